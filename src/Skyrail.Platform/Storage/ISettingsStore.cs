@@ -1,0 +1,14 @@
+namespace Skyrail.Platform.Storage;
+
+/// <summary>Persistent integer settings by string key.</summary>
+public interface ISettingsStore
+{
+    bool HasKey(string key);
+
+    /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is missing.</summary>
+    int GetInt(string key, int defaultValue = 0);
+
+    void SetInt(string key, int value);
+
+    void DeleteAll();
+}

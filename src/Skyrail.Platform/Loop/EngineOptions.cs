@@ -1,0 +1,34 @@
+using Skyrail.Platform.Analytics;
+using Skyrail.Platform.Diagnostics;
+using Skyrail.Platform.Input;
+using Skyrail.Platform.Storage;
+
+namespace Skyrail.Platform.Loop;
+
+/// <summary>What an engine is built from. Everything has a headless default suitable for tests.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Frame durations; a fixed 1/60 s by default.</summary>
+    public IFrameClock Clock { get; init; } = new FixedFrameClock();
+
+    /// <summary>Seed of the engine's random numbers.</summary>
+    public int Seed { get; init; }
+
+    public ILog? Log { get; init; }
+
+    public ISettingsStore? Settings { get; init; }
+
+    public IAnalytics? Analytics { get; init; }
+
+    /// <summary>Pointer and key input; a scripted source with a 1280×720 screen by default.</summary>
+    public IInputSource? Input { get; init; }
+
+    /// <summary>Physics layer names by index (up to 32); unnamed layers are empty strings.</summary>
+    public IReadOnlyList<string> LayerNames { get; init; } = Array.Empty<string>();
+
+    /// <summary>Tags that objects may carry, as named by the project.</summary>
+    public IReadOnlyList<string> Tags { get; init; } = Array.Empty<string>();
+
+    /// <summary>Longest frame the loop accepts; a longer one (a stall, a breakpoint) counts as this long.</summary>
+    public double MaxFrameDuration { get; init; } = 0.1;
+}

@@ -1,0 +1,455 @@
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Platform.Loop;
+
+/// <summary>
+/// Drives wake-up, enable, start, update, late update, disable and destroy for one engine.
+/// Which components take part in which call is decided once, when they are attached.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly Engine engine;
+    private readonly List<Component> all = new();
+    private readonly List<IUpdate> updates = new();
+    private readonly List<ILateUpdate> lateUpdates = new();
+    private List<Component> startQueue = new();
+    private List<Component> startKept = new();
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<GameObject> deferred = new();
+    private int buildDepth;
+    private bool anyRemoved;
+
+    public Lifecycle(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    /// <summary>Components of running scenes, in creation order.</summary>
+    public IReadOnlyList<Component> All => all;
+
+    /// <summary>Runs <paramref name="build"/>; the objects it creates wake together when it is done.</summary>
+    public void Build(Action build)
+    {
+        buildDepth++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            buildDepth--;
+        }
+
+        if (buildDepth == 0)
+        {
+            WakeDeferred();
+        }
+    }
+
+    public void ObjectCreated(GameObject obj)
+    {
+        if (obj.IsTemplate)
+        {
+            return;
+        }
+
+        if (buildDepth > 0)
+        {
+            deferred.Add(obj);
+        }
+        else
+        {
+            obj.Awoken = obj.ActiveInHierarchy;
+        }
+    }
+
+    public void ComponentAdded(Component component)
+    {
+        var obj = component.GameObject;
+        if (obj.IsTemplate)
+        {
+            return;
+        }
+
+        all.Add(component);
+        if (component is IUpdate update)
+        {
+            updates.Add(update);
+        }
+
+        if (component is ILateUpdate late)
+        {
+            lateUpdates.Add(late);
+        }
+
+        if (component is IStart or IUpdate or ILateUpdate)
+        {
+            component.PendingStart = true;
+            startQueue.Add(component);
+        }
+
+        if (obj.Awoken && buildDepth == 0 && obj.ActiveInHierarchy)
+        {
+            WakeComponent(component);
+        }
+    }
+
+    private void WakeDeferred()
+    {
+        // Wake-ups may create more objects; those wake inside their own creating call.
+        var batch = deferred.ToArray();
+        deferred.Clear();
+        foreach (var obj in batch)
+        {
+            if (!obj.IsDestroyed && !obj.Awoken && obj.ActiveInHierarchy)
+            {
+                WakeObject(obj);
+            }
+        }
+    }
+
+    private void WakeObject(GameObject obj)
+    {
+        obj.Awoken = true;
+        var list = obj.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].Awoken && !list[i].IsDestroyed)
+            {
+                WakeComponent(list[i]);
+            }
+
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+    }
+
+    private void WakeComponent(Component component)
+    {
+        component.Awoken = true;
+        (component as IAwake)?.Awake();
+        if (component.EnabledSelf && !component.IsDestroyed && component.GameObject.ActiveInHierarchy && !component.EnabledCalled)
+        {
+            CallEnable(component);
+        }
+    }
+
+    public void HierarchyActiveChanged(GameObject root, bool active)
+    {
+        if (buildDepth > 0)
+        {
+            return;
+        }
+
+        Propagate(root, active);
+    }
+
+    private void Propagate(GameObject obj, bool active)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (active)
+        {
+            if (!obj.Awoken)
+            {
+                WakeObject(obj);
+            }
+            else
+            {
+                var list = obj.ComponentList;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.EnabledSelf && !c.EnabledCalled && !c.IsDestroyed && c.Awoken)
+                    {
+                        CallEnable(c);
+                    }
+                }
+            }
+        }
+        else
+        {
+            var list = obj.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.EnabledCalled)
+                {
+                    CallDisable(c);
+                }
+
+                if (c is Behaviour b)
+                {
+                    engine.Routines.StopAll(b);
+                }
+            }
+        }
+
+        var kids = obj.Transform.ChildList;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            var child = kids[i].GameObject;
+            if (child.ActiveSelf)
+            {
+                Propagate(child, active);
+            }
+        }
+    }
+
+    public void RefreshEnabled(Behaviour behaviour)
+    {
+        if (buildDepth > 0 || !behaviour.Awoken || !behaviour.GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (behaviour.Enabled && !behaviour.EnabledCalled)
+        {
+            CallEnable(behaviour);
+        }
+        else if (!behaviour.Enabled && behaviour.EnabledCalled)
+        {
+            CallDisable(behaviour);
+        }
+    }
+
+    private static void CallEnable(Component component)
+    {
+        component.EnabledCalled = true;
+        (component as IOnEnable)?.OnEnable();
+    }
+
+    private static void CallDisable(Component component)
+    {
+        component.EnabledCalled = false;
+        (component as IOnDisable)?.OnDisable();
+    }
+
+    /// <summary>The start-up step: every component that is running and has not started starts now.</summary>
+    public void RunStarts()
+    {
+        // Starts may create objects; those that are ready start in this same step.
+        while (startQueue.Count > 0)
+        {
+            var batch = startQueue;
+            startQueue = startKept;
+            var startedAny = false;
+            for (var i = 0; i < batch.Count; i++)
+            {
+                var c = batch[i];
+                if (c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (c.Awoken && c.IsRunning)
+                {
+                    c.PendingStart = false;
+                    c.Started = true;
+                    startedAny = true;
+                    (c as IStart)?.Start();
+                }
+                else
+                {
+                    startQueue.Add(c);
+                }
+            }
+
+            batch.Clear();
+            startKept = batch;
+            if (!startedAny)
+            {
+                break;
+            }
+        }
+    }
+
+    public void RunUpdates()
+    {
+        for (var i = 0; i < updates.Count; i++)
+        {
+            var c = (Component)updates[i];
+            if (c.Started && c.IsRunning)
+            {
+                updates[i].Update();
+            }
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        for (var i = 0; i < lateUpdates.Count; i++)
+        {
+            var c = (Component)lateUpdates[i];
+            if (c.Started && c.IsRunning)
+            {
+                lateUpdates[i].LateUpdate();
+            }
+        }
+    }
+
+    /// <summary>Marks <paramref name="target"/> destroyed now; it is removed at the end of the frame.</summary>
+    public void Destroy(EngineObject target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        switch (target)
+        {
+            case GameObject obj:
+                MarkDestroyed(obj);
+                break;
+            case Transform:
+                throw new InvalidOperationException($"the transform of {target} cannot be destroyed alone; destroy its object");
+            case Component component:
+                MarkDestroyed(component);
+                break;
+            default:
+                target.IsDestroyed = true;
+                return;
+        }
+
+        destroyQueue.Add(target);
+    }
+
+    public void DestroyImmediate(EngineObject target)
+    {
+        Destroy(target);
+        if (destroyQueue.Remove(target))
+        {
+            Remove(target);
+            Compact();
+        }
+    }
+
+    private void MarkDestroyed(GameObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var c in obj.ComponentList)
+        {
+            MarkDestroyed(c);
+        }
+
+        foreach (var child in obj.Transform.ChildList)
+        {
+            MarkDestroyed(child.GameObject);
+        }
+    }
+
+    private void MarkDestroyed(Component component)
+    {
+        component.IsDestroyed = true;
+        if (component is Behaviour b && !component.GameObject.IsTemplate)
+        {
+            engine.Routines.StopAll(b);
+            engine.Routines.CancelCalls(b, null);
+        }
+    }
+
+    /// <summary>The end-of-frame step: destroy handlers run and destroyed things leave the engine.</summary>
+    public void FlushDestroyed()
+    {
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            Remove(destroyQueue[i]);
+        }
+
+        destroyQueue.Clear();
+        Compact();
+    }
+
+    private void Remove(EngineObject target)
+    {
+        switch (target)
+        {
+            case GameObject obj:
+                DisableTree(obj);
+                DestroyTree(obj);
+                if (obj.Transform.Parent is { } parent)
+                {
+                    parent.ChildList.Remove(obj.Transform);
+                }
+                else
+                {
+                    obj.Scene?.RemoveRoot(obj);
+                }
+
+                break;
+            case Component component:
+                if (component.EnabledCalled)
+                {
+                    CallDisable(component);
+                }
+
+                if (component.Awoken)
+                {
+                    component.Awoken = false;
+                    (component as IOnDestroy)?.OnDestroy();
+                }
+
+                component.GameObject.ComponentList.Remove(component);
+                break;
+        }
+
+        anyRemoved = true;
+    }
+
+    private static void DisableTree(GameObject obj)
+    {
+        var list = obj.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i].EnabledCalled)
+            {
+                CallDisable(list[i]);
+            }
+        }
+
+        var kids = obj.Transform.ChildList;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            DisableTree(kids[i].GameObject);
+        }
+    }
+
+    private static void DestroyTree(GameObject obj)
+    {
+        var list = obj.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Awoken)
+            {
+                c.Awoken = false;
+                (c as IOnDestroy)?.OnDestroy();
+            }
+        }
+
+        var kids = obj.Transform.ChildList;
+        for (var i = 0; i < kids.Count; i++)
+        {
+            DestroyTree(kids[i].GameObject);
+        }
+    }
+
+    private void Compact()
+    {
+        if (!anyRemoved)
+        {
+            return;
+        }
+
+        anyRemoved = false;
+        all.RemoveAll(static c => c.IsDestroyed);
+        updates.RemoveAll(static u => ((Component)u).IsDestroyed);
+        lateUpdates.RemoveAll(static u => ((Component)u).IsDestroyed);
+        startQueue.RemoveAll(static c => c.IsDestroyed);
+    }
+}

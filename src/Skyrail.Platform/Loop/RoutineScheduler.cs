@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Reflection;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Platform.Loop;
+
+/// <summary>Resumes routines, runs delayed calls by name and delayed destroys, all in game time.</summary>
+internal sealed class RoutineScheduler
+{
+    // Waits compare with this tolerance so that six 1/60 s frames make a 0.1 s wait despite float rounding.
+    internal const double TimeTolerance = 1e-6;
+
+    private readonly Engine engine;
+    private List<Routine> routines = new();
+    private List<Routine> spareRoutines = new();
+    private readonly List<DelayedCall> calls = new();
+    private readonly List<(EngineObject Target, double Due)> destroys = new();
+
+    public RoutineScheduler(Engine engine)
+    {
+        this.engine = engine;
+    }
+
+    public Routine Start(Behaviour owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        routines.Add(routine);
+        routine.Step(engine.Time);
+        return routine;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (var i = 0; i < routines.Count; i++)
+        {
+            if (ReferenceEquals(routines[i].Owner, owner))
+            {
+                routines[i].Stop();
+            }
+        }
+    }
+
+    public DelayedCall Schedule(Behaviour owner, string methodName, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        var method = owner.GetType().GetMethod(
+            methodName,
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            Type.EmptyTypes);
+        if (method is null)
+        {
+            throw new ArgumentException($"{owner.GetType().Name} has no parameterless method \"{methodName}\" to call after a delay", nameof(methodName));
+        }
+
+        Action action = method.ReturnType == typeof(void)
+            ? (Action)Delegate.CreateDelegate(typeof(Action), owner, method)
+            : () => method.Invoke(owner, null);
+        var call = new DelayedCall(owner, methodName, action, engine.Time.TimeSinceStartPrecise + delay);
+        calls.Add(call);
+        return call;
+    }
+
+    public void CancelCalls(Behaviour owner, string? methodName)
+    {
+        foreach (var call in calls)
+        {
+            if (ReferenceEquals(call.Owner, owner) && (methodName is null || call.MethodName == methodName))
+            {
+                call.IsDone = true;
+            }
+        }
+    }
+
+    public bool HasCall(Behaviour owner, string methodName)
+    {
+        foreach (var call in calls)
+        {
+            if (!call.IsDone && ReferenceEquals(call.Owner, owner) && call.MethodName == methodName)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void ScheduleDestroy(EngineObject target, float delay) =>
+        destroys.Add((target, engine.Time.TimeSinceStartPrecise + delay));
+
+    /// <summary>The routines step of the frame: due routines resume, then due calls and destroys run.</summary>
+    public void Resume(Time time)
+    {
+        var now = time.TimeSinceStartPrecise + TimeTolerance;
+
+        // Routines started during this pass are appended and have already run their first step.
+        for (var i = 0; i < routines.Count; i++)
+        {
+            var routine = routines[i];
+            if (routine.IsDone)
+            {
+                continue;
+            }
+
+            if (routine.Owner.IsDestroyed)
+            {
+                routine.Stop();
+                continue;
+            }
+
+            if (time.FrameCount < routine.ResumeFrame || now < routine.ResumeTime)
+            {
+                continue;
+            }
+
+            if (routine.WaitingFor is { IsDone: false })
+            {
+                continue;
+            }
+
+            routine.Step(time);
+        }
+
+        spareRoutines.Clear();
+        foreach (var routine in routines)
+        {
+            if (!routine.IsDone)
+            {
+                spareRoutines.Add(routine);
+            }
+        }
+
+        (routines, spareRoutines) = (spareRoutines, routines);
+
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var call = calls[i];
+            if (call.IsDone || call.Owner.IsDestroyed)
+            {
+                call.IsDone = true;
+                continue;
+            }
+
+            if (now >= call.DueTime)
+            {
+                call.IsDone = true;
+                call.Call();
+            }
+        }
+
+        calls.RemoveAll(static c => c.IsDone);
+
+        for (var i = 0; i < destroys.Count; i++)
+        {
+            if (now >= destroys[i].Due)
+            {
+                var target = destroys[i].Target;
+                destroys.RemoveAt(i--);
+                engine.Destroy(target);
+            }
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using Skyrail.Platform.Loop;
+
+namespace Skyrail.Platform.Scene;
+
+/// <summary>A part attached to a <see cref="GameObject"/>. Lifecycle calls are opt-in through the I* interfaces.</summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? gameObject;
+
+    public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object.");
+
+    public Transform Transform => GameObject.Transform;
+
+    public Engine Engine => GameObject.Engine;
+
+    /// <summary>The object's name; components carry no name of their own.</summary>
+    public override string Name
+    {
+        get => gameObject?.Name ?? string.Empty;
+        set
+        {
+            if (gameObject is not null)
+            {
+                gameObject.Name = value;
+            }
+        }
+    }
+
+    // Bookkeeping owned by the engine; not copied when a template is instantiated.
+    internal long Sequence;
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool PendingStart;
+
+    internal void Attach(GameObject owner, long sequence)
+    {
+        gameObject = owner;
+        Sequence = sequence;
+    }
+
+    /// <summary>Own enable flag; components without one are always enabled.</summary>
+    internal virtual bool EnabledSelf => true;
+
+    internal bool IsLive => !IsDestroyed && gameObject is not null && !gameObject.IsTemplate;
+
+    /// <summary>Enabled on an active object of a running scene.</summary>
+    internal bool IsRunning => IsLive && EnabledSelf && gameObject!.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        GameObject.GetComponentInChildren<T>(includeInactive);
+}

@@ -1,0 +1,7 @@
+namespace Skyrail.Platform.Scene;
+
+public enum Space
+{
+    World = 0,
+    Self = 1,
+}

@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Skyrail.Platform.Loop;
+
+namespace Skyrail.Platform.Scene;
+
+/// <summary>
+/// Copies an object tree. Authored field values are copied the way content sets them: references to
+/// objects and components inside the tree point at the copy, references outside it (templates, data
+/// assets, other scene objects) are kept, lists, arrays and value records are copied. Fields marked
+/// [NonSerialized], delegates and other run-time containers keep the copy's own initial value.
+/// </summary>
+internal static class TemplateCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldPlans = new();
+
+    public static GameObject Clone(Engine engine, GameObject source, Transform? parent)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        GameObject? root = null;
+        engine.Lifecycle.Build(() =>
+        {
+            root = CloneTree(engine, source, parent, map, pairs);
+            foreach (var (from, to) in pairs)
+            {
+                CopyFields(from, to, map);
+            }
+        });
+        return root!;
+    }
+
+    private static GameObject CloneTree(
+        Engine engine,
+        GameObject source,
+        Transform? parent,
+        Dictionary<EngineObject, EngineObject> map,
+        List<(Component, Component)> pairs)
+    {
+        var copy = engine.CreateObjectInactiveAware(source.Name, parent, source.ActiveSelf);
+        copy.Tag = source.Tag;
+        copy.Layer = source.Layer;
+        copy.Transform.CopyLocalPose(source.Transform);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+
+        foreach (var component in source.ComponentList)
+        {
+            if (component is Transform || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            var made = (Component)(Activator.CreateInstance(component.GetType(), nonPublic: true)
+                ?? throw new InvalidOperationException($"cannot create {component.GetType().Name}"));
+            if (component is Behaviour fromBehaviour && made is Behaviour toBehaviour)
+            {
+                toBehaviour.SetEnabledSilently(fromBehaviour.Enabled);
+            }
+
+            copy.AddComponent(made);
+            map[component] = made;
+            pairs.Add((component, made));
+        }
+
+        foreach (var child in source.Transform.ChildList)
+        {
+            if (!child.IsDestroyed)
+            {
+                CloneTree(engine, child.GameObject, copy.Transform, map, pairs);
+            }
+        }
+
+        return copy;
+    }
+
+    private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var field in PlanFor(from.GetType()))
+        {
+            if (TryCopy(field.GetValue(from), field.FieldType, map, out var value))
+            {
+                field.SetValue(to, value);
+            }
+        }
+    }
+
+    /// <summary>The instance fields a copy takes over, from the most derived type down to the engine's bases.</summary>
+    internal static FieldInfo[] PlanFor(Type type) => FieldPlans.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var current = t; current is not null && !IsEngineBase(current); current = current.BaseType)
+        {
+            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsDefined(typeof(NonSerializedAttribute), false) && !field.IsInitOnly && IsCopyable(field.FieldType))
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+
+        return fields.ToArray();
+    });
+
+    private static bool IsEngineBase(Type type) =>
+        type == typeof(object) || type == typeof(EngineObject) || type == typeof(Component) || type == typeof(Behaviour) || type == typeof(ValueType);
+
+    internal static bool IsCopyable(Type type)
+    {
+        if (type.IsPrimitive || type.IsEnum || type == typeof(string) || type == typeof(decimal))
+        {
+            return true;
+        }
+
+        if (typeof(Delegate).IsAssignableFrom(type) || type.IsPointer)
+        {
+            return false;
+        }
+
+        if (typeof(EngineObject).IsAssignableFrom(type))
+        {
+            return true;
+        }
+
+        if (type.IsArray)
+        {
+            return type.GetArrayRank() == 1 && IsCopyable(type.GetElementType()!);
+        }
+
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            return IsCopyable(type.GetGenericArguments()[0]);
+        }
+
+        if (type.IsValueType)
+        {
+            return !type.IsGenericType || Nullable.GetUnderlyingType(type) is { } inner && IsCopyable(inner);
+        }
+
+        return IsValueRecord(type);
+    }
+
+    /// <summary>A plain class of our own with a parameterless constructor: copied by value like a struct.</summary>
+    internal static bool IsValueRecord(Type type) =>
+        type.IsClass && !type.IsAbstract && !type.IsGenericType && !typeof(IEnumerable).IsAssignableFrom(type)
+        && type.Namespace is { } ns && !ns.StartsWith("System", StringComparison.Ordinal)
+        && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+
+    private static bool TryCopy(object? value, Type type, Dictionary<EngineObject, EngineObject> map, out object? copy)
+    {
+        switch (value)
+        {
+            case null:
+                copy = null;
+                return true;
+            case string or Enum:
+                copy = value;
+                return true;
+            case EngineObject engineObject:
+                copy = map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
+                return true;
+            case Array array:
+            {
+                var elementType = array.GetType().GetElementType()!;
+                var result = Array.CreateInstance(elementType, array.Length);
+                for (var i = 0; i < array.Length; i++)
+                {
+                    TryCopy(array.GetValue(i), elementType, map, out var element);
+                    result.SetValue(element, i);
+                }
+
+                copy = result;
+                return true;
+            }
+
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var elementType = value.GetType().GetGenericArguments()[0];
+                var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    TryCopy(item, elementType, map, out var element);
+                    result.Add(element);
+                }
+
+                copy = result;
+                return true;
+            }
+        }
+
+        var runtimeType = value.GetType();
+        if (runtimeType.IsPrimitive || runtimeType.Namespace?.StartsWith("System", StringComparison.Ordinal) == true && runtimeType.IsValueType)
+        {
+            copy = value;
+            return true;
+        }
+
+        if (runtimeType.IsValueType)
+        {
+            // The box is a copy already; only fields holding references need copying themselves.
+            var plan = PlanFor(runtimeType);
+            if (plan.Length > 0)
+            {
+                CopyFields(value, value, map);
+            }
+
+            copy = value;
+            return true;
+        }
+
+        if (IsValueRecord(runtimeType))
+        {
+            var record = Activator.CreateInstance(runtimeType, nonPublic: true)!;
+            CopyFields(value, record, map);
+            copy = record;
+            return true;
+        }
+
+        copy = null;
+        return false;
+    }
+}

@@ -44,9 +44,9 @@ public sealed class GameObject : EngineObject
     public bool IsTemplate { get; }
 
     /// <summary>The loaded scene this object belongs to; none for templates.</summary>
-    public Scene? Scene => Transform.Parent is { } p ? p.GameObject.Scene : OwnScene;
+    public GameScene? Scene => Transform.Parent is { } p ? p.GameObject.Scene : OwnScene;
 
-    internal Scene? OwnScene { get; set; }
+    internal GameScene? OwnScene { get; set; }
 
     /// <summary>Woken (its components' Awake ran, or were due to run when it had none).</summary>
     internal bool Awoken { get; set; }

@@ -14,7 +14,7 @@ public sealed class SceneManager
 
     private readonly Engine engine;
     private readonly Dictionary<string, SceneBuilder> builders = new(StringComparer.Ordinal);
-    private readonly List<Scene> loaded = new();
+    private readonly List<GameScene> loaded = new();
     private readonly List<(string Name, LoadSceneMode Mode)> pending = new();
     private int nextHandle = 1;
 
@@ -27,15 +27,15 @@ public sealed class SceneManager
     }
 
     /// <summary>Handlers receive the loaded scene and the mode it was loaded in.</summary>
-    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public event Action<GameScene, LoadSceneMode>? SceneLoaded;
 
     /// <summary>Where new root objects go.</summary>
-    public Scene ActiveScene { get; private set; }
+    public GameScene ActiveScene { get; private set; }
 
     /// <summary>Holds the objects kept across scene loads.</summary>
-    public Scene Persistent { get; }
+    public GameScene Persistent { get; }
 
-    public IReadOnlyList<Scene> LoadedScenes => loaded;
+    public IReadOnlyList<GameScene> LoadedScenes => loaded;
 
     /// <summary>Asked for scenes that were not registered by name, e.g. the content loader.</summary>
     public Func<string, SceneBuilder?>? Resolver { get; set; }
@@ -136,5 +136,5 @@ public sealed class SceneManager
         SceneLoaded?.Invoke(created, mode);
     }
 
-    private Scene NewScene(string name) => new(name, nextHandle++);
+    private GameScene NewScene(string name) => new(name, nextHandle++);
 }

@@ -1,11 +1,11 @@
 namespace Skyrail.Platform.Scene;
 
 /// <summary>A loaded scene: a named list of root objects.</summary>
-public sealed class Scene
+public sealed class GameScene
 {
     private readonly List<GameObject> roots = new();
 
-    internal Scene(string name, int handle)
+    internal GameScene(string name, int handle)
     {
         Name = name;
         Handle = handle;

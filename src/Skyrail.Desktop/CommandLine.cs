@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Skyrail.Desktop;
+
+/// <summary>Parses the program's options. Every problem is one line naming the option.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: skyrail [options]
+          --content DIR          content root (default: the content/ shipped beside the program)
+          --data-dir DIR         saved progress and analytics (default: $XDG_DATA_HOME/skyrail)
+          --headless             no window: a simulated 1280x720 screen, fixed 1/60 s frames
+          --frames N             stop after N frames
+          --autoplay             an automatic player starts levels, aims, fires, goes on or retries
+          --levels N             stop after N level finishes
+          --seed N               seed of the game's random numbers (default 0)
+          --reset-progress       erase the saved progress at start
+          --analytics-url URL    send analytics events to this http(s) endpoint
+          --no-analytics         record no analytics events
+          --screenshot FILE      write a PNG of the last drawn frame when the program stops
+          --fullscreen           start in borderless fullscreen
+          --width N, --height N  window size in pixels (default 1280x720)
+          --validate             check all content and stop: exit 0, or exit 2 with one line per problem
+          --help                 show this text
+        """;
+
+    /// <summary>The options, or the one-line reason they could not be read.</summary>
+    public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value");
+                }
+
+                return args[++i];
+            }
+
+            int Number(int min)
+            {
+                var text = Value();
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
+                {
+                    var range = min == int.MinValue ? "a whole number" : $"a whole number of at least {min}";
+                    throw new FormatException($"{arg} needs {range}, not \"{text}\"");
+                }
+
+                return n;
+            }
+
+            try
+            {
+                o = arg switch
+                {
+                    "--content" => o with { ContentDir = Value() },
+                    "--data-dir" => o with { DataDir = Value() },
+                    "--headless" => o with { Headless = true },
+                    "--frames" => o with { Frames = Number(1) },
+                    "--autoplay" => o with { Autoplay = true },
+                    "--levels" => o with { Levels = Number(1) },
+                    "--seed" => o with { Seed = Number(int.MinValue) },
+                    "--reset-progress" => o with { ResetProgress = true },
+                    "--analytics-url" => o with { AnalyticsUrl = Url(Value()) },
+                    "--no-analytics" => o with { NoAnalytics = true },
+                    "--screenshot" => o with { Screenshot = Value() },
+                    "--fullscreen" => o with { Fullscreen = true },
+                    "--width" => o with { Width = Number(320) },
+                    "--height" => o with { Height = Number(240) },
+                    "--validate" => o with { Validate = true },
+                    "--help" or "-h" => o with { Help = true },
+                    _ => throw new FormatException($"unknown option \"{arg}\""),
+                };
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message);
+            }
+        }
+
+        if (o.AnalyticsUrl is not null && o.NoAnalytics)
+        {
+            return (null, "--analytics-url and --no-analytics cannot be used together");
+        }
+
+        return (o, null);
+    }
+
+    private static string Url(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new FormatException($"--analytics-url needs an http or https address, not \"{text}\"");
+        }
+
+        return text;
+    }
+
+    /// <summary>The platform's user data folder for the game: $XDG_DATA_HOME/skyrail (or ~/.local/share/skyrail) on Linux.</summary>
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (OperatingSystem.IsLinux() && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "skyrail");
+        }
+
+        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.Combine(string.IsNullOrEmpty(local) ? Path.Combine(Environment.CurrentDirectory, ".skyrail") : local, "skyrail");
+    }
+}

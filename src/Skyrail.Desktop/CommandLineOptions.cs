@@ -1,0 +1,37 @@
+namespace Skyrail.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record CommandLineOptions
+{
+    public string? ContentDir { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public int? Levels { get; init; }
+
+    public int Seed { get; init; }
+
+    public bool ResetProgress { get; init; }
+
+    public string? AnalyticsUrl { get; init; }
+
+    public bool NoAnalytics { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public bool Validate { get; init; }
+
+    public bool Help { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public int? Width { get; init; }
+
+    public int? Height { get; init; }
+}

@@ -1,0 +1,209 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Skyrail.Platform.Diagnostics;
+
+namespace Skyrail.Platform.Storage;
+
+/// <summary>
+/// Integer settings kept in <c>settings.json</c> of a data folder, one JSON object of key to integer, in the order
+/// the keys were first set. Every change is written through at once, atomically; a file that cannot be used is kept
+/// aside as <c>settings.json.bad</c> with one warning and the store starts empty.
+/// </summary>
+public sealed class FileSettingsStore : ISettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+
+    private readonly ILog log;
+    private OrderedDictionary<string, int> values;
+
+    public FileSettingsStore(string dataDirectory, ILog log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
+        ArgumentNullException.ThrowIfNull(log);
+        this.log = log;
+        Directory.CreateDirectory(dataDirectory);
+        FilePath = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+        values = Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Where an unusable settings file is moved to.</summary>
+    public string SetAsidePath => FilePath + ".bad";
+
+    /// <summary>Runs after the new contents are on the disk and before they replace the file; tests throw here.</summary>
+    internal Action? BeforeReplace { get; set; }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out var value) ? value : defaultValue;
+    }
+
+    /// <summary>Stores the value and writes the file. When the write fails the store keeps its old values and throws.</summary>
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out var old) && old == value)
+        {
+            return;
+        }
+
+        var next = new OrderedDictionary<string, int>(values, StringComparer.Ordinal);
+        next[key] = value;
+        Commit(next);
+    }
+
+    public void DeleteAll() => Commit(new OrderedDictionary<string, int>(StringComparer.Ordinal));
+
+    private void Commit(OrderedDictionary<string, int> next)
+    {
+        try
+        {
+            DurableFile.Replace(FilePath, Serialize(next), BeforeReplace);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The file still holds the old values, and so does memory: what the store reports is what a restart reads.
+            throw new IOException($"could not write the settings file '{FilePath}': {ex.Message}", ex);
+        }
+
+        values = next;
+    }
+
+    private static byte[] Serialize(OrderedDictionary<string, int> entries)
+    {
+        var text = new StringBuilder("{");
+        foreach (var (key, value) in entries)
+        {
+            if (text.Length > 1)
+            {
+                text.Append(", ");
+            }
+
+            text.Append('"').Append(JsonEncodedText.Encode(key, Encoder).Value).Append("\": ")
+                .Append(value.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return Encoding.UTF8.GetBytes(text.Append("}\n").ToString());
+    }
+
+    private OrderedDictionary<string, int> Load()
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (FileNotFoundException)
+        {
+            return new OrderedDictionary<string, int>(StringComparer.Ordinal);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SetAside($"it cannot be read ({ex.Message})");
+            return new OrderedDictionary<string, int>(StringComparer.Ordinal);
+        }
+
+        var loaded = new OrderedDictionary<string, int>(StringComparer.Ordinal);
+        var problem = Parse(bytes, loaded);
+        if (problem is null)
+        {
+            return loaded;
+        }
+
+        SetAside(problem);
+        return new OrderedDictionary<string, int>(StringComparer.Ordinal);
+    }
+
+    private void SetAside(string problem)
+    {
+        string outcome;
+        try
+        {
+            File.Move(FilePath, SetAsidePath, overwrite: true);
+            outcome = $"it was kept as '{SetAsidePath}'";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            outcome = $"it could not be kept aside ({ex.Message})";
+        }
+
+        log.Warning($"settings file '{FilePath}': {problem}; {outcome} and the settings start from their defaults");
+    }
+
+    /// <summary>Fills <paramref name="into"/> from the file's bytes, or says what is wrong with them.</summary>
+    private static string? Parse(byte[] bytes, OrderedDictionary<string, int> into)
+    {
+        // An editor may have added a byte order mark; the reader below does not skip it.
+        var start = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        if (bytes.AsSpan(start).Trim(" \t\r\n"u8).IsEmpty)
+        {
+            return "the file is empty";
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(new ReadOnlyMemory<byte>(bytes, start, bytes.Length - start));
+        }
+        catch (JsonException ex)
+        {
+            return $"not valid JSON at line {ex.LineNumber + 1}, byte {ex.BytePositionInLine + 1} ({Reason(ex)})";
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return $"expected one JSON object of names to integers, found {Describe(root)}";
+            }
+
+            foreach (var property in root.EnumerateObject())
+            {
+                if (into.ContainsKey(property.Name))
+                {
+                    return $"the key \"{property.Name}\" appears twice";
+                }
+
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
+                {
+                    return $"the value of \"{property.Name}\" is {Describe(property.Value)}, not a 32-bit integer";
+                }
+
+                into.Add(property.Name, value);
+            }
+        }
+
+        return null;
+    }
+
+    private static string Describe(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => $"the string {element.GetRawText()}",
+        JsonValueKind.Number => $"the number {element.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
+        _ => "null",
+    };
+
+    // The exception's own text ends with a zero-based position; ours is given in words above.
+    private static string Reason(JsonException ex)
+    {
+        var message = ex.Message;
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut >= 0 ? message[..cut] : message).TrimEnd('.', ' ');
+    }
+}

@@ -1,0 +1,158 @@
+using System.Text;
+using Skyrail.Platform.Diagnostics;
+using Skyrail.Platform.Storage;
+
+namespace Skyrail.Platform.Tests.Storage;
+
+public sealed class FileSettingsStoreTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly MemoryLog log = new();
+
+    private string SettingsPath => folder.File("settings.json");
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Values_survive_into_a_second_store_on_the_same_folder_in_the_order_first_set()
+    {
+        var first = new FileSettingsStore(folder.Path, log);
+        first.SetInt("currentLevel", 1);
+        first.SetInt("visibleLevel", 1);
+        first.SetInt("levelCount", -7);
+        first.SetInt("currentLevel", int.MaxValue);
+
+        Assert.Equal("{\"currentLevel\": 2147483647, \"visibleLevel\": 1, \"levelCount\": -7}\n", File.ReadAllText(SettingsPath));
+
+        var second = new FileSettingsStore(folder.Path, log);
+        Assert.True(second.HasKey("levelCount"));
+        Assert.Equal(int.MaxValue, second.GetInt("currentLevel"));
+        Assert.Equal(-7, second.GetInt("levelCount"));
+        Assert.False(second.HasKey("lastLevel"));
+        Assert.Equal(5, second.GetInt("lastLevel", 5));
+        Assert.Empty(log.Warnings);
+        Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(folder.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_missing_data_folder_is_created_and_a_missing_file_is_an_empty_store()
+    {
+        var dataDir = folder.File("nested/data");
+
+        var store = new FileSettingsStore(dataDir, log);
+
+        Assert.True(Directory.Exists(dataDir));
+        Assert.False(store.HasKey("currentLevel"));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void DeleteAll_erases_every_key_on_disk_too()
+    {
+        var store = new FileSettingsStore(folder.Path, log);
+        store.SetInt("currentLevel", 3);
+        store.SetInt("somethingElse", 9);
+
+        store.DeleteAll();
+
+        Assert.False(store.HasKey("currentLevel"));
+        var reopened = new FileSettingsStore(folder.Path, log);
+        Assert.False(reopened.HasKey("currentLevel"));
+        Assert.False(reopened.HasKey("somethingElse"));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void Keys_that_need_escaping_round_trip()
+    {
+        var store = new FileSettingsStore(folder.Path, log);
+        store.SetInt("quote\" back\\slash\nуровень", 4);
+
+        Assert.Equal(4, new FileSettingsStore(folder.Path, log).GetInt("quote\" back\\slash\nуровень"));
+        Assert.Empty(log.Warnings);
+    }
+
+    public static TheoryData<string, byte[], string> UnusableFiles => new()
+    {
+        { "garbage bytes", new byte[] { 0xFF, 0x00, 0x13, 0x9C, 0x42 }, "not valid JSON" },
+        { "a torn write", Encoding.UTF8.GetBytes("{\"currentLevel\": 1, \"visi"), "not valid JSON" },
+        { "a JSON array", Encoding.UTF8.GetBytes("[1, 2]"), "an array" },
+        { "a string value", Encoding.UTF8.GetBytes("{\"currentLevel\": \"1\"}"), "\"currentLevel\" is the string \"1\"" },
+        { "a float value", Encoding.UTF8.GetBytes("{\"currentLevel\": 1, \"visibleLevel\": 1.5}"), "\"visibleLevel\" is the number 1.5" },
+        { "a value past 32 bits", Encoding.UTF8.GetBytes("{\"levelCount\": 4294967296}"), "\"levelCount\" is the number 4294967296" },
+        { "a repeated key", Encoding.UTF8.GetBytes("{\"currentLevel\": 1, \"currentLevel\": 2}"), "\"currentLevel\" appears twice" },
+        { "an empty file", Array.Empty<byte>(), "empty" },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public void An_unusable_file_is_kept_aside_with_one_warning_and_the_store_starts_empty(string what, byte[] contents, string reason)
+    {
+        File.WriteAllBytes(SettingsPath + ".bad", Encoding.UTF8.GetBytes("an older bad file"));
+        File.WriteAllBytes(SettingsPath, contents);
+
+        var store = new FileSettingsStore(folder.Path, log);
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains(SettingsPath, warning);
+        Assert.Contains(reason, warning);
+        Assert.Equal(contents, File.ReadAllBytes(SettingsPath + ".bad"));
+        Assert.False(File.Exists(SettingsPath), what);
+        Assert.False(store.HasKey("currentLevel"));
+        Assert.Equal(1, store.GetInt("currentLevel", 1));
+
+        // Starting over writes a clean file that the next run reads without complaint.
+        store.SetInt("currentLevel", 1);
+        Assert.Equal(1, new FileSettingsStore(folder.Path, log).GetInt("currentLevel"));
+        Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_and_hand_written_layout_are_accepted()
+    {
+        File.WriteAllBytes(SettingsPath, Encoding.UTF8.GetBytes("\uFEFF{\n  \"currentLevel\": 2,\n  \"visibleLevel\": 9\n}\n"));
+
+        var store = new FileSettingsStore(folder.Path, log);
+
+        Assert.Equal(2, store.GetInt("currentLevel"));
+        Assert.Equal(9, store.GetInt("visibleLevel"));
+        Assert.Empty(log.Warnings);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_whole(bool eraseAll)
+    {
+        var store = new FileSettingsStore(folder.Path, log);
+        store.SetInt("currentLevel", 1);
+        store.SetInt("visibleLevel", 1);
+        var before = File.ReadAllBytes(SettingsPath);
+
+        store.BeforeReplace = () => throw new IOException("simulated power cut");
+        var error = Assert.Throws<IOException>(() =>
+        {
+            if (eraseAll)
+            {
+                store.DeleteAll();
+            }
+            else
+            {
+                store.SetInt("currentLevel", 2);
+            }
+        });
+
+        Assert.Contains(SettingsPath, error.Message);
+        Assert.Equal(before, File.ReadAllBytes(SettingsPath));
+        Assert.Equal(1, store.GetInt("currentLevel"));
+        var fresh = new FileSettingsStore(folder.Path, log);
+        Assert.Equal(1, fresh.GetInt("currentLevel"));
+        Assert.Equal(1, fresh.GetInt("visibleLevel"));
+        Assert.Empty(log.Warnings);
+
+        // Once the disk is back, the next change goes through.
+        store.BeforeReplace = null;
+        store.SetInt("currentLevel", 2);
+        Assert.Equal(2, new FileSettingsStore(folder.Path, log).GetInt("currentLevel"));
+    }
+}

@@ -3,6 +3,7 @@ using Skyrail.Platform.Analytics;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Physics;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.Storage;
 
@@ -37,6 +38,7 @@ public sealed class Engine
         Scenes = new SceneManager(this);
         Input = new PointerInput(options.Input ?? new ScriptedInput());
         Physics = new PhysicsWorld(this, options.LayerNames);
+        Rendering = new RenderWorld(this);
         current = this;
     }
 
@@ -52,6 +54,9 @@ public sealed class Engine
     public PointerInput Input { get; }
 
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The renderers, cameras and lights this engine shows.</summary>
+    public RenderWorld Rendering { get; }
 
     public ILog Log { get; }
 

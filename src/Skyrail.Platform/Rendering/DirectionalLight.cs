@@ -1,0 +1,38 @@
+using System.Numerics;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Platform.Rendering;
+
+/// <summary>The sun: parallel light travelling along its object's +z. The first one enabled lights the scene.</summary>
+public sealed class DirectionalLight : Behaviour, IOnEnable, IOnDisable
+{
+    private Color color = new(1f, 0.96f, 0.88f);
+    private float intensity = 1f;
+
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    public float Intensity
+    {
+        get => intensity;
+        set
+        {
+            if (!(value >= 0))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"the intensity of {this} must not be negative");
+            }
+
+            intensity = value;
+        }
+    }
+
+    /// <summary>The way the light travels, in world space.</summary>
+    public Vector3 Direction => Transform.Forward;
+
+    public void OnEnable() => Engine.Rendering.Add(this);
+
+    public void OnDisable() => Engine.Rendering.Remove(this);
+}

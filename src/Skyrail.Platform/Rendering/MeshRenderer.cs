@@ -1,0 +1,104 @@
+using System.Numerics;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Platform.Rendering;
+
+/// <summary>
+/// Draws a primitive mesh at its object's transform with a material per slot. Primitives have one surface,
+/// so the first present material shows; the other slots are kept for code that swaps whole arrays.
+/// </summary>
+public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable
+{
+    private PrimitiveMesh mesh = PrimitiveMesh.Box;
+    private Vector3 center;
+    private Vector3 size = Vector3.One;
+    private Material?[] materials = [];
+
+    // Slot in the engine's list of drawn renderers; -1 while not drawn.
+    [NonSerialized]
+    internal int DrawIndex = -1;
+
+    public PrimitiveMesh Mesh
+    {
+        get => mesh;
+        set => mesh = value;
+    }
+
+    /// <summary>Offset of the mesh's centre from the object's origin, in local space.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set => center = value;
+    }
+
+    /// <summary>The mesh's bounding box in local space (diameter and height for round shapes).</summary>
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            if (!(value.X >= 0 && value.Y >= 0 && value.Z >= 0))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"the size of {this} must not be negative");
+            }
+
+            size = value;
+        }
+    }
+
+    /// <summary>
+    /// A copy of the material array: changing its slots changes nothing until the array is assigned back.
+    /// Assigning stores a copy of the given array.
+    /// </summary>
+    public Material?[] Materials
+    {
+        get => (Material?[])materials.Clone();
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            materials = (Material?[])value.Clone();
+        }
+    }
+
+    public int MaterialCount => materials.Length;
+
+    /// <summary>The material of the first slot; setting it gives a renderer without slots one slot.</summary>
+    public Material? SharedMaterial
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set
+        {
+            if (materials.Length == 0)
+            {
+                materials = [value];
+            }
+            else
+            {
+                materials[0] = value;
+            }
+        }
+    }
+
+    public Material? GetMaterial(int slot) => materials[slot];
+
+    /// <summary>The material that is drawn: the first one present, or none (the renderer's default look).</summary>
+    public Material? DrawnMaterial
+    {
+        get
+        {
+            foreach (var m in materials)
+            {
+                if (m.IsPresent())
+                {
+                    return m;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    public void OnEnable() => Engine.Rendering.Add(this);
+
+    public void OnDisable() => Engine.Rendering.Remove(this);
+}

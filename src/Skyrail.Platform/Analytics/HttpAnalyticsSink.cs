@@ -1,0 +1,347 @@
+using System.Net.Http.Headers;
+using System.Text;
+using System.Text.Json;
+using Skyrail.Platform.Diagnostics;
+using Skyrail.Platform.Storage;
+
+namespace Skyrail.Platform.Analytics;
+
+/// <summary>
+/// POSTs sent events to an HTTP endpoint as one JSON array, on a background task so the game never waits on the
+/// network. Events the server has not accepted wait in <c>analytics/outbox.jsonl</c>, which is on the disk before
+/// any request goes out, and lead the next send, also in a later run. A 2xx answer removes the batch from the
+/// outbox; a 4xx other than 429 drops it with one warning; anything else (no answer, refused connection, timeout,
+/// 5xx, 429) keeps it for the next send.
+/// </summary>
+/// <remarks>
+/// A server that accepts a batch but whose answer never arrives will see that batch again: it cannot be told from
+/// one that was never received. Session and sequence number together identify an event for such a server.
+/// </remarks>
+public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
+{
+    /// <summary>How long <see cref="Dispose"/> lets a request in flight finish before cutting it off.</summary>
+    public static readonly TimeSpan DisposeDrainTimeout = TimeSpan.FromSeconds(2);
+
+    private readonly ILog log;
+    private readonly HttpClient client;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly object gate = new();
+
+    // The outbox in memory; the file mirrors it, except while outboxStale says the last write failed.
+    private readonly List<string> pending = new();
+    private bool outboxStale;
+    private bool sendRequested;
+    private Task? worker;
+    private bool disposed;
+
+    /// <param name="url">An absolute http or https address.</param>
+    /// <param name="dataDirectory">The folder that holds <c>analytics/outbox.jsonl</c>.</param>
+    /// <param name="log">Where dropped batches and file trouble are reported; called from the background task.</param>
+    /// <param name="requestTimeout">How long one request may take before its events count as not accepted; 10 s by default.</param>
+    /// <param name="handler">The HTTP stack to use instead of the default one; it is not disposed with the sink.</param>
+    /// <exception cref="ArgumentException"><paramref name="url"/> is not an http or https address.</exception>
+    public HttpAnalyticsSink(string url, string dataDirectory, ILog log, TimeSpan? requestTimeout = null, HttpMessageHandler? handler = null)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
+        ArgumentNullException.ThrowIfNull(log);
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            throw new ArgumentException($"analytics URL '{url}' is not an http:// or https:// address");
+        }
+
+        Url = uri;
+        this.log = log;
+        OutboxPath = Path.Combine(Path.GetFullPath(dataDirectory), "analytics", "outbox.jsonl");
+        client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        client.Timeout = requestTimeout ?? TimeSpan.FromSeconds(10);
+        Directory.CreateDirectory(Path.GetDirectoryName(OutboxPath)!);
+        LoadOutbox();
+    }
+
+    public Uri Url { get; }
+
+    public string OutboxPath { get; }
+
+    /// <summary>Events kept and not yet accepted by the server, this run's and those left by earlier runs.</summary>
+    public int PendingCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return pending.Count;
+            }
+        }
+    }
+
+    /// <summary>Puts the events in the outbox on the disk, then starts a request in the background and returns.</summary>
+    public void Send(IReadOnlyList<AnalyticsEvent> events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            if (events.Count > 0)
+            {
+                var lines = events.Select(e => e.Json).ToArray();
+                pending.AddRange(lines);
+                if (outboxStale)
+                {
+                    SaveOutbox();
+                }
+                else
+                {
+                    AppendToOutbox(lines);
+                }
+            }
+
+            if (pending.Count == 0)
+            {
+                return;
+            }
+
+            sendRequested = true;
+            worker ??= Task.Run(RunAsync);
+        }
+    }
+
+    public async Task<bool> FlushAsync(TimeSpan timeout)
+    {
+        var deadline = Task.Delay(timeout);
+        while (true)
+        {
+            Task? running;
+            lock (gate)
+            {
+                running = worker;
+            }
+
+            if (running is null)
+            {
+                return true;
+            }
+
+            if (await Task.WhenAny(running, deadline).ConfigureAwait(false) == deadline)
+            {
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Lets a request in flight finish (up to <see cref="DisposeDrainTimeout"/>); whatever is not accepted stays in the outbox.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return;
+            }
+
+            disposed = true;
+        }
+
+        if (!FlushAsync(DisposeDrainTimeout).GetAwaiter().GetResult())
+        {
+            stopping.Cancel();
+            FlushAsync(DisposeDrainTimeout).GetAwaiter().GetResult();
+        }
+
+        client.Dispose();
+        stopping.Dispose();
+    }
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            while (true)
+            {
+                string[] batch;
+                lock (gate)
+                {
+                    if (!sendRequested || pending.Count == 0)
+                    {
+                        sendRequested = false;
+                        worker = null;
+                        return;
+                    }
+
+                    // Sends that come in while this request is out are served by the next pass.
+                    sendRequested = false;
+                    batch = pending.ToArray();
+                }
+
+                var (status, reason) = await PostAsync(batch).ConfigureAwait(false);
+                var accepted = status is >= 200 and < 300;
+                var refused = status is >= 400 and < 500 and not 429;
+                if (!accepted && !refused)
+                {
+                    continue;
+                }
+
+                lock (gate)
+                {
+                    // Only this task removes events, and only from the front, so the batch is still the front.
+                    pending.RemoveRange(0, batch.Length);
+                    SaveOutbox();
+                }
+
+                if (refused)
+                {
+                    log.Warning($"analytics server {Url} refused {batch.Length} event(s) with {status} {reason}; they were dropped");
+                }
+            }
+        }
+        catch (Exception ex)
+        {
+            lock (gate)
+            {
+                worker = null;
+            }
+
+            log.Warning($"analytics sending to {Url} stopped ({ex.Message}); unsent events stay in '{OutboxPath}'");
+        }
+    }
+
+    /// <summary>The answer's status code and reason, or 0 when there was none (refused, timed out, cut off).</summary>
+    private async Task<(int Status, string Reason)> PostAsync(string[] batch)
+    {
+        var body = Encoding.UTF8.GetBytes("[" + string.Join(", ", batch) + "]");
+        try
+        {
+            using var content = new ByteArrayContent(body);
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            using var response = await client.PostAsync(Url, content, stopping.Token).ConfigureAwait(false);
+            return ((int)response.StatusCode, response.ReasonPhrase ?? response.StatusCode.ToString());
+        }
+        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or ObjectDisposedException or IOException)
+        {
+            return (0, ex.Message);
+        }
+    }
+
+    private void AppendToOutbox(string[] lines)
+    {
+        try
+        {
+            DurableFile.Append(OutboxPath, Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + "\n"))));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            OutboxWriteFailed(ex);
+        }
+    }
+
+    private void SaveOutbox()
+    {
+        try
+        {
+            if (pending.Count == 0)
+            {
+                File.Delete(OutboxPath);
+            }
+            else
+            {
+                DurableFile.Replace(OutboxPath, Encoding.UTF8.GetBytes(string.Concat(pending.Select(l => l + "\n"))));
+            }
+
+            outboxStale = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            OutboxWriteFailed(ex);
+        }
+    }
+
+    private void OutboxWriteFailed(Exception ex)
+    {
+        // The events are still held in memory and go out with the next request; the file is rewritten whole later.
+        if (!outboxStale)
+        {
+            log.Warning($"analytics outbox '{OutboxPath}' could not be written ({ex.Message}); unsent events are kept in memory only");
+        }
+
+        outboxStale = true;
+    }
+
+    /// <summary>
+    /// Reads what earlier runs left unsent. Lines that are not JSON objects (a crash mid-write tears the last one)
+    /// cannot be sent; the file as found is kept as outbox.jsonl.bad, one warning names the lines, and the rest go out.
+    /// </summary>
+    private void LoadOutbox()
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(OutboxPath, Encoding.UTF8);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            SetOutboxAside($"it cannot be read ({ex.Message})", "this run starts with an empty outbox");
+            return;
+        }
+
+        var bad = new List<int>();
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            if (line.Trim().Length == 0)
+            {
+                continue;
+            }
+
+            if (IsJsonObject(line))
+            {
+                pending.Add(line);
+            }
+            else
+            {
+                bad.Add(i + 1);
+            }
+        }
+
+        if (bad.Count > 0)
+        {
+            var which = bad.Count == 1 ? $"line {bad[0]} is" : $"lines {string.Join(", ", bad)} are";
+            SetOutboxAside($"{which} not a JSON object", "the other events will be sent");
+            SaveOutbox();
+        }
+    }
+
+    private void SetOutboxAside(string problem, string consequence)
+    {
+        var aside = OutboxPath + ".bad";
+        string outcome;
+        try
+        {
+            File.Copy(OutboxPath, aside, overwrite: true);
+            outcome = $"the file as found was kept as '{aside}'";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            outcome = $"it could not be kept aside ({ex.Message})";
+        }
+
+        log.Warning($"analytics outbox '{OutboxPath}': {problem}; {outcome}; {consequence}");
+    }
+
+    private static bool IsJsonObject(string line)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(line);
+            return document.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Rendering;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Desktop.Rendering;
+
+/// <summary>
+/// Turns an engine's drawn renderers, main camera, sun and ambient settings into this frame's draw list and
+/// shader parameters, leaving out what lies outside the view. Reuses its storage: nothing is allocated once warm.
+/// </summary>
+internal sealed class DrawListBuilder
+{
+    /// <summary>The look of a renderer without a material.</summary>
+    public static readonly Vector4 DefaultColor = new(0.72f, 0.72f, 0.72f, 1f);
+
+    private readonly Vector4[] planes = new Vector4[6];
+
+    public DrawList List { get; } = new();
+
+    public FrameParameters Frame;
+
+    /// <summary>The colour to clear the screen with.</summary>
+    public Color Background { get; private set; } = AmbientSettings.DefaultFog;
+
+    /// <summary>The camera drawn through, or none (then only the background shows).</summary>
+    public Camera? Camera { get; private set; }
+
+    public int Culled { get; private set; }
+
+    /// <summary>Also draw what lies outside the view (for comparing costs).</summary>
+    public bool CullingEnabled { get; set; } = true;
+
+    public void Build(Engine engine, int width, int height)
+    {
+        List.Clear();
+        Culled = 0;
+        var world = engine.Rendering;
+        Camera = world.MainCamera;
+        if (Camera is null)
+        {
+            Background = AmbientSettings.DefaultFog;
+            return;
+        }
+
+        var camTransform = Camera.Transform;
+        var position = camTransform.Position;
+        var aspect = Math.Max(width, 1) / (float)Math.Max(height, 1);
+        Frame.ViewProjection = CameraMath.View(position, camTransform.Rotation)
+            * CameraMath.Perspective(Camera.FieldOfView, aspect, Camera.NearClipPlane, Camera.FarClipPlane);
+        Frame.CameraPosition = position;
+        Frame.CameraForward = camTransform.Forward;
+        Background = Camera.BackgroundColor;
+        FillLighting(world);
+        CameraMath.FrustumPlanes(Frame.ViewProjection, planes);
+
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var mesh = MeshCatalog.Resolve(renderer.Mesh, renderer.Size, out var scale);
+            if (mesh < 0)
+            {
+                continue;
+            }
+
+            var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(renderer.Center) * renderer.Transform.LocalToWorldMatrix;
+            if (CullingEnabled && !InView(model))
+            {
+                Culled++;
+                continue;
+            }
+
+            var material = renderer.DrawnMaterial;
+            var instance = new InstanceData
+            {
+                Model = model,
+                Color = material is null ? DefaultColor : material.Color.ToVector4(),
+                Emission = material is null ? Vector4.Zero : material.Emission.ToVector4(),
+            };
+            List.Add(mesh, instance);
+        }
+    }
+
+    private void FillLighting(RenderWorld world)
+    {
+        var sun = world.Sun;
+        if (sun is null)
+        {
+            Frame.SunDirection = Vector3.UnitY;
+            Frame.SunColor = Vector3.Zero;
+        }
+        else
+        {
+            // The shader wants the way toward the sun.
+            var toward = -sun.Direction;
+            Frame.SunDirection = toward.LengthSquared() > 0 ? Vector3.Normalize(toward) : Vector3.UnitY;
+            Frame.SunColor = sun.Color.ToVector3() * sun.Intensity;
+        }
+
+        var ambient = world.Ambient;
+        var intensity = ambient?.Intensity ?? 1f;
+        Frame.AmbientSky = (ambient?.SkyColor ?? AmbientSettings.DefaultSky).ToVector3() * intensity;
+        Frame.AmbientGround = (ambient?.GroundColor ?? AmbientSettings.DefaultGround).ToVector3() * intensity;
+        Frame.FogColor = (ambient?.FogColor ?? AmbientSettings.DefaultFog).ToVector3();
+        if (ambient is null || ambient.Fog)
+        {
+            Frame.FogStart = ambient?.FogStart ?? AmbientSettings.DefaultFogStart;
+            Frame.FogEnd = ambient?.FogEnd ?? AmbientSettings.DefaultFogEnd;
+        }
+        else
+        {
+            Frame.FogStart = float.MaxValue;
+            Frame.FogEnd = float.MaxValue;
+        }
+    }
+
+    /// <summary>Whether the sphere around the unit mesh, as the model matrix places it, reaches into the view.</summary>
+    private bool InView(in Matrix4x4 model)
+    {
+        var center = model.Translation;
+        var radius = 0.5f * (new Vector3(model.M11, model.M12, model.M13).Length()
+            + new Vector3(model.M21, model.M22, model.M23).Length()
+            + new Vector3(model.M31, model.M32, model.M33).Length());
+        foreach (var p in planes)
+        {
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,18 @@
+using System.Numerics;
+
+namespace Skyrail.Desktop.Rendering;
+
+/// <summary>What one frame's 3D pass needs besides the draw list: the camera and the lighting, in engine space.</summary>
+internal struct FrameParameters
+{
+    public Matrix4x4 ViewProjection;
+    public Vector3 CameraPosition;
+    public Vector3 CameraForward;
+    public Vector3 SunDirection;
+    public Vector3 SunColor;
+    public Vector3 AmbientSky;
+    public Vector3 AmbientGround;
+    public Vector3 FogColor;
+    public float FogStart;
+    public float FogEnd;
+}

@@ -1,0 +1,74 @@
+using Raylib_cs;
+
+namespace Skyrail.Desktop.Rendering;
+
+/// <summary>
+/// Draws a draw list with the lit shader: one instanced call per mesh, or one call per object when instancing
+/// is off. GPU meshes are made the first time a mesh index is drawn. Needs an open window.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly LitShader shader = new();
+    private readonly GpuMesh?[] meshes = new GpuMesh?[MeshCatalog.Count];
+
+    public bool Instancing { get; set; } = true;
+
+    /// <summary>Draw calls made by the last <see cref="Draw"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void Draw(DrawList list, in FrameParameters frame)
+    {
+        DrawCalls = 0;
+        // Whatever raylib has batched so far must reach the screen before the state changes below.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        // The engine-to-OpenGL flip in the projection turns outward faces clockwise (see CameraMath).
+        Rlgl.SetCullFace(CullFront);
+        var count = Math.Min(list.MeshCount, meshes.Length);
+        for (var m = 0; m < count; m++)
+        {
+            var instances = list.Instances(m);
+            if (instances.IsEmpty)
+            {
+                continue;
+            }
+
+            var mesh = meshes[m] ??= new GpuMesh(MeshCatalog.Build(m));
+            shader.Use(Instancing, mesh.Flat, frame);
+            if (Instancing)
+            {
+                mesh.DrawInstanced(instances, shader.Attributes);
+                DrawCalls++;
+            }
+            else
+            {
+                foreach (ref readonly var instance in instances)
+                {
+                    shader.SetSingle(instance);
+                    mesh.DrawSingle();
+                }
+
+                DrawCalls += instances.Length;
+            }
+        }
+
+        shader.End();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < meshes.Length; i++)
+        {
+            meshes[i]?.Dispose();
+            meshes[i] = null;
+        }
+
+        shader.Dispose();
+    }
+}

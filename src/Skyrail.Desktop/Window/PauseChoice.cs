@@ -1,0 +1,8 @@
+namespace Skyrail.Desktop.Window;
+
+internal enum PauseChoice
+{
+    None = 0,
+    Resume = 1,
+    Quit = 2,
+}

@@ -1,0 +1,60 @@
+using System.Globalization;
+
+namespace Skyrail.Desktop.Window;
+
+/// <summary>Names and safe writing of screenshot files.</summary>
+internal static class ScreenshotFiles
+{
+    /// <summary>An F12 screenshot's path: the data folder's screenshots folder, named by local time.</summary>
+    public static string NextPath(string dataDir, DateTime localTime)
+    {
+        var stamp = localTime.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        return Path.Combine(dataDir, "screenshots", $"skyrail-{stamp}.png");
+    }
+
+    /// <summary>
+    /// Writes through <paramref name="writePng"/> into a temporary file beside the target, then moves it over the
+    /// target, so an existing picture is never left half-written. Answers the one-line reason on failure.
+    /// </summary>
+    public static string? WriteAtomically(string path, Func<string, bool> writePng)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write screenshot {path}: {e.Message}";
+        }
+
+        // The encoder picks the format by extension, so the temporary name ends in .png.
+        var temporary = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp.png");
+        try
+        {
+            if (!writePng(temporary) || !File.Exists(temporary))
+            {
+                return $"cannot write screenshot {path}: the image could not be encoded";
+            }
+
+            File.Move(temporary, full, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write screenshot {path}: {e.Message}";
+        }
+        finally
+        {
+            if (File.Exists(temporary))
+            {
+                File.Delete(temporary);
+            }
+        }
+    }
+}

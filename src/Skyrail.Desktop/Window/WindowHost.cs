@@ -1,0 +1,349 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Skyrail.Desktop.Rendering;
+using Skyrail.Platform.Loop;
+using RlColor = Raylib_cs.Color;
+
+namespace Skyrail.Desktop.Window;
+
+/// <summary>
+/// The game in a desktop window. Build the engine with this host's <see cref="Clock"/> and <see cref="Input"/>,
+/// then <see cref="Run"/>: every frame steps the engine once and draws what it shows. The window only adds
+/// pausing (Esc or P, and on focus loss), fullscreen (Alt+Enter, F11), screenshots (F12) and the designer
+/// overlay (F1); the game runs the same frames as it would headless.
+/// </summary>
+public sealed class WindowHost
+{
+    private readonly WindowOptions options;
+    private readonly PauseMenu pauseMenu = new();
+    private readonly DrawListBuilder builder = new();
+    private SceneRenderer? renderer;
+    private GizmoRenderer? gizmoRenderer;
+    private UiFont? font;
+    private bool paused;
+    private bool quitRequested;
+    private bool designerOverlay;
+    private bool wasFocused;
+    private string? pendingScreenshot;
+    private int appliedFrameRate = int.MinValue;
+
+    public WindowHost(WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        this.options = options;
+        Clock = new WindowFrameClock();
+        Input = new RaylibInput(options.Width, options.Height);
+    }
+
+    /// <summary>The measured frame clock to build the engine with.</summary>
+    public WindowFrameClock Clock { get; }
+
+    /// <summary>The window's pointer and keys, to build the engine with.</summary>
+    public RaylibInput Input { get; }
+
+    /// <summary>Filled in when <see cref="Run"/> returns.</summary>
+    public WindowRunStats? Stats { get; private set; }
+
+    /// <summary>Why no window can open here (one line), or none when a display seems to be available.</summary>
+    public static string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        return string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland)
+            ? "no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run"
+            : null;
+    }
+
+    /// <summary>
+    /// Opens the window and runs until it is closed, Quit is chosen, the frame count is reached or the stop
+    /// test says so. Answers the exit code: 0 done, 2 no display (said in one line), 1 the screenshot failed.
+    /// </summary>
+    public int Run(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var problem = DisplayProblem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
+        if (!Open())
+        {
+            Console.Error.WriteLine("could not open a window on this display (no OpenGL 3.3); run with --headless");
+            return 2;
+        }
+
+        try
+        {
+            renderer = new SceneRenderer { Instancing = options.Instancing };
+            gizmoRenderer = new GizmoRenderer();
+            font = new UiFont();
+            Loop(engine);
+            if (options.ScreenshotPath is { } path)
+            {
+                // Nothing changed since the last frame was drawn; drawing it again, read back before it is shown, is that frame.
+                var error = DrawFrame(engine, path);
+                if (error is not null)
+                {
+                    Console.Error.WriteLine(error);
+                    return 1;
+                }
+            }
+
+            return 0;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            font?.Dispose();
+            renderer = null;
+            font = null;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private bool Open()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.VSync && !options.Unthrottled)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        // Raylib reports every step of start-up; keep the console for our own messages.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Esc opens the pause overlay; it never closes the window by itself.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        if (options.Fullscreen)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        wasFocused = Raylib.IsWindowFocused();
+        return true;
+    }
+
+    private void Loop(Engine engine)
+    {
+        var frameTimes = new double[Math.Clamp(options.Frames ?? 4096, 1, 1 << 16)];
+        long drawn = 0;
+        long stepped = 0;
+        var started = Stopwatch.GetTimestamp();
+        var frameStart = started;
+        while (!Raylib.WindowShouldClose() && !quitRequested)
+        {
+            HandleWindowKeys();
+            ApplyFrameRate(engine);
+            if (!paused)
+            {
+                engine.Step();
+                stepped++;
+            }
+
+            var shot = pendingScreenshot;
+            pendingScreenshot = null;
+            var error = DrawFrame(engine, shot);
+            if (shot is not null)
+            {
+                Console.Error.WriteLine(error ?? $"screenshot written to {shot}");
+            }
+
+            var now = Stopwatch.GetTimestamp();
+            frameTimes[drawn % frameTimes.Length] = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
+            frameStart = now;
+            drawn++;
+
+            if ((options.Frames is { } limit && stepped >= limit) || (!paused && options.StopRequested?.Invoke() == true))
+            {
+                break;
+            }
+        }
+
+        Stats = Summarize(stepped, drawn, Stopwatch.GetElapsedTime(started).TotalSeconds, frameTimes);
+    }
+
+    private static WindowRunStats Summarize(long stepped, long drawn, double seconds, double[] frameTimes)
+    {
+        var kept = (int)Math.Min(drawn, frameTimes.Length);
+        if (kept == 0)
+        {
+            return new WindowRunStats(stepped, drawn, seconds, 0, 0);
+        }
+
+        var sorted = frameTimes[..kept];
+        Array.Sort(sorted);
+        return new WindowRunStats(stepped, drawn, seconds, sorted[kept / 2], sorted[Math.Min(kept - 1, (int)(kept * 0.99))]);
+    }
+
+    private void HandleWindowKeys()
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F1))
+        {
+            designerOverlay = !designerOverlay;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            pendingScreenshot = ScreenshotFiles.NextPath(options.DataDir ?? CommandLine.DefaultDataDir(), DateTime.Now);
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P))
+        {
+            SetPaused(!paused);
+        }
+
+        var focused = Raylib.IsWindowFocused();
+        if (options.PauseOnFocusLoss && wasFocused && !focused)
+        {
+            SetPaused(true);
+        }
+
+        wasFocused = focused;
+
+        if (paused)
+        {
+            pauseMenu.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var choice = pauseMenu.Update(
+                Raylib.GetMousePosition(),
+                Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left));
+            if (choice == PauseChoice.Resume)
+            {
+                SetPaused(false);
+            }
+            else if (choice == PauseChoice.Quit)
+            {
+                quitRequested = true;
+            }
+        }
+    }
+
+    private void SetPaused(bool value)
+    {
+        if (paused == value)
+        {
+            return;
+        }
+
+        paused = value;
+        pauseMenu.Reset();
+        if (!paused)
+        {
+            // The paused time is not game time, and the click that resumed is not the game's.
+            Clock.Reset();
+            Input.SuppressUntilReleased();
+        }
+    }
+
+    private void ApplyFrameRate(Engine engine)
+    {
+        var target = options.Unthrottled ? 0 : Math.Max(engine.Time.TargetFrameRate, 0);
+        if (target != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(target);
+            appliedFrameRate = target;
+        }
+    }
+
+    /// <summary>Draws one frame; with a capture path, also writes it as a PNG before showing it.</summary>
+    private string? DrawFrame(Engine engine, string? capturePath)
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        builder.Build(engine, width, height);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RaylibConvert.ToRaylib(builder.Background));
+        if (builder.Camera is { } camera)
+        {
+            renderer!.Draw(builder.List, builder.Frame);
+            if (designerOverlay)
+            {
+                gizmoRenderer!.Draw(engine.Rendering, camera);
+            }
+        }
+
+        if (designerOverlay)
+        {
+            DrawDesignerText();
+        }
+
+        if (paused)
+        {
+            DrawPauseOverlay();
+        }
+
+        string? error = null;
+        if (capturePath is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            error = ScreenshotFiles.WriteAtomically(capturePath, static temporary =>
+            {
+                var image = Raylib.LoadImageFromScreen();
+                try
+                {
+                    return Raylib.ExportImage(image, temporary);
+                }
+                finally
+                {
+                    Raylib.UnloadImage(image);
+                }
+            });
+        }
+
+        Raylib.EndDrawing();
+        return error;
+    }
+
+    private void DrawDesignerText()
+    {
+        var size = 18f * Math.Max(1f, Raylib.GetScreenHeight() / 720f);
+        var text = $"designer overlay (F1)   {Raylib.GetFPS()} fps   {builder.List.InstanceCount} drawn, {builder.Culled} culled, {renderer!.DrawCalls} calls, {gizmoRenderer!.ShapeCount} gizmos";
+        font!.Draw(text, new Vector2(10, 8), size, new RlColor(255, 255, 255, 230));
+    }
+
+    private void DrawPauseOverlay()
+    {
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        pauseMenu.Layout(width, height);
+        var s = pauseMenu.Scale;
+        Raylib.DrawRectangle(0, 0, width, height, new RlColor(10, 14, 24, 150));
+        var panel = pauseMenu.Panel;
+        Raylib.DrawRectangleRounded(new Rectangle(panel.X, panel.Y, panel.Width, panel.Height), 0.08f, 8, new RlColor(24, 30, 44, 235));
+        font!.DrawCentered("Paused", new Vector2(panel.Center.X, panel.Y + 60f * s), 48f * s, RlColor.RayWhite);
+        var mouse = Raylib.GetMousePosition();
+        DrawButton(pauseMenu.Resume, "Resume", mouse, s);
+        DrawButton(pauseMenu.Quit, "Quit", mouse, s);
+        font.DrawCentered("Esc or P to resume", new Vector2(panel.Center.X, panel.Y + panel.Height - 22f * s), 18f * s, new RlColor(170, 180, 200, 255));
+    }
+
+    private void DrawButton(UiRect rect, string label, Vector2 mouse, float s)
+    {
+        var hover = rect.Contains(mouse);
+        var fill = hover ? new RlColor(80, 130, 220, 255) : new RlColor(52, 64, 92, 255);
+        Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), 0.3f, 8, fill);
+        font!.DrawCentered(label, rect.Center, 28f * s, RlColor.RayWhite);
+    }
+}

@@ -1,0 +1,38 @@
+namespace Skyrail.Desktop.Window;
+
+/// <summary>How the desktop window opens and when it stops.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Skyrail";
+
+    /// <summary>Window size in screen units before high-DPI scaling.</summary>
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Start in borderless fullscreen (Alt+Enter or F11 toggles it at run time).</summary>
+    public bool Fullscreen { get; init; }
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Open the pause overlay when the window loses focus.</summary>
+    public bool PauseOnFocusLoss { get; init; } = true;
+
+    /// <summary>Stop after this many game frames (paused frames do not count).</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to write a PNG of the last drawn frame when the window stops; folders are made.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>The data folder; F12 screenshots go to its screenshots folder.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>Asked after every game frame; true stops the window as if it had been closed.</summary>
+    public Func<bool>? StopRequested { get; init; }
+
+    /// <summary>Draw equal meshes with one instanced call each (off: one call per object, for comparison).</summary>
+    public bool Instancing { get; init; } = true;
+
+    /// <summary>Ignore vsync and the game's frame-rate target, to measure how fast frames can go.</summary>
+    public bool Unthrottled { get; init; }
+}

@@ -1,0 +1,53 @@
+using System.Numerics;
+using Skyrail.Platform.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Skyrail.Platform.Physics;
+
+/// <summary>
+/// One Jitter2 body and what it stands for: a <see cref="RigidBody"/> component with its colliders, or a single
+/// static collider. Kept while its owner is out of the world (shapes removed, parked as static) so that
+/// pooled objects come back without new allocations.
+/// </summary>
+internal sealed class BodyRecord
+{
+    public BodyRecord(int id, JBody body, RigidBody? owner, Collider? staticCollider)
+    {
+        Id = id;
+        Body = body;
+        Owner = owner;
+        StaticCollider = staticCollider;
+        body.Tag = this;
+    }
+
+    /// <summary>Per-world creation number: orders contact notifications the same way in every run.</summary>
+    public int Id { get; }
+
+    public JBody Body { get; }
+
+    public RigidBody? Owner { get; }
+
+    public Collider? StaticCollider { get; }
+
+    public List<Collider> Colliders { get; } = new();
+
+    public bool InWorld;
+
+    /// <summary>Index in the world's list of live records.</summary>
+    public int LiveIndex = -1;
+
+    /// <summary>The owner transform's pose version as last pushed or pulled.</summary>
+    public int PoseVersion;
+
+    public bool HasChildColliders;
+
+    public bool MassDirty;
+
+    public bool Driven;
+
+    public Vector3 SweepRestore;
+
+    public Transform Transform => Owner is { } o ? o.Transform : StaticCollider!.Transform;
+
+    public GameObject GameObject => Owner is { } o ? o.GameObject : StaticCollider!.GameObject;
+}

@@ -1,0 +1,157 @@
+using System.Numerics;
+using Skyrail.Desktop.Rendering;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Mathematics;
+using Skyrail.Platform.Rendering;
+
+namespace Skyrail.Desktop.Tests.Rendering;
+
+public class DrawListBuilderTests
+{
+    private static (Engine Engine, DrawListBuilder Builder) Scene()
+    {
+        var engine = new Engine();
+        TestScene.AddCamera(engine, Vector3.Zero, Quaternion.Identity);
+        return (engine, new DrawListBuilder());
+    }
+
+    private static int Count(DrawListBuilder builder, int mesh) => builder.List.Instances(mesh).Length;
+
+    [Fact]
+    public void Renderers_in_view_are_grouped_by_mesh_and_those_off_screen_are_left_out()
+    {
+        var (engine, builder) = Scene();
+        TestScene.AddRenderer(engine, new Vector3(0, 0, 10));
+        TestScene.AddRenderer(engine, new Vector3(2, 0, 12));
+        TestScene.AddRenderer(engine, new Vector3(-1, 1, 8), PrimitiveMesh.Sphere);
+        TestScene.AddRenderer(engine, new Vector3(0, 0, -10)); // behind
+        TestScene.AddRenderer(engine, new Vector3(200, 0, 10)); // far to the right
+        // Centre off screen, but big enough to reach into view.
+        TestScene.AddRenderer(engine, new Vector3(0, -30, 20), size: new Vector3(80, 40, 80));
+
+        builder.Build(engine, 1280, 720);
+
+        Assert.Equal(3, Count(builder, MeshCatalog.Box));
+        Assert.Equal(1, Count(builder, MeshCatalog.Sphere));
+        Assert.Equal(2, builder.Culled);
+    }
+
+    [Fact]
+    public void Only_enabled_renderers_on_active_objects_that_are_not_destroyed_are_drawn()
+    {
+        var (engine, builder) = Scene();
+        var hidden = TestScene.AddRenderer(engine, new Vector3(0, 0, 10));
+        var disabled = TestScene.AddRenderer(engine, new Vector3(1, 0, 10));
+        var destroyed = TestScene.AddRenderer(engine, new Vector3(2, 0, 10));
+        var parent = engine.CreateObject("Parent");
+        TestScene.AddRenderer(engine, new Vector3(3, 0, 10), parent: parent.Transform);
+        TestScene.AddRenderer(engine, new Vector3(-1, 0, 10));
+
+        hidden.GameObject.SetActive(false);
+        disabled.Enabled = false;
+        engine.Destroy(destroyed.GameObject);
+        parent.SetActive(false);
+        engine.Step();
+        builder.Build(engine, 1280, 720);
+        Assert.Equal(1, Count(builder, MeshCatalog.Box));
+
+        hidden.GameObject.SetActive(true);
+        disabled.Enabled = true;
+        parent.SetActive(true);
+        builder.Build(engine, 1280, 720);
+        Assert.Equal(4, Count(builder, MeshCatalog.Box));
+    }
+
+    [Fact]
+    public void An_instance_carries_its_world_placement_size_centre_and_material()
+    {
+        var (engine, builder) = Scene();
+        var parent = engine.CreateObject("Parent");
+        parent.Transform.LocalPosition = new Vector3(1, 0, 10);
+        parent.Transform.LocalRotation = MathEx.FromEulerDegrees(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var glow = new Material { Color = new Color(0.2f, 0.4f, 0.6f, 1f), Emission = new Color(1f, 0.5f, 0f) };
+        var renderer = TestScene.AddRenderer(engine, Vector3.Zero, size: new Vector3(1, 2, 3), material: glow, parent: parent.Transform);
+        renderer.Center = new Vector3(0, 0, 0.5f);
+
+        builder.Build(engine, 1280, 720);
+
+        var instance = Assert.Single(builder.List.Instances(MeshCatalog.Box).ToArray());
+        // The unit mesh's +z face centre: local (0, 0, 0.5) * size + centre = (0, 0, 2), turned to +x, doubled.
+        var faceCentre = Vector3.Transform(new Vector3(0, 0, 0.5f), instance.Model);
+        Assert.Equal(new Vector3(5, 0, 10), faceCentre, new VectorComparer(1e-4f));
+        Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 1f), instance.Color);
+        Assert.Equal(new Vector4(1f, 0.5f, 0f, 1f), instance.Emission);
+    }
+
+    [Fact]
+    public void The_first_present_material_is_drawn_and_a_renderer_without_one_gets_the_default_look()
+    {
+        var (engine, builder) = Scene();
+        var gone = new Material { Color = new Color(1, 0, 0) };
+        var second = new Material { Color = new Color(0, 1, 0) };
+        var swapped = TestScene.AddRenderer(engine, new Vector3(0, 0, 10));
+        swapped.Materials = [null, gone, second];
+        engine.Destroy(gone);
+        TestScene.AddRenderer(engine, new Vector3(0, 0, 11), PrimitiveMesh.Sphere);
+
+        builder.Build(engine, 1280, 720);
+
+        Assert.Equal(new Vector4(0, 1, 0, 1), builder.List.Instances(MeshCatalog.Box)[0].Color);
+        Assert.Equal(DrawListBuilder.DefaultColor, builder.List.Instances(MeshCatalog.Sphere)[0].Color);
+    }
+
+    [Fact]
+    public void Lighting_comes_from_the_sun_and_ambient_settings_with_defaults_when_absent()
+    {
+        var (engine, builder) = Scene();
+        builder.Build(engine, 1280, 720);
+        Assert.Equal(Vector3.Zero, builder.Frame.SunColor);
+        Assert.Equal(AmbientSettings.DefaultSky.ToVector3(), builder.Frame.AmbientSky);
+
+        var sun = engine.CreateObject("Sun");
+        sun.Transform.LocalRotation = MathEx.FromEulerDegrees(90, 0, 0); // shining straight down
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = new Color(1, 1, 0.5f);
+        light.Intensity = 2;
+        var ambient = engine.CreateObject("Ambient").AddComponent<AmbientSettings>();
+        ambient.SkyColor = new Color(0.5f, 0.5f, 0.5f);
+        ambient.Intensity = 0.5f;
+        ambient.Fog = false;
+        builder.Build(engine, 1280, 720);
+
+        Assert.Equal(Vector3.UnitY, builder.Frame.SunDirection, new VectorComparer(1e-5f));
+        Assert.Equal(new Vector3(2, 2, 1), builder.Frame.SunColor);
+        Assert.Equal(new Vector3(0.25f, 0.25f, 0.25f), builder.Frame.AmbientSky);
+        Assert.True(builder.Frame.FogStart > 1e30f);
+    }
+
+    [Fact]
+    public void Without_a_camera_nothing_is_drawn_and_the_background_shows()
+    {
+        var engine = new Engine();
+        TestScene.AddRenderer(engine, new Vector3(0, 0, 10));
+        var builder = new DrawListBuilder();
+        builder.Build(engine, 1280, 720);
+        Assert.Null(builder.Camera);
+        Assert.Equal(0, builder.List.InstanceCount);
+    }
+
+    [Fact]
+    public void A_rebuilt_list_holds_only_this_frames_instances()
+    {
+        var (engine, builder) = Scene();
+        var renderers = Enumerable.Range(0, 40).Select(i => TestScene.AddRenderer(engine, new Vector3(i % 8 - 4, 0, 10 + i))).ToList();
+        builder.Build(engine, 1280, 720);
+        Assert.Equal(40, builder.List.InstanceCount);
+
+        foreach (var r in renderers.Take(30))
+        {
+            r.GameObject.SetActive(false);
+        }
+
+        builder.Build(engine, 1280, 720);
+        Assert.Equal(10, builder.List.InstanceCount);
+        Assert.Equal(10, Count(builder, MeshCatalog.Box));
+    }
+}

@@ -1,0 +1,78 @@
+using Skyrail.Desktop.Window;
+
+namespace Skyrail.Desktop.Tests.Window;
+
+public sealed class ScreenshotFilesTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "skyrail-shots-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_picture_is_written_through_a_temporary_file_into_folders_made_for_it()
+    {
+        var target = Path.Combine(root, "a", "b", "shot.png");
+        string? written = null;
+        var error = ScreenshotFiles.WriteAtomically(target, temporary =>
+        {
+            written = temporary;
+            Assert.NotEqual(Path.GetFullPath(target), temporary);
+            Assert.EndsWith(".png", temporary);
+            File.WriteAllBytes(temporary, [1, 2, 3]);
+            return true;
+        });
+
+        Assert.Null(error);
+        Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(target));
+        Assert.False(File.Exists(written));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(target)!));
+    }
+
+    [Fact]
+    public void A_failed_encoding_keeps_the_old_picture_and_says_why_in_one_line()
+    {
+        var target = Path.Combine(root, "shot.png");
+        Directory.CreateDirectory(root);
+        File.WriteAllBytes(target, [9]);
+
+        var error = ScreenshotFiles.WriteAtomically(target, temporary =>
+        {
+            File.WriteAllBytes(temporary, [1]);
+            return false;
+        });
+
+        Assert.NotNull(error);
+        Assert.Contains(target, error);
+        Assert.DoesNotContain('\n', error);
+        Assert.Equal(new byte[] { 9 }, File.ReadAllBytes(target));
+        Assert.Single(Directory.GetFiles(root));
+    }
+
+    [Fact]
+    public void A_target_that_cannot_be_a_file_is_reported_not_thrown()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "taken"));
+        var blocker = Path.Combine(root, "file");
+        File.WriteAllText(blocker, "x");
+
+        Assert.NotNull(ScreenshotFiles.WriteAtomically(Path.Combine(blocker, "shot.png"), _ => true));
+        Assert.NotNull(ScreenshotFiles.WriteAtomically(Path.Combine(root, "taken"), t =>
+        {
+            File.WriteAllBytes(t, [1]);
+            return true;
+        }));
+    }
+
+    [Fact]
+    public void F12_pictures_go_to_the_data_folder_named_by_time()
+    {
+        var path = ScreenshotFiles.NextPath("/data", new DateTime(2026, 12, 23, 10, 5, 7, 42));
+        Assert.Equal(Path.Combine("/data", "screenshots", "skyrail-20261223-100507-042.png"), path);
+    }
+}

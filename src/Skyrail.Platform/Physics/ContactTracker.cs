@@ -226,11 +226,19 @@ internal sealed class ContactTracker
 
         candidates.Clear();
 
-        // An overlap not seen this step has ended, unless both sides sleep (or are static): then nothing moved.
+        // An overlap unseen for two steps has ended. While both sides sleep (or are static) nothing moves, so it stands.
+        // One step of grace because a body waking up rejoins the broad phase's pairs only at the end of its first step.
         foreach (var (key, pair) in triggers)
         {
-            if (pair.LastSeen < step
-                && (pair.A.Record is not { } ra || pair.B.Record is not { } rb || ra.Body.IsActive || rb.Body.IsActive))
+            if (pair.A.Record is not { } ra || pair.B.Record is not { } rb)
+            {
+                expired.Add(key);
+            }
+            else if (!ra.Body.IsActive && !rb.Body.IsActive)
+            {
+                CollectionsMarshal.GetValueRefOrNullRef(triggers, key).LastSeen = step;
+            }
+            else if (pair.LastSeen < step - 1)
             {
                 expired.Add(key);
             }

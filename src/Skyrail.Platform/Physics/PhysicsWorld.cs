@@ -79,7 +79,8 @@ public sealed partial class PhysicsWorld : IDisposable
     ~PhysicsWorld()
     {
         // Jitter2 keeps its bodies in unmanaged memory; an engine nobody disposes must not leak it.
-        world.Dispose();
+        // (No world when the constructor refused its arguments.)
+        (world as World)?.Dispose();
     }
 
     public Engine Engine { get; }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Skyrail.Platform.Physics;
+
+namespace Skyrail.Platform.Tests.Physics;
+
+public sealed class ContactTests : IDisposable
+{
+    private readonly PhysicsScene scene = new();
+
+    public void Dispose() => scene.Dispose();
+
+    [Fact]
+    public void A_box_dropped_on_the_ground_starts_one_contact_on_each_side_at_the_surface()
+    {
+        var ground = scene.Ground();
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var crate = scene.Box("Crate", new Vector3(0.3f, 2, -0.2f), Vector3.One, body: true);
+        var crateLog = crate.AddComponent<ContactRecorder>();
+
+        scene.Run(240);
+
+        var seen = Assert.Single(crateLog.Contacts);
+        Assert.Same(ground.GetComponent<BoxCollider>(), seen.Other);
+        Assert.Same(ground, seen.OtherBody);
+        Assert.Same(crate.GetComponent<BoxCollider>(), seen.Self);
+        Assert.InRange(seen.Point.Y, -0.05f, 0.05f);
+        Assert.InRange(seen.Point.X, -0.25f, 0.85f);
+        Assert.Equal(Vector3.UnitY, seen.Normal, new Vector3Comparer(0.01f));
+
+        var other = Assert.Single(groundLog.Contacts);
+        Assert.Same(crate.GetComponent<BoxCollider>(), other.Other);
+        Assert.Same(crate, other.OtherBody);
+        Assert.Equal(-Vector3.UnitY, other.Normal, new Vector3Comparer(0.01f));
+        Assert.Equal(seen.Frame, other.Frame);
+
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+        Assert.True(crate.GetComponent<RigidBody>()!.IsSleeping);
+    }
+
+    [Fact]
+    public void A_body_of_two_colliders_landing_flat_starts_one_contact_told_to_the_body_and_to_one_collider()
+    {
+        var ground = scene.Ground();
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var frame = scene.Engine.CreateObject("Frame");
+        frame.Transform.Position = new Vector3(0, 2, 0);
+        frame.AddComponent<RigidBody>();
+        var frameLog = frame.AddComponent<ContactRecorder>();
+        var left = scene.Box("Left", new Vector3(-1, 2, 0), Vector3.One, parent: frame.Transform).AddComponent<ContactRecorder>();
+        var right = scene.Box("Right", new Vector3(1, 2, 0), Vector3.One, parent: frame.Transform).AddComponent<ContactRecorder>();
+
+        scene.Run(120);
+
+        var seen = Assert.Single(frameLog.Contacts);
+        Assert.Equal("Ground", seen.Other.Name);
+        Assert.Equal(1, left.Contacts.Count + right.Contacts.Count);
+        var fromGround = Assert.Single(groundLog.Contacts);
+        Assert.Same(frame, fromGround.OtherBody);
+        Assert.Contains(fromGround.Other.Name, new[] { "Left", "Right" });
+        Assert.Equal(0.5f, frame.Transform.Position.Y, 1);
+        Assert.Equal(new Vector3(-1, 0.5f, 0), left.Transform.Position, new Vector3Comparer(0.05f));
+    }
+
+    [Fact]
+    public void A_body_deactivated_in_its_callback_hears_nothing_more_and_comes_back_at_rest()
+    {
+        var ground = scene.Ground();
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var ball = scene.Sphere("Ball", new Vector3(0, 3, 0), 0.25f, body: true);
+        var log = ball.AddComponent<ContactRecorder>();
+        log.OnContact = _ => ball.SetActive(false);
+
+        scene.Run(90);
+        Assert.Single(log.Contacts);
+        Assert.Single(groundLog.Contacts);
+        var restingAt = ball.Transform.Position;
+        scene.Run(30);
+        Assert.Equal(restingAt, ball.Transform.Position);
+
+        log.OnContact = null;
+        ball.Transform.Position = new Vector3(2, 3, 0);
+        ball.SetActive(true);
+        var body = ball.GetComponent<RigidBody>()!;
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        scene.Run(1);
+        Assert.InRange(ball.Transform.Position.Y, 2.99f, 3f);
+        Assert.Equal(2f, ball.Transform.Position.X, 4);
+
+        scene.Run(90);
+        Assert.Equal(2, log.Contacts.Count);
+        Assert.Equal(2, groundLog.Contacts.Count);
+        Assert.Equal(0.25f, ball.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void A_destroyed_body_leaves_the_world_at_once()
+    {
+        var ground = scene.Ground();
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var crate = scene.Box("Crate", new Vector3(0, 1.5f, 0), Vector3.One, body: true);
+        scene.Run(10);
+
+        scene.Engine.Destroy(crate);
+        Assert.False(scene.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out var hit, 10, 1 << 0));
+        scene.Run(120);
+
+        Assert.Empty(groundLog.Contacts);
+        Assert.True(scene.Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("Ground", hit.Collider.Name);
+    }
+
+    [Fact]
+    public void Layers_set_to_ignore_each_other_pass_through()
+    {
+        scene.Ground();
+        scene.Physics.IgnoreLayerCollision(9, 11);
+        var ghost = scene.Box("Ghost", new Vector3(0, 1, 0), Vector3.One, body: true, layer: 9);
+        var log = ghost.AddComponent<ContactRecorder>();
+
+        scene.Run(60);
+
+        Assert.Empty(log.Contacts);
+        Assert.True(ghost.Transform.Position.Y < -2);
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(11, 9));
+    }
+}

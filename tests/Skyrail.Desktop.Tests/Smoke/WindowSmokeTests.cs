@@ -1,0 +1,73 @@
+using Raylib_cs;
+
+namespace Skyrail.Desktop.Tests.Smoke;
+
+/// <summary>
+/// Real windows in child processes under a virtual screen. They skip, saying why, where no display can be made.
+/// </summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "skyrail-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Beside(string file) => Path.Combine(AppContext.BaseDirectory, file);
+
+    private Picture Probe(string? variant)
+    {
+        var shot = Path.Combine(folder, variant ?? "instanced", "probe.png");
+        var args = variant is null ? new[] { "probe", shot } : ["probe", shot, variant];
+        var (code, output) = VirtualScreen.Run(Beside("Skyrail.Desktop.Tests.dll"), args, Timeout);
+        Assert.True(code == 0, $"the probe window exited {code}: {output}");
+        return Picture.Load(shot);
+    }
+
+    // The red box is left of the centre and the blue one right of it: the picture is not mirrored, and it is lit.
+    [SkippableFact]
+    public void The_probe_scene_shows_left_on_the_left_lit_and_the_same_with_or_without_instancing()
+    {
+        var why = VirtualScreen.Unavailable();
+        Skip.If(why is not null, why);
+        var picture = Probe(null);
+        Assert.Equal((ProbeProgram.Width, ProbeProgram.Height), (picture.Width, picture.Height));
+
+        // The boxes' front faces (x = ±3, z = 9, 60 degree view) span about 363-500 and 780-917 pixels across.
+        var left = picture[430, 360];
+        var right = picture[850, 360];
+        Assert.True(left.R > left.B + 80, $"left box is {left}, expected red");
+        Assert.True(right.B > right.R + 80, $"right box is {right}, expected blue");
+
+        // The sun, high behind on the left, lights the red box's front and leaves its inner side in shade.
+        var side = picture[513, 360];
+        Assert.True(left.R > side.R + 40, $"front {left} and inner side {side} of the left box: unlit?");
+
+        var sky = picture[640, 20];
+        var ground = picture[640, 700];
+        Assert.True(sky.B > sky.G && sky.B > sky.R, $"sky is {sky}");
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground is {ground}");
+
+        var single = Probe("single");
+        var differing = 0;
+        for (var y = 0; y < picture.Height; y += 4)
+        {
+            for (var x = 0; x < picture.Width; x += 4)
+            {
+                if (Distance(picture[x, y], single[x, y]) > 12)
+                {
+                    differing++;
+                }
+            }
+        }
+
+        Assert.True(differing < 50, $"{differing} sampled pixels differ between instanced and single draws");
+    }
+
+    private static int Distance(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+}

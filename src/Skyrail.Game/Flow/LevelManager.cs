@@ -1,0 +1,294 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Skyrail.Game.Buildings;
+using Skyrail.Game.Enemies;
+using Skyrail.Game.Players;
+using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Mathematics;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Game.Flow;
+
+/// <summary>
+/// Runs one level of the loaded game scene: spawns the layout and the craft, waits paused until the level is
+/// started, then clears the path points one by one every 0.1 s, and reports the start and the finish.
+/// </summary>
+public sealed class LevelManager : Behaviour, IAwake, IUpdate
+{
+    public delegate void StartLevelDelegate();
+
+    public delegate void StageCompleteDelegate();
+
+    public delegate void LevelWinDelegate();
+
+    public delegate void LevelLoseDelegate();
+
+    private const float PassInterval = 0.1f;
+
+    public static LevelManager? Instance { get; private set; }
+
+    public DifficultySettings? difficultySettings;
+
+#pragma warning disable CS0649 // authored: set by the content loader
+    private Player? playerPrefab;
+#pragma warning restore CS0649
+
+    /// <summary>True from creation until the level is started.</summary>
+    public bool GamePause { get; private set; }
+
+    public Player? MyPlayer { get; private set; }
+
+    /// <summary>The woken units of the current point that have not died yet; none while no point is fought.</summary>
+    public List<EnemyBase>? CurrentEnemiesAtPoint { get; private set; }
+
+    /// <summary>The spawned copy of the level's layout.</summary>
+    public LevelSettings? Level { get; private set; }
+
+    /// <summary>The aim reticle on the screen, in pixels; the HUD writes it every frame.</summary>
+    public Vector3 AimPosition { get; internal set; }
+
+    public Projectile.WeaponTypes CurrentWeapon { get; private set; }
+
+    /// <summary>Index of the current path point.</summary>
+    public int CurrentPoint { get; private set; }
+
+    /// <summary>Every building of the loaded scenes at set-up.</summary>
+    public List<BuildBase>? Builds { get; private set; }
+
+    public float AllBuildsHp { get; private set; }
+
+    public float CurrentBuildsHp { get; private set; }
+
+    public event StartLevelDelegate? StartLevelEvent;
+
+    /// <summary>Raised when a path point other than the last is cleared; <see cref="CurrentPoint"/> already names the next.</summary>
+    public event StageCompleteDelegate? StageCompleteEvent;
+
+    public event LevelWinDelegate? LevelWinEvent;
+
+    public event LevelLoseDelegate? LevelLoseEvent;
+
+    private float levelStartTime;
+    private float levelTime;
+    private bool isGameWin;
+    private bool isGameLose;
+
+    // One wait object for every pass: the routine yields it again and again without allocating.
+    private readonly WaitForSeconds passWait = new(PassInterval);
+
+    public void Awake()
+    {
+        if (Instance.IsAbsent())
+        {
+            Instance = this;
+        }
+        else
+        {
+            Engine.Destroy(this);
+        }
+
+        GamePause = true;
+    }
+
+    public void Update()
+    {
+        if (!GamePause)
+        {
+            levelTime = Engine.Time.TimeSinceStart - levelStartTime;
+        }
+    }
+
+    /// <summary>Spawns the layout <paramref name="level"/> at the origin, creates the craft and sums the buildings.</summary>
+    public void SetLevel(LevelSettings level)
+    {
+        Level = Engine.Instantiate(level);
+        Level.Transform.Position = Vector3.Zero;
+        CurrentPoint = 0;
+        CreatePlayer();
+        Builds = Engine.FindObjectsOfType<BuildBase>();
+        foreach (var build in Builds)
+        {
+            AllBuildsHp += build.CurrentHp;
+        }
+
+        CurrentBuildsHp = AllBuildsHp;
+    }
+
+    public void StartLevel()
+    {
+        StartLevelEvent?.Invoke();
+        GamePause = false;
+        levelStartTime = Engine.Time.TimeSinceStart;
+        StartRoutine(Action());
+        Report("level_start", null);
+    }
+
+    public void SelectWeapon(Projectile.WeaponTypes weaponType) => CurrentWeapon = weaponType;
+
+    /// <summary>A unit of the current point has died.</summary>
+    public void DeadEnemy(EnemyBase enemy) => CurrentEnemiesAtPoint?.Remove(enemy);
+
+    /// <summary>A building lost <paramref name="damage"/> hit points; the level is lost once the total is used up.</summary>
+    public void BuildsDamage(float damage)
+    {
+        CurrentBuildsHp -= damage;
+        if (CurrentBuildsHp <= 0)
+        {
+            GameLose();
+        }
+    }
+
+    /// <summary>Reports the loss; raises it unless the level was already won.</summary>
+    public void GameLose()
+    {
+        Report("level_finish", "lose");
+        if (isGameWin)
+        {
+            return;
+        }
+
+        isGameLose = true;
+        LevelLoseEvent?.Invoke();
+    }
+
+    /// <summary>Reports the win; raises it unless the level was already lost.</summary>
+    public void GameWin()
+    {
+        Report("level_finish", "win");
+        if (isGameLose)
+        {
+            return;
+        }
+
+        isGameWin = true;
+        LevelWinEvent?.Invoke();
+    }
+
+    /// <summary>Removes the craft, the units of the point, the layout and this manager, before the scene is loaded again.</summary>
+    internal void ClearLevel()
+    {
+        if (MyPlayer.IsPresent())
+        {
+            Engine.Destroy(MyPlayer);
+        }
+
+        MyPlayer = null;
+
+        if (CurrentEnemiesAtPoint is not null)
+        {
+            foreach (var enemy in CurrentEnemiesAtPoint)
+            {
+                Engine.Destroy(enemy);
+            }
+        }
+
+        CurrentEnemiesAtPoint = null;
+
+        if (Level.IsPresent())
+        {
+            Engine.Destroy(Level);
+        }
+
+        Level = null;
+        StopAllRoutines();
+        Instance = null;
+        Engine.Destroy(GameObject);
+    }
+
+    private void CreatePlayer()
+    {
+        var level = Level!;
+        MyPlayer = Engine.Instantiate(playerPrefab
+            ?? throw new InvalidOperationException($"{nameof(LevelManager)} on \"{Name}\" has no playerPrefab to create the craft from"));
+        MyPlayer.Transform.Position = level.GetStartPoint();
+
+        // Face the start heading by yaw only, keeping what the manager's object has of pitch and roll.
+        var heading = MathEx.LookRotation(level.Path[1] - level.Path[0], Vector3.UnitY);
+        var own = Transform.EulerAngles;
+        Transform.Rotation = MathEx.FromEulerDegrees(own.X, MathEx.ToEulerDegrees(heading).Y, own.Z);
+    }
+
+    /// <summary>The level routine: one pass every 0.1 s of game time.</summary>
+    private IEnumerator Action()
+    {
+        var level = Level!;
+        var path = level.Path;
+        while (true)
+        {
+            if (CurrentPoint >= path.Count)
+            {
+                GameWin();
+                yield break;
+            }
+
+            if (MyPlayer!.IsMove)
+            {
+                yield return passWait;
+                continue;
+            }
+
+            var enemies = EnemiesAt(level, CurrentPoint);
+            if (enemies is { Count: > 0 })
+            {
+                if (CurrentEnemiesAtPoint is null)
+                {
+                    CurrentEnemiesAtPoint = new List<EnemyBase>(enemies.Count);
+                    foreach (var enemy in enemies)
+                    {
+                        CurrentEnemiesAtPoint.Add(enemy);
+                        enemy.Activate();
+                    }
+
+                    yield return passWait;
+                    continue;
+                }
+
+                if (CurrentEnemiesAtPoint.Count > 0)
+                {
+                    yield return passWait;
+                    continue;
+                }
+            }
+
+            CurrentEnemiesAtPoint = null;
+            CurrentPoint += 1;
+            if (CurrentPoint < path.Count)
+            {
+                StageCompleteEvent?.Invoke();
+                yield return passWait;
+            }
+        }
+    }
+
+    // A point beyond the authored entries, or one without a list, waits for nobody.
+    private static List<EnemyBase>? EnemiesAt(LevelSettings level, int point) =>
+        point < level.enemiesAtPoints.Count ? level.enemiesAtPoints[point].enemies : null;
+
+    private void Report(string eventName, string? result)
+    {
+        var game = GameManager.Instance!;
+        var parameters = new List<KeyValuePair<string, object>>(8)
+        {
+            new("level_number", game.VisibleLevel),
+            new("level_name", Level?.Name ?? string.Empty),
+            new("level_diff", "Normal"),
+            new("level_random", "0"),
+            new("level_type", "Normal"),
+            new("level_count", game.LevelCount),
+        };
+        if (result is not null)
+        {
+            parameters.Add(new("result", result));
+            parameters.Add(new("level_time", LevelTimeText(levelTime)));
+        }
+
+        Engine.Analytics.Record(eventName, parameters);
+        Engine.Analytics.Send();
+    }
+
+    /// <summary>Whole seconds, truncated toward zero, then " s": 42.9 gives "42 s".</summary>
+    internal static string LevelTimeText(float seconds) =>
+        ((long)MathF.Truncate(seconds)).ToString(CultureInfo.InvariantCulture) + " s";
+}

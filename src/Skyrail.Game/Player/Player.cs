@@ -1,0 +1,242 @@
+using System.Collections;
+using System.Numerics;
+using Skyrail.Game.Enemies;
+using Skyrail.Game.Flow;
+using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Mathematics;
+using Skyrail.Platform.Physics;
+using Skyrail.Platform.Rendering;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Game.Players;
+
+/// <summary>
+/// The player's craft. It stands at a path point until the level clears the point, then flies to the next one,
+/// keeping its clearance above the ground; a freeze holds back its targeting and weapons for a while.
+/// </summary>
+public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
+{
+    private const string GroundTag = "Ground";
+
+    // Closer than this, horizontally, the craft counts as standing at a point.
+    private const float ArrivalDistance = 1.0f;
+
+#pragma warning disable CS0169, CS0649 // authored: set by the content loader; the weapon fields are read by targeting and firing
+    public float hp;
+    private float speed;
+    private float distanceFlyFromGround;
+    private float rotationSpeed;
+
+    // Authored on the craft, though nothing reads it: the craft's freeze has no cap.
+    private float maxFreezeTime;
+
+    private Projectile? gunPrefab;
+    private Transform? gunLeftCreatePoint;
+    private Transform? gunRightCreatePoint;
+    // gunLeftAnimator, gunRightAnimator: animation controllers, declared here once the engine has them.
+    private Transform? gunsContainer;
+    private int gunPoolSize;
+    private float fireDelayGun;
+    private Projectile? rocketPrefab;
+    private Transform? rocketCreatePoint;
+    // rocketAnimator: animation controller.
+    private int rocketPoolSize;
+    private float fireDelayRocket;
+    private Transform? RocketContainer;
+    private Projectile? freezePrefab;
+    private Transform? freezeCreatePoint;
+    // freezeAnimator: animation controller.
+    private int freezePoolSize;
+    private float fireDelayFreeze;
+    private Transform? FreezeContainer;
+    private VirtualCamera? vcam;
+    // gunLeftFireParticle, gunRightFireParticle, rocketFireParticle, freezeFireParticle: particle effects.
+#pragma warning restore CS0169, CS0649
+
+    /// <summary>True while the craft flies to the current point.</summary>
+    public bool IsMove { get; private set; }
+
+    /// <summary>The enemy the craft faces, or none.</summary>
+    public EnemyBase? Target { get; private set; }
+
+    public float CurrentHP { get; private set; }
+
+    /// <summary>0 to 1; 1 means the rocket is ready.</summary>
+    public float RocketCooldownProgress { get; private set; }
+
+    /// <summary>0 to 1; 1 means the freeze gun is ready.</summary>
+    public float FreezeCooldownProgress { get; private set; }
+
+#pragma warning disable CS0169, CS0649 // filled and used by the weapons
+    private Queue<Projectile>? gunPool;
+    private Queue<Projectile>? rocketPool;
+    private Queue<Projectile>? freezePool;
+    private GameObject? pool;
+    private Routine? fireCoroutine;
+#pragma warning restore CS0169, CS0649
+    private RigidBody? rb;
+    private float freezeTimer;
+
+    public void Start()
+    {
+        pool = Engine.CreateObject("Pool");
+
+        var mainCamera = Engine.Rendering.MainCamera;
+        if (mainCamera.IsPresent() && vcam.IsPresent())
+        {
+            mainCamera.Transform.SetPositionAndRotation(vcam.Transform.Position, vcam.Transform.Rotation);
+        }
+
+        CurrentHP = hp;
+        rb = GetComponent<RigidBody>();
+        IsMove = false;
+        // The projectile pools are filled here, then the four weapon animators get "activated" false.
+
+        var levelManager = LevelManager.Instance;
+        if (levelManager.IsPresent())
+        {
+            levelManager.StageCompleteEvent += StageComplete;
+        }
+
+        // The four muzzle effects are stopped here, right gun first.
+        RocketCooldownProgress = 1;
+        FreezeCooldownProgress = 1;
+    }
+
+    public void Update()
+    {
+        var levelManager = LevelManager.Instance;
+        if (levelManager.IsAbsent() || levelManager.GamePause)
+        {
+            return;
+        }
+
+        if (freezeTimer > 0)
+        {
+            // Not clamped: a freeze that comes next is shortened by what overshot.
+            freezeTimer -= Engine.Time.DeltaTime;
+            return;
+        }
+
+        // Fire input goes here: the pointer going down outside the interface starts the fire routine, going up stops it.
+        if (IsMove)
+        {
+            Target = null;
+        }
+
+        // Otherwise the nearest enemy of the point becomes the target; then the gun, freeze and rocket mounts turn
+        // and the weapon animations follow, in that order.
+    }
+
+    public void OnDestroy()
+    {
+        var levelManager = LevelManager.Instance;
+        if (levelManager.IsPresent())
+        {
+            levelManager.StageCompleteEvent -= StageComplete;
+        }
+    }
+
+    /// <summary>The level has cleared a point: fly to the one that <see cref="LevelManager.CurrentPoint"/> names now.</summary>
+    public void StageComplete()
+    {
+        if (HorizontalDistance(Destination(LevelManager.Instance!), Transform.Position) < ArrivalDistance)
+        {
+            IsMove = false;
+            return;
+        }
+
+        IsMove = true;
+        StartRoutine(MoveAction());
+    }
+
+    /// <summary>Adds <paramref name="freezeTime"/> seconds to the freeze; no cap and no check of the sign.</summary>
+    internal void Freeze(float freezeTime) => freezeTimer += freezeTime;
+
+    // Starts a flight without the arrival test of StageComplete.
+    private void Move()
+    {
+        IsMove = true;
+        StartRoutine(MoveAction());
+    }
+
+    private IEnumerator MoveAction()
+    {
+        if (!IsRunningLevel(out _))
+        {
+            SetKinematic(false);
+            yield break;
+        }
+
+        SetKinematic(true);
+        yield return null;
+
+        while (true)
+        {
+            if (!IsRunningLevel(out var levelManager))
+            {
+                SetKinematic(false);
+                yield break;
+            }
+
+            var destination = Destination(levelManager);
+            var transform = Transform;
+            if (HorizontalDistance(destination, transform.Position) < ArrivalDistance)
+            {
+                SetKinematic(false);
+                IsMove = false;
+                yield break;
+            }
+
+            var step = speed * Engine.Time.DeltaTime;
+            if (IsLowOverGround(transform.Position))
+            {
+                // Along the craft's own up: a pitched craft also drifts sideways as it climbs.
+                transform.Translate(Vector3.UnitY * step, Space.Self);
+            }
+
+            var direction = MathEx.SafeNormalize(destination - transform.Position);
+            transform.Translate(direction * step, Space.World);
+
+            var turned = MathEx.Nlerp(
+                transform.Rotation,
+                MathEx.LookRotation(direction, Vector3.UnitY),
+                Math.Clamp(Engine.Time.DeltaTime * rotationSpeed, 0f, 1f));
+            var current = transform.EulerAngles;
+            transform.Rotation = MathEx.FromEulerDegrees(current.X, MathEx.ToEulerDegrees(turned).Y, current.Z);
+
+            if (!IsRunningLevel(out _))
+            {
+                SetKinematic(false);
+                yield break;
+            }
+
+            SetKinematic(true);
+            yield return null;
+        }
+    }
+
+    private bool IsLowOverGround(Vector3 position) =>
+        Engine.Physics.Raycast(position, -Vector3.UnitY, out var hit, float.PositiveInfinity, Layers.DefaultRaycastLayers)
+        && hit.Transform.GameObject.CompareTag(GroundTag)
+        && position.Y - hit.Point.Y < distanceFlyFromGround;
+
+    private static bool IsRunningLevel(out LevelManager levelManager)
+    {
+        levelManager = LevelManager.Instance!;
+        return levelManager.IsPresent() && !levelManager.GamePause;
+    }
+
+    private static Vector3 Destination(LevelManager levelManager) => levelManager.Level!.Path[levelManager.CurrentPoint];
+
+    private static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    private void SetKinematic(bool kinematic)
+    {
+        if (rb.IsPresent())
+        {
+            rb.IsKinematic = kinematic;
+        }
+    }
+}

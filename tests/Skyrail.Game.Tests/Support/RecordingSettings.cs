@@ -1,0 +1,42 @@
+using Skyrail.Platform.Storage;
+
+namespace Skyrail.Game.Tests.Support;
+
+/// <summary>An in-memory store that lists every call made to it.</summary>
+public sealed class RecordingSettings : ISettingsStore
+{
+    private readonly MemorySettingsStore inner = new();
+
+    public List<string> Calls { get; } = new();
+
+    public IEnumerable<string> Writes => Calls.Where(c => c.StartsWith("set ", StringComparison.Ordinal));
+
+    public bool HasKey(string key)
+    {
+        Calls.Add("has " + key);
+        return inner.HasKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        Calls.Add("get " + key);
+        return inner.GetInt(key, defaultValue);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        Calls.Add($"set {key} {value}");
+        inner.SetInt(key, value);
+    }
+
+    public void DeleteAll()
+    {
+        Calls.Add("delete all");
+        inner.DeleteAll();
+    }
+
+    /// <summary>Stores a value without it showing among the calls, as a previous run would have.</summary>
+    public void Seed(string key, int value) => inner.SetInt(key, value);
+
+    public int? Peek(string key) => inner.HasKey(key) ? inner.GetInt(key) : null;
+}

@@ -34,6 +34,8 @@ public sealed class WindowHost
         this.options = options;
         Clock = new WindowFrameClock();
         Input = new RaylibInput(options.Width, options.Height);
+        designerOverlay = options.DesignerOverlay;
+        paused = options.StartPaused;
     }
 
     /// <summary>The measured frame clock to build the engine with.</summary>
@@ -45,20 +47,8 @@ public sealed class WindowHost
     /// <summary>Filled in when <see cref="Run"/> returns.</summary>
     public WindowRunStats? Stats { get; private set; }
 
-    /// <summary>Why no window can open here (one line), or none when a display seems to be available.</summary>
-    public static string? DisplayProblem()
-    {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
-        {
-            return null;
-        }
-
-        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        return string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland)
-            ? "no display to open a window on (DISPLAY is not set); run with --headless, or under xvfb-run"
-            : null;
-    }
+    /// <summary>Why no window can open here, in one line, or none when a display is there.</summary>
+    public static string? DisplayProblem() => DisplayProbe.Problem();
 
     /// <summary>
     /// Opens the window and runs until it is closed, Quit is chosen, the frame count is reached or the stop
@@ -169,7 +159,7 @@ public sealed class WindowHost
             frameStart = now;
             drawn++;
 
-            if ((options.Frames is { } limit && stepped >= limit) || (!paused && options.StopRequested?.Invoke() == true))
+            if ((options.Frames is { } limit && stepped >= limit) || options.StopRequested?.Invoke() == true)
             {
                 break;
             }

@@ -27,11 +27,17 @@ public sealed record WindowOptions
     /// <summary>The data folder; F12 screenshots go to its screenshots folder.</summary>
     public string? DataDir { get; init; }
 
-    /// <summary>Asked after every game frame; true stops the window as if it had been closed.</summary>
+    /// <summary>Asked after every drawn frame, paused or not; true stops the window as if it had been closed.</summary>
     public Func<bool>? StopRequested { get; init; }
 
     /// <summary>Draw equal meshes with one instanced call each (off: one call per object, for comparison).</summary>
     public bool Instancing { get; init; } = true;
+
+    /// <summary>Start with the designer overlay (F1) showing.</summary>
+    public bool DesignerOverlay { get; init; }
+
+    /// <summary>Start with the pause overlay open (for looking at it in tests).</summary>
+    internal bool StartPaused { get; init; }
 
     /// <summary>Ignore vsync and the game's frame-rate target, to measure how fast frames can go.</summary>
     public bool Unthrottled { get; init; }

@@ -15,6 +15,9 @@ namespace Skyrail.Desktop.Window;
 /// </summary>
 public sealed class WindowHost
 {
+    // Frames before steady state: shaders compile and buffers grow in the first ones.
+    private const int WarmUpFrames = 60;
+
     private readonly WindowOptions options;
     private readonly PauseMenu pauseMenu = new();
     private readonly DrawListBuilder builder = new();
@@ -136,6 +139,8 @@ public sealed class WindowHost
         long stepped = 0;
         var started = Stopwatch.GetTimestamp();
         var frameStart = started;
+        long warmAllocated = -1;
+        long warmDrawn = 0;
         while (!Raylib.WindowShouldClose() && !quitRequested)
         {
             HandleWindowKeys();
@@ -158,6 +163,11 @@ public sealed class WindowHost
             frameTimes[drawn % frameTimes.Length] = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
             frameStart = now;
             drawn++;
+            if (drawn == WarmUpFrames)
+            {
+                warmAllocated = GC.GetAllocatedBytesForCurrentThread();
+                warmDrawn = drawn;
+            }
 
             if ((options.Frames is { } limit && stepped >= limit) || options.StopRequested?.Invoke() == true)
             {
@@ -165,20 +175,23 @@ public sealed class WindowHost
             }
         }
 
-        Stats = Summarize(stepped, drawn, Stopwatch.GetElapsedTime(started).TotalSeconds, frameTimes);
+        var allocatedPerFrame = warmAllocated < 0 || drawn == warmDrawn
+            ? double.NaN
+            : (GC.GetAllocatedBytesForCurrentThread() - warmAllocated) / (double)(drawn - warmDrawn);
+        Stats = Summarize(stepped, drawn, Stopwatch.GetElapsedTime(started).TotalSeconds, frameTimes, allocatedPerFrame);
     }
 
-    private static WindowRunStats Summarize(long stepped, long drawn, double seconds, double[] frameTimes)
+    private static WindowRunStats Summarize(long stepped, long drawn, double seconds, double[] frameTimes, double allocatedPerFrame)
     {
         var kept = (int)Math.Min(drawn, frameTimes.Length);
         if (kept == 0)
         {
-            return new WindowRunStats(stepped, drawn, seconds, 0, 0);
+            return new WindowRunStats(stepped, drawn, seconds, 0, 0, allocatedPerFrame);
         }
 
         var sorted = frameTimes[..kept];
         Array.Sort(sorted);
-        return new WindowRunStats(stepped, drawn, seconds, sorted[kept / 2], sorted[Math.Min(kept - 1, (int)(kept * 0.99))]);
+        return new WindowRunStats(stepped, drawn, seconds, sorted[kept / 2], sorted[Math.Min(kept - 1, (int)(kept * 0.99))], allocatedPerFrame);
     }
 
     private void HandleWindowKeys()

@@ -1,7 +1,10 @@
 namespace Skyrail.Desktop.Window;
 
-/// <summary>What a window run did: game frames stepped, frames drawn, and the wall time per drawn frame.</summary>
-public sealed record WindowRunStats(long GameFrames, long DrawnFrames, double Seconds, double MedianFrameMs, double P99FrameMs)
+/// <summary>
+/// What a window run did: game frames stepped, frames drawn, the wall time per drawn frame, and the managed bytes the
+/// loop thread allocated per frame after the first 60 (NaN for shorter runs).
+/// </summary>
+public sealed record WindowRunStats(long GameFrames, long DrawnFrames, double Seconds, double MedianFrameMs, double P99FrameMs, double AllocatedBytesPerFrame)
 {
     public double FramesPerSecond => Seconds > 0 ? DrawnFrames / Seconds : 0;
 }

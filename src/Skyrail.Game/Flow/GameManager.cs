@@ -36,7 +36,8 @@ public sealed class GameManager : Behaviour, IAwake, IStart
     /// <summary>The level number shown to the player; grows with every next level, never with a retry.</summary>
     public int VisibleLevel { get; private set; }
 
-    // Index into levels of the last random pick.
+    // Index into levels of the last random pick; saved progress, not authored.
+    [NonSerialized]
     private int lastLevel;
 
     public void Awake()

@@ -70,9 +70,13 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
 
     public event LevelLoseDelegate? LevelLoseEvent;
 
+    [NonSerialized]
     private float levelStartTime;
+    [NonSerialized]
     private float levelTime;
+    [NonSerialized]
     private bool isGameWin;
+    [NonSerialized]
     private bool isGameLose;
 
     // One wait object for every pass: the routine yields it again and again without allocating.

@@ -68,14 +68,22 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
     /// <summary>0 to 1; 1 means the freeze gun is ready.</summary>
     public float FreezeCooldownProgress { get; private set; }
 
+    // Run-time state below: never authored, never copied from a template.
 #pragma warning disable CS0169, CS0649 // filled and used by the weapons
+    [NonSerialized]
     private Queue<Projectile>? gunPool;
+    [NonSerialized]
     private Queue<Projectile>? rocketPool;
+    [NonSerialized]
     private Queue<Projectile>? freezePool;
+    [NonSerialized]
     private GameObject? pool;
+    [NonSerialized]
     private Routine? fireCoroutine;
 #pragma warning restore CS0169, CS0649
+    [NonSerialized]
     private RigidBody? rb;
+    [NonSerialized]
     private float freezeTimer;
 
     public void Start()

@@ -12,26 +12,43 @@ internal static class ScreenshotFiles
         return Path.Combine(dataDir, "screenshots", $"skyrail-{stamp}.png");
     }
 
+    /// <summary>Makes the folder a screenshot will go to; answers the one-line reason when that cannot be done.</summary>
+    public static string? PrepareFolder(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full))
+            {
+                return $"cannot write screenshot {path}: it is a folder";
+            }
+
+            var folder = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot write screenshot {path}: {e.Message}";
+        }
+    }
+
     /// <summary>
     /// Writes through <paramref name="writePng"/> into a temporary file beside the target, then moves it over the
     /// target, so an existing picture is never left half-written. Answers the one-line reason on failure.
     /// </summary>
     public static string? WriteAtomically(string path, Func<string, bool> writePng)
     {
-        string full;
-        try
+        if (PrepareFolder(path) is { } problem)
         {
-            full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
+            return problem;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"cannot write screenshot {path}: {e.Message}";
-        }
+
+        var full = Path.GetFullPath(path);
 
         // The encoder picks the format by extension, so the temporary name ends in .png.
         var temporary = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp.png");

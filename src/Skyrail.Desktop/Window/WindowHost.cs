@@ -55,7 +55,8 @@ public sealed class WindowHost
 
     /// <summary>
     /// Opens the window and runs until it is closed, Quit is chosen, the frame count is reached or the stop
-    /// test says so. Answers the exit code: 0 done, 2 no display (said in one line), 1 the screenshot failed.
+    /// test says so. Answers the exit code: 0 done, 2 no display or a screenshot path that cannot be written (said
+    /// in one line), 1 the screenshot could not be encoded at the end.
     /// </summary>
     public int Run(Engine engine)
     {
@@ -64,6 +65,13 @@ public sealed class WindowHost
         if (problem is not null)
         {
             Console.Error.WriteLine(problem);
+            return 2;
+        }
+
+        // A screenshot that cannot be written is a bad argument, found before any frame is run.
+        if (options.ScreenshotPath is { } shot && ScreenshotFiles.PrepareFolder(shot) is { } badPath)
+        {
+            Console.Error.WriteLine(badPath);
             return 2;
         }
 

@@ -70,6 +70,17 @@ public sealed class ScreenshotFilesTests : IDisposable
     }
 
     [Fact]
+    public void Preparing_makes_the_folder_and_refuses_a_folder_or_a_path_through_a_file()
+    {
+        Assert.Null(ScreenshotFiles.PrepareFolder(Path.Combine(root, "x", "y", "shot.png")));
+        Assert.True(Directory.Exists(Path.Combine(root, "x", "y")));
+
+        Assert.Contains("is a folder", ScreenshotFiles.PrepareFolder(Path.Combine(root, "x")));
+        File.WriteAllText(Path.Combine(root, "plain"), "x");
+        Assert.StartsWith("cannot write screenshot", ScreenshotFiles.PrepareFolder(Path.Combine(root, "plain", "shot.png")));
+    }
+
+    [Fact]
     public void F12_pictures_go_to_the_data_folder_named_by_time()
     {
         var path = ScreenshotFiles.NextPath("/data", new DateTime(2026, 12, 23, 10, 5, 7, 42));

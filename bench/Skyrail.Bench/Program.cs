@@ -1,1 +1,25 @@
-namespace Skyrail.Bench; public static class Program { public static int Main(string[] args) => 0; }
+using Skyrail.Bench.Physics;
+
+namespace Skyrail.Bench;
+
+/// <summary>Runs the benchmark named by the first argument: <c>dotnet run --project bench/Skyrail.Bench -c Release -- NAME</c>.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["physics"] = PhysicsBenchmark.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var run))
+        {
+            Console.Error.WriteLine(args.Length == 0
+                ? $"name a benchmark: {string.Join(", ", Benchmarks.Keys)}"
+                : $"unknown benchmark \"{args[0]}\"; known: {string.Join(", ", Benchmarks.Keys)}");
+            return 2;
+        }
+
+        return run(args[1..]);
+    }
+}

@@ -93,6 +93,26 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void A_body_that_leaves_the_ground_and_lands_again_starts_a_second_contact()
+    {
+        var ground = scene.Ground();
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var crate = scene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
+        var log = crate.AddComponent<ContactRecorder>();
+        scene.Run(30);
+        Assert.Single(log.Contacts);
+
+        crate.GetComponent<RigidBody>()!.AddForce(new Vector3(0, 5, 0), ForceMode.VelocityChange);
+        scene.Run(20);
+        Assert.Single(log.Contacts);
+        scene.Run(60);
+
+        Assert.Equal(2, log.Contacts.Count);
+        Assert.Equal(2, groundLog.Contacts.Count);
+        Assert.True(log.Contacts[1].Frame > log.Contacts[0].Frame + 30);
+    }
+
+    [Fact]
     public void A_destroyed_body_leaves_the_world_at_once()
     {
         var ground = scene.Ground();

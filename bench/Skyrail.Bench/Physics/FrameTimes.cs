@@ -1,0 +1,23 @@
+namespace Skyrail.Bench.Physics;
+
+/// <summary>Per-frame durations in milliseconds, summarised as median and 99th percentile.</summary>
+internal sealed class FrameTimes(int capacity)
+{
+    private readonly List<double> samples = new(capacity);
+
+    public void Add(double milliseconds) => samples.Add(milliseconds);
+
+    public double Median => Percentile(0.5);
+
+    public double P99 => Percentile(0.99);
+
+    /// <summary>The <paramref name="count"/> slowest frames as "index: ms" pairs.</summary>
+    public string Slowest(int count) => string.Join(", ", samples
+        .Select((ms, index) => (ms, index)).OrderByDescending(x => x.ms).Take(count).Select(x => $"{x.index}: {x.ms:0.0}"));
+
+    private double Percentile(double q)
+    {
+        var sorted = samples.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+    }
+}

@@ -1,4 +1,5 @@
 using Skyrail.Bench.Physics;
+using Skyrail.Bench.Rendering;
 
 namespace Skyrail.Bench;
 
@@ -8,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["physics"] = PhysicsBenchmark.Run,
+        ["render"] = RenderBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -18,6 +18,9 @@ public sealed class WindowHost
     // Frames before steady state: shaders compile and buffers grow in the first ones.
     private const int WarmUpFrames = 60;
 
+    /// <summary>Integer setting (0 or 1) that overrides <see cref="WindowOptions.PauseOnFocusLoss"/> when present.</summary>
+    public const string PauseOnFocusLossSetting = "pauseOnFocusLoss";
+
     private readonly WindowOptions options;
     private readonly PauseMenu pauseMenu = new();
     private readonly DrawListBuilder builder = new();
@@ -28,6 +31,7 @@ public sealed class WindowHost
     private bool quitRequested;
     private bool designerOverlay;
     private bool wasFocused;
+    private bool pauseOnFocusLoss;
     private string? pendingScreenshot;
     private int appliedFrameRate = int.MinValue;
 
@@ -81,6 +85,9 @@ public sealed class WindowHost
             return 2;
         }
 
+        pauseOnFocusLoss = engine.Settings.HasKey(PauseOnFocusLossSetting)
+            ? engine.Settings.GetInt(PauseOnFocusLossSetting) != 0
+            : options.PauseOnFocusLoss;
         try
         {
             renderer = new SceneRenderer { Instancing = options.Instancing };
@@ -226,7 +233,7 @@ public sealed class WindowHost
         }
 
         var focused = Raylib.IsWindowFocused();
-        if (options.PauseOnFocusLoss && wasFocused && !focused)
+        if (pauseOnFocusLoss && wasFocused && !focused)
         {
             SetPaused(true);
         }

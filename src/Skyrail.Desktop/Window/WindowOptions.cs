@@ -15,7 +15,7 @@ public sealed record WindowOptions
 
     public bool VSync { get; init; } = true;
 
-    /// <summary>Open the pause overlay when the window loses focus.</summary>
+    /// <summary>Open the pause overlay when the window loses focus; the saved setting "pauseOnFocusLoss" (0 or 1) overrides it.</summary>
     public bool PauseOnFocusLoss { get; init; } = true;
 
     /// <summary>Stop after this many game frames (paused frames do not count).</summary>

@@ -12,7 +12,8 @@ internal sealed class GizmoRenderer
 
     public int ShapeCount => gizmos.Shapes.Count;
 
-    public void Draw(RenderWorld world, Camera camera)
+    /// <summary>Draws the shapes, then hands each label's screen point (window units, top-left) to <paramref name="drawLabel"/>.</summary>
+    public void Draw(RenderWorld world, Camera camera, Action<GizmoShape, Vector2> drawLabel)
     {
         gizmos.Clear();
         world.CollectGizmos(gizmos);
@@ -24,7 +25,8 @@ internal sealed class GizmoRenderer
         // Same planes as the scene pass, so the depth buffer agrees.
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetClipPlanes(camera.NearClipPlane, camera.FarClipPlane);
-        Raylib.BeginMode3D(RaylibConvert.ToRaylib(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView));
+        var view = RaylibConvert.ToRaylib(camera.Transform.Position, camera.Transform.Rotation, camera.FieldOfView);
+        Raylib.BeginMode3D(view);
         foreach (var shape in gizmos.Shapes)
         {
             var color = RaylibConvert.ToRaylib(shape.Color);
@@ -47,5 +49,16 @@ internal sealed class GizmoRenderer
         }
 
         Raylib.EndMode3D();
+
+        var forward = camera.Transform.Forward;
+        foreach (var shape in gizmos.Shapes)
+        {
+            // Labels behind the camera would show mirrored through it.
+            if (shape.Kind == GizmoKind.Label && Vector3.Dot(shape.A - camera.Transform.Position, forward) > camera.NearClipPlane)
+            {
+                var point = Raylib.GetWorldToScreen(RaylibConvert.ToRaylib(shape.A), view);
+                drawLabel(shape, point - new Vector2(0, shape.B.Y));
+            }
+        }
     }
 }

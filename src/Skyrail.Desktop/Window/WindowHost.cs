@@ -3,6 +3,7 @@ using System.Numerics;
 using Raylib_cs;
 using Skyrail.Desktop.Rendering;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Rendering;
 using RlColor = Raylib_cs.Color;
 
 namespace Skyrail.Desktop.Window;
@@ -34,6 +35,7 @@ public sealed class WindowHost
     private bool pauseOnFocusLoss;
     private string? pendingScreenshot;
     private int appliedFrameRate = int.MinValue;
+    private Action<GizmoShape, Vector2>? drawLabel;
 
     public WindowHost(WindowOptions options)
     {
@@ -298,7 +300,7 @@ public sealed class WindowHost
             renderer!.Draw(builder.List, builder.Frame);
             if (designerOverlay)
             {
-                gizmoRenderer!.Draw(engine.Rendering, camera);
+                gizmoRenderer!.Draw(engine.Rendering, camera, drawLabel ??= DrawGizmoLabel);
             }
         }
 
@@ -332,6 +334,15 @@ public sealed class WindowHost
 
         Raylib.EndDrawing();
         return error;
+    }
+
+    private void DrawGizmoLabel(GizmoShape label, Vector2 at)
+    {
+        var dpi = RaylibInput.PixelsPerUnit().Y;
+        var text = label.Text ?? string.Empty;
+        // A dark copy underneath keeps the label readable over sky and ground alike.
+        font!.DrawCentered(text, at + new Vector2(1, 1), label.Radius / dpi, new RlColor(0, 0, 0, 180));
+        font.DrawCentered(text, at, label.Radius / dpi, RaylibConvert.ToRaylib(label.Color));
     }
 
     private void DrawDesignerText()

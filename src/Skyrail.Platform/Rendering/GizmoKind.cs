@@ -6,4 +6,5 @@ public enum GizmoKind
     Sphere = 1,
     WireSphere = 2,
     WireBox = 3,
+    Label = 4,
 }

@@ -30,4 +30,11 @@ public sealed class Gizmos
     public void DrawWireSphere(Vector3 center, float radius) => shapes.Add(new GizmoShape(GizmoKind.WireSphere, center, default, radius, Color));
 
     public void DrawWireCube(Vector3 center, Vector3 size) => shapes.Add(new GizmoShape(GizmoKind.WireBox, center, size, 0, Color));
+
+    /// <summary>Text centred over a world point, <paramref name="fontSize"/> pixels high, raised <paramref name="offsetY"/> pixels on screen.</summary>
+    public void DrawLabel(Vector3 position, string text, int fontSize = 16, float offsetY = 0)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        shapes.Add(new GizmoShape(GizmoKind.Label, position, new Vector3(0, offsetY, 0), fontSize > 0 ? fontSize : 16, Color, text));
+    }
 }

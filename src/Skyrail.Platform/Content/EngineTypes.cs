@@ -1,0 +1,23 @@
+using Skyrail.Platform.Physics;
+using Skyrail.Platform.Rendering;
+
+namespace Skyrail.Platform.Content;
+
+/// <summary>The engine's own component and data-asset classes that content may name. New engine types are added here.</summary>
+internal static class EngineTypes
+{
+    public static void Register(ComponentRegistry registry)
+    {
+        registry.Register<MeshRenderer>();
+        registry.Register<Camera>();
+        registry.Register<VirtualCamera>();
+        registry.Register<FollowCameraRig>();
+        registry.Register<DirectionalLight>();
+        registry.Register<AmbientSettings>();
+        registry.Register<RigidBody>();
+        registry.Register<BoxCollider>();
+        registry.Register<SphereCollider>();
+        registry.Register<CapsuleCollider>();
+        registry.Register<Material>();
+    }
+}

@@ -1,0 +1,68 @@
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Loop;
+
+namespace Skyrail.Platform.Tests.Content;
+
+/// <summary>A content root in a temporary folder: a small valid project to which a test adds or breaks files.</summary>
+public sealed class ContentFolder : IDisposable
+{
+    public const string Project = """
+        { "layers": ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "", "Player"],
+          "tags": ["Untagged", "Ground", "Player"],
+          "firstScene": "Boot" }
+        """;
+
+    public ContentFolder(bool withDefaults = true)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "skyrail-tests", "content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Root);
+        if (withDefaults)
+        {
+            Write("project.json", Project);
+            Write("scenes/Boot.json", "[]");
+            Write("assets/Tuning.json", """{ "type": "Tuning", "damage": 2.5 }""");
+            Write("prefabs/Target.json", """{ "name": "Target", "components": [ { "type": "Unit" } ] }""");
+        }
+    }
+
+    public string Root { get; }
+
+    public static ComponentRegistry Registry()
+    {
+        var registry = new ComponentRegistry();
+        registry.Register<Unit>();
+        registry.Register<Marker>();
+        registry.Register<Shot>();
+        registry.Register<Watcher>();
+        registry.Register<Tuning>();
+        return registry;
+    }
+
+    public ContentFolder Write(string relativePath, string text)
+    {
+        var full = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        return this;
+    }
+
+    public ContentLibrary Load() => ContentLibrary.Load(Root, Registry());
+
+    public IReadOnlyList<string> Validate(params IContentRule[] rules) => ContentLibrary.Validate(Root, Registry(), rules);
+
+    /// <summary>A headless engine made the way the program makes one, with the content attached.</summary>
+    public static EngineContent Attach(ContentLibrary library) =>
+        library.Attach(new Engine(new EngineOptions { LayerNames = library.Project.Layers, Tags = library.Project.Tags }));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is not worth failing a test over.
+        }
+    }
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Skyrail.Platform.Tests.Content;
+
+public struct Slot
+{
+    public Vector3 offset;
+
+    public Team team;
+}

@@ -1,0 +1,7 @@
+namespace Skyrail.Platform.Tests.Content;
+
+public enum Team
+{
+    Red,
+    Blue,
+}

@@ -75,7 +75,9 @@ internal static class PhysicsBenchmark
         var shots = ShotCosts();
         Console.WriteLine();
         Console.WriteLine("(b) bytes allocated per frame after warm-up, all threads: collapse as in the table above (Jitter2's own island and");
-        Console.WriteLine($"    contact bookkeeping, the same with or without the layer); {rest}; 100 shots flying, hitting and reused: layer {shots:0} B");
+        Console.WriteLine($"    contact bookkeeping, the same with or without the layer); {rest}; 100 shots flying,");
+        Console.WriteLine($"    hitting and reused: layer (swept) {shots.Layer:0} B, bare Jitter2 (no CCD) {shots.Bare:0} B; of the layer's, outside");
+        Console.WriteLine($"    Jitter2's step (the layer's own work, main thread): {shots.Own:0} B");
         Console.WriteLine();
         QueryCosts(pushes);
         return 0;
@@ -186,10 +188,20 @@ internal static class PhysicsBenchmark
         }
     }
 
+    /// <summary>Counts the main thread's allocations inside Jitter2's step, from its first to its last event.</summary>
+    private static long[] OwnBytesProbe(LayerCity city)
+    {
+        var inside = new long[1];
+        var world = city.Engine.Physics.Jitter;
+        world.PreStep += _ => inside[0] -= GC.GetAllocatedBytesForCurrentThread();
+        world.PostStep += _ => inside[0] += GC.GetAllocatedBytesForCurrentThread();
+        return inside;
+    }
+
     private static float Lerp(float a, float b, Random random) => a + (b - a) * (float)random.NextDouble();
 
     /// <summary>(d) 100 shots at 200 units/s through the standing city: the engine layer's sweeps and Jitter2's CCD, each against none.</summary>
-    private static double ShotCosts()
+    private static (double Layer, double Bare, double Own) ShotCosts()
     {
         var layerWith = LayerShots(true);
         var layerWithout = LayerShots(false);
@@ -200,7 +212,7 @@ internal static class PhysicsBenchmark
                           $"{(layerWith.Ms - layerWithout.Ms) * 1000 / Shots:0.00} us per shot and step");
         Console.WriteLine($"    Jitter2 CCD {bareWith.Ms:0.000} (hits {bareWith.Hits}), no CCD {bareWithout.Ms:0.000} (hits {bareWithout.Hits}): " +
                           $"{(bareWith.Ms - bareWithout.Ms) * 1000 / Shots:0.00} us per shot and step");
-        return layerWith.Bytes;
+        return (layerWith.Bytes, bareWithout.Bytes, layerWith.Own);
     }
 
     private const int ShotFrames = 300;
@@ -215,9 +227,10 @@ internal static class PhysicsBenchmark
     private static bool Spent(Vector3 position, Vector3 velocity) =>
         position.X > CityLayout.Max.X + 3 || position.Z < -10 || position.Z > CityLayout.Max.Z + 10 || velocity.LengthSquared() < 100 * 100;
 
-    private static (double Ms, int Hits, double Bytes) LayerShots(bool swept)
+    private static (double Ms, int Hits, double Bytes, double Own) LayerShots(bool swept)
     {
         using var city = new LayerCity(true, true);
+        var inside = OwnBytesProbe(city);
         var random = new Random(3);
         var shots = new List<RigidBody>();
         for (var i = 0; i < Shots; i++)
@@ -234,7 +247,7 @@ internal static class PhysicsBenchmark
         }
 
         var hits = 0;
-        long bytes = 0;
+        long bytes = 0, own = 0;
         var clock = new Stopwatch();
         for (var f = 0; f < ShotFrames; f++)
         {
@@ -252,6 +265,8 @@ internal static class PhysicsBenchmark
             if (f == 30)
             {
                 bytes = GC.GetTotalAllocatedBytes(precise: true);
+                own = GC.GetAllocatedBytesForCurrentThread();
+                inside[0] = 0;
                 clock.Restart();
             }
 
@@ -260,10 +275,11 @@ internal static class PhysicsBenchmark
 
         clock.Stop();
         bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
-        return (clock.Elapsed.TotalMilliseconds / (ShotFrames - 30), hits, bytes / (double)(ShotFrames - 30));
+        own = GC.GetAllocatedBytesForCurrentThread() - own - inside[0];
+        return (clock.Elapsed.TotalMilliseconds / (ShotFrames - 30), hits, bytes / (double)(ShotFrames - 30), own / (double)(ShotFrames - 30));
     }
 
-    private static (double Ms, int Hits) BareShots(bool ccd)
+    private static (double Ms, int Hits, double Bytes) BareShots(bool ccd)
     {
         using var city = new BareCity(true, true);
         var random = new Random(3);
@@ -281,6 +297,7 @@ internal static class PhysicsBenchmark
         }
 
         var hits = 0;
+        long bytes = 0;
         var clock = new Stopwatch();
         for (var f = 0; f < ShotFrames; f++)
         {
@@ -299,6 +316,7 @@ internal static class PhysicsBenchmark
 
             if (f == 30)
             {
+                bytes = GC.GetTotalAllocatedBytes(precise: true);
                 clock.Restart();
             }
 
@@ -306,6 +324,7 @@ internal static class PhysicsBenchmark
         }
 
         clock.Stop();
-        return (clock.Elapsed.TotalMilliseconds / (ShotFrames - 30), hits);
+        bytes = GC.GetTotalAllocatedBytes(precise: true) - bytes;
+        return (clock.Elapsed.TotalMilliseconds / (ShotFrames - 30), hits, bytes / (double)(ShotFrames - 30));
     }
 }

@@ -28,6 +28,7 @@ internal sealed class ContactTracker
     private readonly Collision collision = new();
     private readonly List<ICollisionEnter> collisionReceivers = new();
     private readonly List<ITriggerEnter> triggerReceivers = new();
+    private readonly Stack<List<ArbiterKey>> spareLists = new();
     private long step;
 
     public ContactTracker(PhysicsWorld physics)
@@ -68,8 +69,8 @@ internal sealed class ContactTracker
 
         var pk = PairKey(ra, rb);
         arbiters.Add(key, pk);
-        (a.Arbiters ??= new List<ArbiterKey>(4)).Add(key);
-        (b.Arbiters ??= new List<ArbiterKey>(4)).Add(key);
+        Track(a, key);
+        Track(b, key);
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, pk, out var existed);
         if (!existed)
         {
@@ -98,6 +99,22 @@ internal sealed class ContactTracker
         solidStarts.Add(start);
     }
 
+    // A collider holds a list of its arbiters only while it touches something; lists go back to a pool after.
+    private void Track(Collider c, ArbiterKey key)
+    {
+        c.Arbiters ??= spareLists.TryPop(out var spare) ? spare : new List<ArbiterKey>(4);
+        c.Arbiters.Add(key);
+    }
+
+    private void Untrack(Collider c, ArbiterKey key)
+    {
+        if (c.Arbiters is { } list && list.Remove(key) && list.Count == 0)
+        {
+            spareLists.Push(list);
+            c.Arbiters = null;
+        }
+    }
+
     private static void AddPoint(ref SolidStart start, in ContactData.Contact contact, Vector3 p1, Vector3 p2)
     {
         // Halfway between the two surfaces; the normal pushes body 2 away from body 1.
@@ -117,12 +134,12 @@ internal sealed class ContactTracker
 
         if (physics.TryGetCollider(key.Key1, out var a))
         {
-            a.Arbiters?.Remove(key);
+            Untrack(a, key);
         }
 
         if (physics.TryGetCollider(key.Key2, out var b))
         {
-            b.Arbiters?.Remove(key);
+            Untrack(b, key);
         }
 
         Release(pk);
@@ -289,7 +306,7 @@ internal sealed class ContactTracker
                 {
                     if (physics.TryGetCollider(key.Key1 == own ? key.Key2 : key.Key1, out var other))
                     {
-                        other.Arbiters?.Remove(key);
+                        Untrack(other, key);
                     }
 
                     Release(pk);
@@ -297,6 +314,8 @@ internal sealed class ContactTracker
             }
 
             list.Clear();
+            spareLists.Push(list);
+            c.Arbiters = null;
         }
 
         foreach (var (key, pair) in triggers)

@@ -1,4 +1,4 @@
-using System.ComponentModel.DataAnnotations;
+using Skyrail.Platform.Content;
 
 namespace Skyrail.Game.Flow;
 

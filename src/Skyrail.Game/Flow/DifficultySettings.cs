@@ -1,8 +1,10 @@
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Flow;
 
 /// <summary>The shared difficulty table: one record per difficulty, looked up by the level's difficulty.</summary>
+[AssetMenu("GameSettings/Difficulty Settings", DefaultFileName = "DifficultySettings")]
 public sealed class DifficultySettings : DataAsset
 {
     public enum Difficulties

@@ -1,0 +1,26 @@
+using Skyrail.Game.Buildings;
+using Skyrail.Game.Enemies;
+using Skyrail.Game.Flow;
+using Skyrail.Game.Players;
+using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Content;
+
+namespace Skyrail.Game;
+
+/// <summary>The game's component and data-asset classes that content may name.</summary>
+public static class GameTypes
+{
+    public static void Register(ComponentRegistry registry)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        registry.Register<GameManager>();
+        registry.Register<LevelManager>();
+        registry.Register<LevelSettings>();
+        registry.Register<SetPathDraw>();
+        registry.Register<DifficultySettings>();
+        registry.Register<Player>();
+        registry.Register<Projectile>();
+        registry.Register<EnemyBase>();
+        registry.Register<BuildBase>();
+    }
+}

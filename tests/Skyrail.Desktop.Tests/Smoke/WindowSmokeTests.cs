@@ -5,6 +5,7 @@ namespace Skyrail.Desktop.Tests.Smoke;
 /// <summary>
 /// Real windows in child processes under a virtual screen. They skip, saying why, where no display can be made.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);

@@ -5,6 +5,8 @@ namespace Skyrail.Desktop.Tests.Smoke;
 /// <summary>Runs a program where it can open a window: under xvfb-run when installed, else on the current display.</summary>
 internal static class VirtualScreen
 {
+    private static int runs;
+
     /// <summary>Why no window can be made here, or none.</summary>
     public static string? Unavailable()
     {
@@ -25,7 +27,9 @@ internal static class VirtualScreen
         if (xvfb is not null)
         {
             start.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" })
+            // Start the search for a free display away from other processes' searches, so two never race for one.
+            var first = 100 + (Environment.ProcessId % 400) * 10 + Interlocked.Increment(ref runs) % 10;
+            foreach (var a in new[] { "-a", "-n", first.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24", "dotnet" })
             {
                 start.ArgumentList.Add(a);
             }

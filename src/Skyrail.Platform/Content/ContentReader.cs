@@ -153,11 +153,19 @@ internal sealed class ContentReader
         }
 
         var options = new EnumerationOptions { RecurseSubdirectories = true, MatchCasing = MatchCasing.CaseSensitive, IgnoreInaccessible = false };
-        return Directory.EnumerateFiles(dir, "*.json", options)
-            .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
-            .Order(StringComparer.Ordinal)
-            .Select(f => (f, f[..^".json".Length]))
-            .ToArray();
+        try
+        {
+            return Directory.EnumerateFiles(dir, "*.json", options)
+                .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
+                .Order(StringComparer.Ordinal)
+                .Select(f => (f, f[..^".json".Length]))
+                .ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(folder + "/", null, $"cannot be listed: {e.Message}");
+            return Array.Empty<(string, string)>();
+        }
     }
 
     private JsonElement? Parse(string file)

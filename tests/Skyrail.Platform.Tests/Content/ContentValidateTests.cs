@@ -76,6 +76,25 @@ public class ContentValidateTests
     }
 
     [Fact]
+    public void The_validate_run_prints_each_problem_on_its_own_line_and_exits_2_or_0()
+    {
+        using var folder = new ContentFolder();
+        var output = new StringWriter();
+        Assert.Equal(0, ContentValidation.Run(folder.Root, ContentFolder.Registry(), output));
+        Assert.Equal(string.Empty, output.ToString());
+
+        folder.Write("prefabs/B.json", """{ "name": "b", "tag": 1, "layer": "Lava" }""");
+        Assert.Equal(2, ContentValidation.Run(folder.Root, ContentFolder.Registry(), output));
+        Assert.Equal(
+            new[]
+            {
+                "prefabs/B.json: $.tag: expected a tag, found 1",
+                "prefabs/B.json: $.layer: unknown layer \"Lava\": not named in project.json",
+            },
+            output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
     public void Validating_leaves_the_thread_running_the_engine_it_ran_before()
     {
         using var folder = new ContentFolder();

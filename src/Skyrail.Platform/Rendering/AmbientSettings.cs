@@ -1,3 +1,4 @@
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Platform.Rendering;
@@ -16,10 +17,13 @@ public sealed class AmbientSettings : Behaviour, IOnEnable, IOnDisable
 
     private Color skyColor = DefaultSky;
     private Color groundColor = DefaultGround;
+    [Range(0f, 100f)]
     private float intensity = 1f;
     private bool fog = true;
     private Color fogColor = DefaultFog;
+    [Range(0f, 1e7f)]
     private float fogStart = DefaultFogStart;
+    [Range(0f, 1e7f)]
     private float fogEnd = DefaultFogEnd;
 
     public Color SkyColor

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
@@ -13,8 +14,11 @@ public sealed class Camera : Behaviour, IOnEnable, IOnDisable
     /// <summary>The tag that marks the camera the engine draws through when there are several.</summary>
     public const string MainCameraTag = "MainCamera";
 
+    [Range(1f, 179f)]
     private float fieldOfView = 60f;
+    [Range(0.001f, 1e4f)]
     private float nearClipPlane = 0.3f;
+    [Range(0.01f, 1e7f)]
     private float farClipPlane = 1000f;
     private Color backgroundColor = new(0.55f, 0.68f, 0.85f);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Platform.Rendering;
@@ -7,6 +8,7 @@ namespace Skyrail.Platform.Rendering;
 public sealed class DirectionalLight : Behaviour, IOnEnable, IOnDisable
 {
     private Color color = new(1f, 0.96f, 0.88f);
+    [Range(0f, 100f)]
     private float intensity = 1f;
 
     public Color Color

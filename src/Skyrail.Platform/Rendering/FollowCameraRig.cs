@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Platform.Rendering;
@@ -11,7 +12,9 @@ public sealed class FollowCameraRig : Behaviour, ILateUpdate
 {
     private Camera? camera;
     private VirtualCamera? virtualCamera;
+    [Range(0f, 60f)]
     private float positionDamping = 0.12f;
+    [Range(0f, 60f)]
     private float rotationDamping = 0.12f;
     private bool snap = true;
 

@@ -1,3 +1,4 @@
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Platform.Rendering;
@@ -6,6 +7,7 @@ namespace Skyrail.Platform.Rendering;
 /// How a surface looks: a base colour lit by the sun and the ambient light, plus an emission that shines
 /// regardless of light. An authored data asset that renderers share; <see cref="Copy"/> makes an independent one.
 /// </summary>
+[AssetMenu("Rendering/Material")]
 public sealed class Material : DataAsset
 {
     private Color color = Color.White;

@@ -1,3 +1,4 @@
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Platform.Rendering;
@@ -9,6 +10,7 @@ namespace Skyrail.Platform.Rendering;
 public sealed class VirtualCamera : Behaviour, IOnEnable, IOnDisable
 {
     private int priority = 10;
+    [Range(0f, 179f)]
     private float fieldOfView;
 
     // Order of enabling, to break priority ties.

@@ -22,7 +22,7 @@ public static class GameContentRules
         ArgumentNullException.ThrowIfNull(gameManager);
         describe ??= static o => $"\"{o.Name}\"";
         var problems = new List<string>();
-        var where = describe(gameManager.GameObject) + $" {nameof(GameManager)}";
+        var where = describe(gameManager);
         var levels = gameManager.levels ?? new List<LevelSettings>();
         var randomLevels = gameManager.randomLevels ?? new List<LevelSettings>();
 
@@ -55,7 +55,7 @@ public static class GameContentRules
             }
             else if (index < 0)
             {
-                problems.Add($"{where}: randomLevels[{i}] {describe(candidate.GameObject)} is not one of levels");
+                problems.Add($"{where}: randomLevels[{i}] {describe(candidate)} is not one of levels");
             }
             else
             {
@@ -91,7 +91,7 @@ public static class GameContentRules
         Func<EngineObject, string> describe,
         List<string> problems)
     {
-        var where = describe(layout.GameObject);
+        var where = describe(layout);
         var pathDraw = layout.GetComponent<SetPathDraw>();
         var pointCount = 0;
         if (pathDraw is null)

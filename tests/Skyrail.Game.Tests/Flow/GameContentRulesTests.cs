@@ -56,11 +56,11 @@ public class GameContentRulesTests
 
     public static TheoryData<Action<Content>, string> Breaks => new()
     {
-        { c => c.Manager.levels = c.Manager.randomLevels = c.Manager.levels.GetRange(1, 1), "<Boot> GameManager: levels holds 1 layout(s); at least 2" },
-        { c => c.Manager.levels.Add(null!), "<Boot> GameManager: levels[3] is missing" },
-        { c => c.Manager.randomLevels.Clear(), "<Boot> GameManager: randomLevels is empty" },
-        { c => c.Manager.randomLevels.Add(c.Layout("Stray", 2, 0)), "<Boot> GameManager: randomLevels[2] <Stray> is not one of levels" },
-        { c => c.Manager.randomLevels[1] = c.Manager.levels[1], "<Boot> GameManager: randomLevels offers 1 distinct layout(s)" },
+        { c => c.Manager.levels = c.Manager.randomLevels = c.Manager.levels.GetRange(1, 1), "<Boot>: levels holds 1 layout(s); at least 2" },
+        { c => c.Manager.levels.Add(null!), "<Boot>: levels[3] is missing" },
+        { c => c.Manager.randomLevels.Clear(), "<Boot>: randomLevels is empty" },
+        { c => c.Manager.randomLevels.Add(c.Layout("Stray", 2, 0)), "<Boot>: randomLevels[2] <Stray> is not one of levels" },
+        { c => c.Manager.randomLevels[1] = c.Manager.levels[1], "<Boot>: randomLevels offers 1 distinct layout(s)" },
         { c => c.Manager.levels[0].GetComponent<SetPathDraw>()!.path.RemoveRange(1, 2), "<Level0>: path has 1 point(s); at least 2" },
         { c => c.Engine.DestroyImmediate(c.Manager.levels[2].GetComponent<SetPathDraw>()), "<Level2>: the layout root has no SetPathDraw" },
         { c => c.Manager.levels[1].enemiesAtPoints.RemoveAt(2), "<Level1>: enemiesAtPoints has 2 entries for 3 path points" },
@@ -93,6 +93,6 @@ public class GameContentRulesTests
 
         Assert.Equal(2, problems.Count);
         Assert.StartsWith("\"Level0\": path has 0 point(s)", problems[0], StringComparison.Ordinal);
-        Assert.StartsWith("\"Boot\" GameManager: no DifficultySettings", problems[1], StringComparison.Ordinal);
+        Assert.StartsWith("\"Boot\": no DifficultySettings", problems[1], StringComparison.Ordinal);
     }
 }

@@ -20,6 +20,7 @@ public sealed class GameRig : IDisposable
 {
     public GameRig(int seed = 1, RecordingSettings? settings = null)
     {
+        GameStatics.Release();
         Settings = settings ?? new RecordingSettings();
         Analytics = new RecordingAnalytics(Journal);
         Engine = new Engine(new EngineOptions { Seed = seed, Settings = Settings, Analytics = Analytics, Log = Log });
@@ -154,8 +155,7 @@ public sealed class GameRig : IDisposable
     public void Dispose()
     {
         // The game's statics outlive the engine; destroyed, they count as absent for the next test.
-        Engine.DestroyImmediate(LevelManager.Instance);
-        Engine.DestroyImmediate(GameManager.Instance);
+        GameStatics.Release();
         Engine.Physics.Dispose();
     }
 

@@ -25,6 +25,7 @@ internal sealed class ContentReader
     private readonly Dictionary<string, TemplateDocument> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDocument> scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AssetDocument> assets = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, ObjectNode>> idsByFile = new(StringComparer.Ordinal);
     private readonly ValueReader values;
     private ProjectSettings? project;
@@ -33,7 +34,7 @@ internal sealed class ContentReader
     {
         this.root = root;
         this.registry = registry;
-        values = new ValueReader(registry, problems, templates, assets);
+        values = new ValueReader(registry, problems, templates, assets, unreadable);
     }
 
     /// <summary>The library, or null with at least one problem.</summary>
@@ -75,24 +76,25 @@ internal sealed class ContentReader
         {
             foreach (var (file, path) in Files(folder))
             {
+                // Kept even when unreadable, so what refers to it stays quiet about a problem already reported.
+                var template = new TemplateDocument(path, file);
+                templates.Add(path, template);
                 if (Parse(file) is { } json)
                 {
-                    var template = new TemplateDocument(path, file);
                     template.Root = ReadNode(json, file, "$", Ids(file), template.Instances);
-                    templates.Add(path, template);
                 }
             }
         }
 
         foreach (var (file, path) in Files("scenes"))
         {
+            var scene = new SceneDocument(path["scenes/".Length..], file);
+            scenes.Add(scene.Name, scene);
             if (Parse(file) is not { } json)
             {
                 continue;
             }
 
-            var scene = new SceneDocument(path["scenes/".Length..], file);
-            scenes.Add(scene.Name, scene);
             if (json.ValueKind != JsonValueKind.Array)
             {
                 problems.Add(file, "$", $"expected a list of root objects, found {JsonText.Describe(json)}");
@@ -114,6 +116,10 @@ internal sealed class ContentReader
             if (Parse(file) is { } json && ReadAssetType(json, file, path) is { } asset)
             {
                 assets.Add(path, asset);
+            }
+            else
+            {
+                unreadable.Add(path);
             }
         }
 
@@ -597,6 +603,11 @@ internal sealed class ContentReader
             }
 
             node.Broken = true;
+            if (unreadable.Contains(node.PrefabPath!))
+            {
+                continue;
+            }
+
             problems.Add(node.File, JsonText.Key(node.Path, "prefab"), assets.ContainsKey(node.PrefabPath!)
                 ? $"{node.PrefabPath} is a data asset, not a template"
                 : $"no template at {JsonText.Quote(node.PrefabPath!)} (templates are under prefabs/ and levels/)");

@@ -18,17 +18,21 @@ internal sealed class ValueReader
     private readonly ProblemList problems;
     private readonly IReadOnlyDictionary<string, TemplateDocument> templates;
     private readonly IReadOnlyDictionary<string, AssetDocument> assets;
+    private readonly IReadOnlySet<string> unreadable;
 
+    /// <param name="unreadable">Asset paths whose files were reported already; references to them stay quiet.</param>
     public ValueReader(
         ComponentRegistry registry,
         ProblemList problems,
         IReadOnlyDictionary<string, TemplateDocument> templates,
-        IReadOnlyDictionary<string, AssetDocument> assets)
+        IReadOnlyDictionary<string, AssetDocument> assets,
+        IReadOnlySet<string> unreadable)
     {
         this.registry = registry;
         this.problems = problems;
         this.templates = templates;
         this.assets = assets;
+        this.unreadable = unreadable;
     }
 
     /// <summary>Every key of <paramref name="obj"/> but <paramref name="skip"/> names a content field of <paramref name="type"/>.</summary>
@@ -396,7 +400,11 @@ internal sealed class ValueReader
                 return ValuePlan.ToAsset(asset);
             }
 
-            problems.Add(scope.File, path, $"no template or data asset at {JsonText.Quote(target)}");
+            if (!unreadable.Contains(target))
+            {
+                problems.Add(scope.File, path, $"no template or data asset at {JsonText.Quote(target)}");
+            }
+
             return null;
         }
 

@@ -35,15 +35,21 @@ public class ContentValidateTests
     }
 
     [Fact]
-    public void Every_problem_of_every_file_is_listed_by_file()
+    public void Every_problem_of_every_file_is_listed_by_file_without_echoes_where_a_broken_file_is_used()
     {
         using var folder = new ContentFolder();
-        folder.Write("scenes/Boot.json", """[ { "name": "a", "tag": "Nope" }, { "name": "b", "components": [ { "type": "Unit", "speed": "x", "team": "Green" } ] } ]""");
+        folder.Write("scenes/Boot.json", """
+            [ { "name": "a", "tag": "Nope", "children": [ { "prefab": "prefabs/A" } ] },
+              { "name": "b", "components": [ { "type": "Unit", "speed": "x", "team": "Green", "spawn": "@prefabs/A", "tuning": "@assets/Tuning" } ] } ]
+            """);
         folder.Write("prefabs/A.json", "{ oops }");
         folder.Write("assets/Tuning.json", """{ "type": "Tuning", "damage": [] }""");
+        folder.Write("assets/Other.json", """{ "type": "Tunning" }""");
+        folder.Write("prefabs/C.json", """{ "name": "c", "components": [ { "type": "Unit", "tuning": "@assets/Other" } ] }""");
 
         var expected = new[]
         {
+            "assets/Other.json: $.type: unknown data asset type \"Tunning\"",
             "assets/Tuning.json: $.damage: expected a number, found an empty list",
             "prefabs/A.json: line 1, column 3: malformed JSON: 'o' is an invalid start of a property name. Expected a '\"'.",
             "scenes/Boot.json: $[0].tag: unknown tag \"Nope\": project.json lists Untagged, Ground, Player",

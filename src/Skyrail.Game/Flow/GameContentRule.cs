@@ -48,7 +48,27 @@ public sealed class GameContentRule : IContentRule
         }
 
         problems.AddRange(GameContentRules.Check(found.Component, level?.Component.difficultySettings, Describe));
+        ReleaseScratchManagers(check);
         return problems;
+    }
+
+    // Building the scenes woke their managers, which registered themselves; a game started later in this process
+    // must find the singletons free, not held by objects of engines that are thrown away after the check.
+    private static void ReleaseScratchManagers(ContentCheck check)
+    {
+        foreach (var name in check.Library.SceneNames)
+        {
+            var engine = check.Scene(name).Engine;
+            if (LevelManager.Instance is { } level && level.IsPresent() && ReferenceEquals(level.Engine, engine))
+            {
+                engine.DestroyImmediate(level);
+            }
+
+            if (GameManager.Instance is { } game && game.IsPresent() && ReferenceEquals(game.Engine, engine))
+            {
+                engine.DestroyImmediate(game);
+            }
+        }
     }
 
     // Every component of the built scenes, also those that removed themselves at wake-up (a second manager, or one

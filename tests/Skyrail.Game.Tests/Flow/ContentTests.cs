@@ -2,6 +2,7 @@ using Skyrail.Game.Flow;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Scene;
 using Skyrail.Platform.Storage;
 
 namespace Skyrail.Game.Tests.Flow;
@@ -10,11 +11,13 @@ namespace Skyrail.Game.Tests.Flow;
 public class ContentTests
 {
     [Fact]
-    public void Authored_content_within_the_rules_validates_clean_also_when_checked_again_in_the_same_process()
+    public void Authored_content_within_the_rules_validates_clean_and_leaves_the_game_singletons_free()
     {
         using var folder = new ContentFolder();
 
         Assert.Empty(folder.Validate());
+        Assert.True(GameManager.Instance.IsAbsent());
+        Assert.True(LevelManager.Instance.IsAbsent());
         Assert.Empty(folder.Validate());
     }
 

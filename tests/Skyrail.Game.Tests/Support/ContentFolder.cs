@@ -68,18 +68,7 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
-    public IReadOnlyList<string> Validate()
-    {
-        try
-        {
-            return ContentLibrary.Validate(Root, Registry(), new[] { new Skyrail.Game.Flow.GameContentRule() });
-        }
-        finally
-        {
-            // Validation wakes the scenes' managers in scratch engines; they must not stay registered.
-            GameStatics.Release();
-        }
-    }
+    public IReadOnlyList<string> Validate() => ContentLibrary.Validate(Root, Registry(), new[] { new Skyrail.Game.Flow.GameContentRule() });
 
     public void Dispose()
     {

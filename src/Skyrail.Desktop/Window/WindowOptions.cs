@@ -39,6 +39,21 @@ public sealed record WindowOptions
     /// <summary>Start with the pause overlay open (for looking at it in tests).</summary>
     internal bool StartPaused { get; init; }
 
+    /// <summary>The window the command line asks for: size, fullscreen, frame count, screenshot, data folder.</summary>
+    public static WindowOptions FromCommandLine(CommandLineOptions options, string dataDir)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return new WindowOptions
+        {
+            Width = options.Width ?? 1280,
+            Height = options.Height ?? 720,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            DataDir = dataDir,
+        };
+    }
+
     /// <summary>Ignore vsync and the game's frame-rate target, to measure how fast frames can go.</summary>
     public bool Unthrottled { get; init; }
 }

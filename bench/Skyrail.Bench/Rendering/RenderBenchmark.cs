@@ -1,5 +1,7 @@
 using System.Globalization;
 using Skyrail.Desktop.Window;
+using Skyrail.Game;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Loop;
 
 namespace Skyrail.Bench.Rendering;
@@ -24,12 +26,60 @@ public static class RenderBenchmark
 
         Console.WriteLine($"renderer, 1280x720, {frames} frames a case, unthrottled");
         Console.WriteLine("case                               fps(mean)  median ms  p99 ms  bytes/frame");
-        var ok = Case($"{Boxes} boxes, instanced", frames, instancing: true, e => RenderScenes.Boxes(e, Boxes))
+        var ok = LevelCase(frames)
+            & Case($"{Boxes} boxes, instanced", frames, instancing: true, e => RenderScenes.Boxes(e, Boxes))
             & Case($"{Boxes} boxes, one draw each", frames, instancing: false, e => RenderScenes.Boxes(e, Boxes));
         return ok ? 0 : 1;
     }
 
-    private static bool Case(string name, int frames, bool instancing, Action<Engine> build)
+    /// <summary>
+    /// The shipped game from its first scene with fresh progress, so the first level loads and shows from the
+    /// craft's camera; nobody taps start, so the picture is the level waiting at its first point.
+    /// </summary>
+    private static bool LevelCase(int frames)
+    {
+        var root = FindContent();
+        if (root is null)
+        {
+            Console.WriteLine("first level                        skipped: no content/project.json above the benchmark");
+            return true;
+        }
+
+        var registry = new ComponentRegistry();
+        GameTypes.Register(registry);
+        ContentLibrary library;
+        try
+        {
+            library = ContentLibrary.Load(root, registry);
+        }
+        catch (ContentException e)
+        {
+            Console.WriteLine($"first level                        failed: {e.Message}");
+            return false;
+        }
+
+        return Case("first level", frames, instancing: true, engine =>
+        {
+            library.Attach(engine);
+            engine.Scenes.LoadScene(library.Project.FirstScene);
+        }, new EngineOptions { LayerNames = library.Project.Layers, Tags = library.Project.Tags });
+    }
+
+    private static string? FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "project.json")))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Case(string name, int frames, bool instancing, Action<Engine> build, EngineOptions? engineOptions = null)
     {
         var host = new WindowHost(new WindowOptions
         {
@@ -39,7 +89,14 @@ public static class RenderBenchmark
             PauseOnFocusLoss = false,
             Instancing = instancing,
         });
-        var engine = new Engine(new EngineOptions { Clock = host.Clock, Input = host.Input });
+        var options = engineOptions ?? new EngineOptions();
+        var engine = new Engine(new EngineOptions
+        {
+            Clock = host.Clock,
+            Input = host.Input,
+            LayerNames = options.LayerNames,
+            Tags = options.Tags,
+        });
         build(engine);
         var code = host.Run(engine);
         if (code != 0 || host.Stats is not { } s)

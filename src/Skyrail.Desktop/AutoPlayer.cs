@@ -1,0 +1,118 @@
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Desktop;
+
+/// <summary>
+/// Watches the running levels from an object kept across scene loads: counts finishes for <c>--levels</c>
+/// and, with <c>--autoplay</c>, plays through the game's own calls: it starts each level once its craft is
+/// there, and after a result asks for the next level or a retry. Being an object of the engine, it runs the
+/// same in the window and headless.
+/// </summary>
+public sealed class AutoPlayer : Behaviour, ILateUpdate
+{
+    // Frames to wait before acting, so a watcher sees each screen the way a player would.
+    private const int StartDelayFrames = 30;
+    private const int ResultDelayFrames = 90;
+
+    [NonSerialized]
+    private bool autoplay;
+    [NonSerialized]
+    private int? levelLimit;
+    private LevelManager? watched;
+    private int framesOnLevel;
+    private int framesSinceResult;
+    private bool won;
+    private bool lost;
+
+    /// <summary>Creates the watcher in <paramref name="engine"/>, kept across scene loads.</summary>
+    public static AutoPlayer Create(Engine engine, bool autoplay, int? levelLimit)
+    {
+        var obj = engine.CreateObject("AutoPlayer");
+        engine.DontDestroyOnLoad(obj);
+        var player = obj.AddComponent<AutoPlayer>();
+        player.autoplay = autoplay;
+        player.levelLimit = levelLimit;
+        return player;
+    }
+
+    public int Finishes { get; private set; }
+
+    public int Wins { get; private set; }
+
+    public int Losses { get; private set; }
+
+    public bool Done => levelLimit is { } limit && Finishes >= limit;
+
+    public void LateUpdate()
+    {
+        var manager = LevelManager.Instance;
+        if (manager.IsAbsent())
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(manager, watched))
+        {
+            Watch(manager);
+        }
+
+        framesOnLevel++;
+        if (!autoplay || Done)
+        {
+            return;
+        }
+
+        if (manager.GamePause && manager.MyPlayer.IsPresent() && framesOnLevel >= StartDelayFrames)
+        {
+            manager.StartLevel();
+            return;
+        }
+
+        if ((won || lost) && ++framesSinceResult >= ResultDelayFrames && GameManager.Instance.IsPresent())
+        {
+            var next = won;
+            won = lost = false;
+            if (next)
+            {
+                GameManager.Instance.NextLevel();
+            }
+            else
+            {
+                GameManager.Instance.RetryLevel();
+            }
+        }
+    }
+
+    private void Watch(LevelManager manager)
+    {
+        watched = manager;
+        framesOnLevel = 0;
+        framesSinceResult = 0;
+        won = lost = false;
+        manager.LevelWinEvent += OnWin;
+        manager.LevelLoseEvent += OnLose;
+    }
+
+    private void OnWin()
+    {
+        Finishes++;
+        Wins++;
+        won = true;
+        lost = false;
+        framesSinceResult = 0;
+    }
+
+    private void OnLose()
+    {
+        // A level can be lost more than once; only the first result of a level counts as its finish.
+        if (!lost && !won)
+        {
+            Finishes++;
+            Losses++;
+            lost = true;
+            framesSinceResult = 0;
+        }
+    }
+}

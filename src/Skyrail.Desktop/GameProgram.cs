@@ -1,0 +1,171 @@
+using Skyrail.Desktop.Window;
+using Skyrail.Game;
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Analytics;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Diagnostics;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Storage;
+
+namespace Skyrail.Desktop;
+
+/// <summary>The program: reads the command line and content, builds the engine and runs it, in a window or headless.</summary>
+public static class GameProgram
+{
+    public const int ExitDone = 0;
+    public const int ExitFault = 1;
+    public const int ExitBadInput = 2;
+
+    private static readonly TimeSpan AnalyticsDrainTimeout = TimeSpan.FromSeconds(5);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var (options, error) = CommandLine.Parse(args);
+        if (options is null)
+        {
+            stderr.WriteLine($"skyrail: {error}");
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitBadInput;
+        }
+
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitDone;
+        }
+
+        var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (!Directory.Exists(contentDir))
+        {
+            stderr.WriteLine($"skyrail: no content folder at {contentDir} (give one with --content DIR)");
+            return ExitBadInput;
+        }
+
+        var registry = new ComponentRegistry();
+        GameTypes.Register(registry);
+
+        if (options.Validate)
+        {
+            return ContentValidation.Run(contentDir, registry, stdout, new IContentRule[] { new GameContentRule() });
+        }
+
+        if (options.Headless && options.Screenshot is not null)
+        {
+            stderr.WriteLine("skyrail: --screenshot needs the window; leave out --headless");
+            return ExitBadInput;
+        }
+
+        ContentLibrary library;
+        try
+        {
+            library = ContentLibrary.Load(contentDir, registry);
+        }
+        catch (ContentException e)
+        {
+            foreach (var problem in e.Problems)
+            {
+                stderr.WriteLine(problem);
+            }
+
+            return ExitBadInput;
+        }
+
+        var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"skyrail: cannot use the data folder {dataDir}: {e.Message}");
+            return ExitBadInput;
+        }
+
+        WindowHost? host = null;
+        if (!options.Headless)
+        {
+            if (WindowHost.DisplayProblem() is { } problem)
+            {
+                stderr.WriteLine($"skyrail: {problem}");
+                return ExitBadInput;
+            }
+        }
+
+        var log = new StandardErrorLog(stderr);
+        var settings = new FileSettingsStore(dataDir, log);
+        if (options.ResetProgress)
+        {
+            settings.DeleteAll();
+        }
+
+        var (analytics, sink) = MakeAnalytics(options, dataDir, log);
+        AutoPlayer? watcher = null;
+        try
+        {
+            if (!options.Headless)
+            {
+                host = new WindowHost(WindowOptions.FromCommandLine(options, dataDir) with
+                {
+                    StopRequested = () => watcher?.Done == true,
+                });
+            }
+
+            var engine = new Engine(new EngineOptions
+            {
+                Seed = options.Seed,
+                Clock = host is null ? new FixedFrameClock() : host.Clock,
+                Input = host?.Input,
+                Log = log,
+                Settings = settings,
+                Analytics = analytics,
+                LayerNames = library.Project.Layers,
+                Tags = library.Project.Tags,
+            });
+            library.Attach(engine);
+            watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels);
+            engine.Scenes.LoadScene(library.Project.FirstScene);
+
+            if (host is not null)
+            {
+                return host.Run(engine);
+            }
+
+            for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
+            {
+                engine.Step();
+                if (watcher.Done)
+                {
+                    break;
+                }
+            }
+
+            return ExitDone;
+        }
+        finally
+        {
+            if (analytics is AnalyticsClient client && !client.FlushAsync(AnalyticsDrainTimeout).GetAwaiter().GetResult())
+            {
+                log.Warning("analytics: events not yet accepted stay in the outbox for the next run");
+            }
+
+            (sink as IDisposable)?.Dispose();
+        }
+    }
+
+    private static (IAnalytics Analytics, IAnalyticsSink? Sink) MakeAnalytics(CommandLineOptions options, string dataDir, ILog log)
+    {
+        if (options.NoAnalytics)
+        {
+            return (new NullAnalytics(), null);
+        }
+
+        IAnalyticsSink sink = new FileAnalyticsSink(dataDir, log);
+        if (options.AnalyticsUrl is { } url)
+        {
+            // The events file keeps the local record; the endpoint gets the same events.
+            sink = new CompositeAnalyticsSink(sink, new HttpAnalyticsSink(url, dataDir, log));
+        }
+
+        return (new AnalyticsClient(sink), sink);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Text.Json;
+
+namespace Skyrail.Desktop.Tests.Program;
+
+/// <summary>The program run headless from its command line: levels played, progress saved, analytics written.</summary>
+public sealed class ProgramRunTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "skyrail-run-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private Dictionary<string, int> Settings() =>
+        JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(data, "settings.json")))!;
+
+    [Fact]
+    public void Three_autoplayed_levels_are_won_reported_and_saved()
+    {
+        var (code, _, stderr) = ProgramProcess.Run("--headless", "--autoplay", "--levels", "3", "--seed", "1", "--data-dir", data);
+        Assert.True(code == 0, stderr);
+
+        var events = File.ReadAllLines(Path.Combine(data, "analytics", "events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(new[] { "level_start", "level_finish", "level_start", "level_finish", "level_start", "level_finish" }, events.Select(e => e.GetProperty("event").GetString()));
+        Assert.Equal(new long[] { 1, 2, 3, 4, 5, 6 }, events.Select(e => e.GetProperty("seq").GetInt64()));
+        Assert.Single(events.Select(e => e.GetProperty("session").GetString()).Distinct());
+
+        string[] startKeys = ["level_number", "level_name", "level_diff", "level_random", "level_type", "level_count"];
+        for (var i = 0; i < 3; i++)
+        {
+            var start = events[2 * i].GetProperty("params");
+            var finish = events[(2 * i) + 1].GetProperty("params");
+            Assert.Equal(startKeys, start.EnumerateObject().Select(p => p.Name));
+            Assert.Equal(startKeys.Concat(["result", "level_time"]), finish.EnumerateObject().Select(p => p.Name));
+            foreach (var p in new[] { start, finish })
+            {
+                Assert.Equal(i + 1, p.GetProperty("level_number").GetInt32());
+                Assert.Equal(i + 1, p.GetProperty("level_count").GetInt32());
+                Assert.Equal(JsonValueKind.String, p.GetProperty("level_name").ValueKind);
+                Assert.Equal(("Normal", "0", "Normal"), (p.GetProperty("level_diff").GetString(), p.GetProperty("level_random").GetString(), p.GetProperty("level_type").GetString()));
+            }
+
+            Assert.Equal("win", finish.GetProperty("result").GetString());
+            Assert.Matches("^[0-9]+ s$", finish.GetProperty("level_time").GetString());
+        }
+
+        // Index 1 first, then 2 in order; the list is then used up and the third is a random pick other than index 0.
+        Assert.Equal(new[] { "Meadow", "Outskirts" }, events.Take(3).Where((_, i) => i % 2 == 0).Select(e => e.GetProperty("params").GetProperty("level_name").GetString()));
+        var settings = Settings();
+        Assert.Equal((2, 3, 3), (settings["currentLevel"], settings["visibleLevel"], settings["levelCount"]));
+        Assert.Contains(settings["lastLevel"], new[] { 1, 2 });
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_levels()
+    {
+        string Names(string dir)
+        {
+            var (code, _, stderr) = ProgramProcess.Run("--headless", "--autoplay", "--levels", "4", "--seed", "9", "--data-dir", dir);
+            Assert.True(code == 0, stderr);
+            return string.Join(",", File.ReadAllLines(Path.Combine(dir, "analytics", "events.jsonl"))
+                .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").GetProperty("level_name").GetString()));
+        }
+
+        Assert.Equal(Names(Path.Combine(data, "a")), Names(Path.Combine(data, "b")));
+    }
+
+    [Fact]
+    public void A_short_headless_run_starts_fresh_progress_and_loads_the_game()
+    {
+        var (code, _, stderr) = ProgramProcess.Run("--headless", "--frames", "10", "--data-dir", data);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(new Dictionary<string, int> { ["currentLevel"] = 1, ["visibleLevel"] = 1, ["lastLevel"] = 0, ["levelCount"] = 1 }, Settings());
+    }
+
+    [Fact]
+    public void Unreadable_progress_is_kept_aside_with_one_warning_and_the_game_starts_afresh()
+    {
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), "{\"currentLevel\": 2, garbage");
+
+        var (code, _, stderr) = ProgramProcess.Run("--headless", "--frames", "10", "--data-dir", data);
+
+        Assert.True(code == 0, stderr);
+        Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("settings.json", stderr);
+        Assert.Equal("{\"currentLevel\": 2, garbage", File.ReadAllText(Path.Combine(data, "settings.json.bad")));
+        Assert.Equal(1, Settings()["currentLevel"]);
+    }
+
+    [Fact]
+    public void Reset_progress_erases_what_was_saved()
+    {
+        // Two finishes: the first win asks for the next level, which moves the saved progress on.
+        ProgramProcess.Run("--headless", "--autoplay", "--levels", "2", "--data-dir", data);
+        Assert.Equal(2, Settings()["currentLevel"]);
+        var (code, _, stderr) = ProgramProcess.Run("--headless", "--frames", "5", "--reset-progress", "--data-dir", data);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(1, Settings()["currentLevel"]);
+    }
+
+    [Theory]
+    [InlineData("--frames x", "skyrail: --frames needs a whole number of at least 1, not \"x\"")]
+    [InlineData("--nope", "skyrail: unknown option \"--nope\"")]
+    [InlineData("--headless --screenshot s.png", "skyrail: --screenshot needs the window; leave out --headless")]
+    [InlineData("--content /nonexistent/skyrail", "skyrail: no content folder at /nonexistent/skyrail (give one with --content DIR)")]
+    public void Bad_input_exits_2_with_one_line_and_no_stack_trace(string line, string message)
+    {
+        var (code, _, stderr) = ProgramProcess.Run(line.Split(' '));
+        Assert.Equal(2, code);
+        Assert.Equal(message, stderr.Split('\n')[0]);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+}

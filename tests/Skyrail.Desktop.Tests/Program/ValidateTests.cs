@@ -1,0 +1,73 @@
+using System.Text.Json.Nodes;
+
+namespace Skyrail.Desktop.Tests.Program;
+
+/// <summary><c>--validate</c> on the shipped content and on broken copies of it.</summary>
+public sealed class ValidateTests : IDisposable
+{
+    private readonly string copy = Path.Combine(Path.GetTempPath(), "skyrail-content-" + Guid.NewGuid().ToString("N"));
+
+    public ValidateTests()
+    {
+        foreach (var file in Directory.EnumerateFiles(ProgramProcess.ShippedContent, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(ProgramProcess.ShippedContent, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    public void Dispose() => Directory.Delete(copy, recursive: true);
+
+    private void Edit(string file, string from, string to)
+    {
+        var path = Path.Combine(copy, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(from, text);
+        File.WriteAllText(path, text.Replace(from, to));
+    }
+
+    [Fact]
+    public void The_shipped_content_is_clean()
+    {
+        var (code, stdout, stderr) = ProgramProcess.Run("--validate");
+        Assert.True(code == 0, stdout + stderr);
+    }
+
+    [Theory]
+    [InlineData("prefabs/Player.json", "\"speed\": 9", "\"speed\": \"fast\"", "prefabs/Player.json: $.components[2].speed")]
+    [InlineData("levels/Meadow.json", "\"difficulty\": \"Easy\"", "\"difficulty\": \"Easiest\"", "levels/Meadow.json: $.components[0].difficulty")]
+    public void A_broken_copy_exits_2_naming_the_file_and_the_json_path(string file, string from, string to, string where)
+    {
+        Edit(file, from, to);
+        var (code, stdout, _) = ProgramProcess.Run("--validate", "--content", copy);
+        Assert.Equal(2, code);
+        Assert.Contains(stdout.Split('\n'), line => line.StartsWith(where, StringComparison.Ordinal));
+    }
+
+    private void EditJson(string file, Action<JsonNode> change)
+    {
+        var path = Path.Combine(copy, file);
+        var node = JsonNode.Parse(File.ReadAllText(path))!;
+        change(node);
+        File.WriteAllText(path, node.ToJsonString());
+    }
+
+    [Fact]
+    public void An_unknown_level_reference_is_named_where_it_stands()
+    {
+        EditJson("scenes/Boot.json", n => n[0]!["components"]![0]!["levels"]![1] = "@levels/Nowhere");
+        var (code, stdout, _) = ProgramProcess.Run("--validate", "--content", copy);
+        Assert.Equal(2, code);
+        Assert.Contains(stdout.Split('\n'), line => line.StartsWith("scenes/Boot.json: $[0].components[0].levels[1]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_layout_missing_an_enemy_entry_for_a_point_breaks_a_game_rule()
+    {
+        EditJson("levels/Ridge.json", n => n["components"]![0]!["enemiesAtPoints"]!.AsArray().RemoveAt(4));
+        var (code, stdout, _) = ProgramProcess.Run("--validate", "--content", copy);
+        Assert.Equal(2, code);
+        Assert.Contains(stdout.Split('\n'), line => line.StartsWith("levels/Ridge.json", StringComparison.Ordinal));
+    }
+}

@@ -8,7 +8,8 @@ namespace Skyrail.Desktop;
 /// Watches the running levels from an object kept across scene loads: counts finishes for <c>--levels</c>
 /// and, with <c>--autoplay</c>, plays through the game's own calls: it starts each level once its craft is
 /// there, and after a result asks for the next level or a retry. Being an object of the engine, it runs the
-/// same in the window and headless.
+/// same in the window and headless. Without <c>--autoplay</c>, a tap starts a level and, after its result, goes on
+/// to the next level or retries.
 /// </summary>
 public sealed class AutoPlayer : Behaviour, ILateUpdate
 {
@@ -59,18 +60,23 @@ public sealed class AutoPlayer : Behaviour, ILateUpdate
         }
 
         framesOnLevel++;
-        if (!autoplay || Done)
+        if (Done)
         {
             return;
         }
 
-        if (manager.GamePause && manager.MyPlayer.IsPresent() && framesOnLevel >= StartDelayFrames)
+        // Without --autoplay a tap does what the start and result screens' buttons will do once they exist.
+        var tapped = Engine.Input.PointerWentDown;
+        var startNow = autoplay ? framesOnLevel >= StartDelayFrames : tapped;
+        if (manager.GamePause && manager.MyPlayer.IsPresent() && startNow)
         {
             manager.StartLevel();
             return;
         }
 
-        if ((won || lost) && ++framesSinceResult >= ResultDelayFrames && GameManager.Instance.IsPresent())
+        framesSinceResult++;
+        var goOn = autoplay ? framesSinceResult >= ResultDelayFrames : tapped && framesSinceResult >= ResultDelayFrames / 3;
+        if ((won || lost) && goOn && GameManager.Instance.IsPresent())
         {
             var next = won;
             won = lost = false;

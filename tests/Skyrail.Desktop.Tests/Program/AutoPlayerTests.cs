@@ -1,0 +1,45 @@
+using Skyrail.Game;
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Input;
+using Skyrail.Platform.Loop;
+
+namespace Skyrail.Desktop.Tests.Program;
+
+/// <summary>The shipped game in this process, driven by taps the way a player without the screens would.</summary>
+public sealed class AutoPlayerTests
+{
+    [Fact]
+    public void Without_autoplay_a_tap_starts_the_level_and_after_the_win_a_tap_goes_on()
+    {
+        var registry = new ComponentRegistry();
+        GameTypes.Register(registry);
+        var library = ContentLibrary.Load(ProgramProcess.ShippedContent, registry);
+        var input = new ScriptedInput();
+        var engine = new Engine(new EngineOptions { Input = input, LayerNames = library.Project.Layers, Tags = library.Project.Tags });
+        library.Attach(engine);
+        var watcher = AutoPlayer.Create(engine, autoplay: false, levelLimit: null);
+        engine.Scenes.LoadScene(library.Project.FirstScene);
+
+        engine.RunFrames(120);
+        var level = LevelManager.Instance!;
+        Assert.Same(engine, level.Engine);
+        Assert.True(level.GamePause, "the level waits for a tap");
+
+        input.Tap();
+        engine.Step();
+        Assert.False(level.GamePause);
+
+        for (var i = 0; i < 60 * 60 && watcher.Wins == 0; i++)
+        {
+            engine.Step();
+        }
+
+        Assert.Equal(1, watcher.Wins);
+        engine.RunFrames(60);
+        input.Tap();
+        engine.RunFrames(3);
+        Assert.NotSame(level, LevelManager.Instance);
+        Assert.Equal(2, GameManager.Instance!.VisibleLevel);
+    }
+}

@@ -1,0 +1,33 @@
+namespace Skyrail.Desktop.Tests.Smoke;
+
+/// <summary>The real program in a window under a virtual screen, as CI runs it; skips, saying why, where no display can be made.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ProgramSmokeTests : IDisposable
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "skyrail-program-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void The_program_opens_a_window_for_120_frames_and_writes_its_last_frame()
+    {
+        var why = VirtualScreen.Unavailable();
+        Skip.If(why is not null, why);
+        var shot = Path.Combine(folder, "nested", "shot.png");
+        var program = Path.Combine(AppContext.BaseDirectory, "skyrail.dll");
+        var (code, output) = VirtualScreen.Run(program, ["--frames", "120", "--screenshot", shot], Timeout);
+        Assert.True(code == 0, $"the program exited {code}: {output}");
+        Assert.True(File.Exists(shot), $"the program exited 0 but wrote no screenshot: {output}");
+
+        var picture = Picture.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColors() > 1, "the last frame is one colour");
+    }
+}

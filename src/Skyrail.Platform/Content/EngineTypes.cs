@@ -1,3 +1,5 @@
+using Skyrail.Platform.Animation;
+using Skyrail.Platform.Effects;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Rendering;
 
@@ -19,5 +21,8 @@ internal static class EngineTypes
         registry.Register<SphereCollider>();
         registry.Register<CapsuleCollider>();
         registry.Register<Material>();
+        registry.Register<Animator>();
+        registry.Register<AnimatorController>();
+        registry.Register<ParticleEffect>();
     }
 }

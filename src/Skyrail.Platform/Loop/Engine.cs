@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrail.Platform.Analytics;
 using Skyrail.Platform.Diagnostics;
+using Skyrail.Platform.Effects;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Rendering;
@@ -39,6 +40,7 @@ public sealed class Engine
         Input = new PointerInput(options.Input ?? new ScriptedInput());
         Physics = new PhysicsWorld(this, options.LayerNames);
         Rendering = new RenderWorld(this);
+        Effects = new EffectWorld(this);
         current = this;
     }
 
@@ -57,6 +59,9 @@ public sealed class Engine
 
     /// <summary>The renderers, cameras and lights this engine shows.</summary>
     public RenderWorld Rendering { get; }
+
+    /// <summary>The particle effects this engine shows.</summary>
+    public EffectWorld Effects { get; }
 
     public ILog Log { get; }
 

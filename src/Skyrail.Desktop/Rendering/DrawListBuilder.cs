@@ -28,6 +28,9 @@ internal sealed class DrawListBuilder
 
     public int Culled { get; private set; }
 
+    /// <summary>Round shapes narrower than this on screen are drawn with their coarse meshes.</summary>
+    public const float CoarseBelowPixels = 80f;
+
     /// <summary>Also draw what lies outside the view (for comparing costs).</summary>
     public bool CullingEnabled { get; set; } = true;
 
@@ -53,6 +56,8 @@ internal sealed class DrawListBuilder
         Background = Camera.BackgroundColor;
         FillLighting(world);
         CameraMath.FrustumPlanes(Frame.ViewProjection, planes);
+        // Screen pixels covered by one unit at a distance of one unit along the view axis.
+        var pixelsPerUnit = Math.Max(height, 1) / (2f * MathF.Tan(Camera.FieldOfView * (MathF.PI / 360f)));
 
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -65,10 +70,19 @@ internal sealed class DrawListBuilder
             }
 
             var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(renderer.Center) * renderer.Transform.LocalToWorldMatrix;
-            if (CullingEnabled && !InView(model))
+            var center = model.Translation;
+            var radius = BoundingRadius(model);
+            if (CullingEnabled && !InView(center, radius))
             {
                 Culled++;
                 continue;
+            }
+
+            // Projected width from the widest axis, not from the (looser) culling radius.
+            var depth = Vector3.Dot(center - position, Frame.CameraForward);
+            if (depth > radius && Widest(model) * pixelsPerUnit < CoarseBelowPixels * depth)
+            {
+                mesh = MeshCatalog.Coarse(mesh);
             }
 
             var material = renderer.DrawnMaterial;
@@ -115,13 +129,20 @@ internal sealed class DrawListBuilder
         }
     }
 
-    /// <summary>Whether the sphere around the unit mesh, as the model matrix places it, reaches into the view.</summary>
-    private bool InView(in Matrix4x4 model)
-    {
-        var center = model.Translation;
-        var radius = 0.5f * (new Vector3(model.M11, model.M12, model.M13).Length()
+    /// <summary>A radius of a sphere around the unit mesh as the model matrix places it (about its translation).</summary>
+    private static float BoundingRadius(in Matrix4x4 model) =>
+        0.5f * (new Vector3(model.M11, model.M12, model.M13).Length()
             + new Vector3(model.M21, model.M22, model.M23).Length()
             + new Vector3(model.M31, model.M32, model.M33).Length());
+
+    private static float Widest(in Matrix4x4 model) =>
+        MathF.Max(
+            new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+
+    /// <summary>Whether a sphere reaches into the view.</summary>
+    private bool InView(Vector3 center, float radius)
+    {
         foreach (var p in planes)
         {
             if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius)

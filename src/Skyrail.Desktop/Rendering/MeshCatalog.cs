@@ -7,6 +7,7 @@ namespace Skyrail.Desktop.Rendering;
 /// Which GPU mesh draws a renderer, and how that unit mesh is scaled to the renderer's size. Box, sphere,
 /// cylinder and plane scale freely; a capsule's round ends must not stretch, so capsules of different
 /// proportions get their own meshes, one per step of <see cref="CapsuleStep"/> diameters of height.
+/// Round meshes also come coarse (<see cref="Coarse"/>), for when they are small on screen.
 /// </summary>
 internal sealed class MeshCatalog
 {
@@ -14,14 +15,26 @@ internal sealed class MeshCatalog
     public const int Sphere = 1;
     public const int Cylinder = 2;
     public const int Plane = 3;
-    public const int FirstCapsule = 4;
+    public const int CoarseSphere = 4;
+    public const int CoarseCylinder = 5;
+    public const int FirstCapsule = 6;
     public const float CapsuleStep = 0.125f;
     public const int CapsuleVariants = 128;
+    public const int FirstCoarseCapsule = FirstCapsule + CapsuleVariants;
 
     /// <summary>Highest mesh index plus one.</summary>
-    public const int Count = FirstCapsule + CapsuleVariants;
+    public const int Count = FirstCoarseCapsule + CapsuleVariants;
 
-    /// <summary>The mesh index for a primitive of a size, or -1 when it has no area to draw.</summary>
+    /// <summary>The coarse version of a fine round mesh, scaled the same; other meshes are their own.</summary>
+    public static int Coarse(int mesh) => mesh switch
+    {
+        Sphere => CoarseSphere,
+        Cylinder => CoarseCylinder,
+        >= FirstCapsule and < FirstCoarseCapsule => mesh + CapsuleVariants,
+        _ => mesh,
+    };
+
+    /// <summary>The (fine) mesh index for a primitive of a size, or -1 when it has no area to draw.</summary>
     public static int Resolve(PrimitiveMesh kind, Vector3 size, out Vector3 scale)
     {
         scale = size;
@@ -47,7 +60,7 @@ internal sealed class MeshCatalog
                 float diameter = MathF.Max(size.X, size.Z);
                 float heightInDiameters = MathF.Max(size.Y / diameter, 1f);
                 int variant = Math.Clamp((int)MathF.Round((heightInDiameters - 1f) / CapsuleStep), 0, CapsuleVariants - 1);
-                float meshHeight = 1f + variant * CapsuleStep;
+                float meshHeight = CapsuleHeight(variant);
                 scale = new Vector3(size.X, MathF.Max(size.Y, diameter) / meshHeight, size.Z);
                 return FirstCapsule + variant;
             }
@@ -57,13 +70,18 @@ internal sealed class MeshCatalog
         }
     }
 
+    private static float CapsuleHeight(int variant) => 1f + variant * CapsuleStep;
+
     public static MeshData Build(int index) => index switch
     {
         Box => PrimitiveMeshBuilder.Box(),
         Sphere => PrimitiveMeshBuilder.Sphere(),
         Cylinder => PrimitiveMeshBuilder.Cylinder(),
         Plane => PrimitiveMeshBuilder.Plane(),
-        >= FirstCapsule and < Count => PrimitiveMeshBuilder.Capsule(1f + (index - FirstCapsule) * CapsuleStep),
+        CoarseSphere => PrimitiveMeshBuilder.Sphere(PrimitiveMeshBuilder.Coarse),
+        CoarseCylinder => PrimitiveMeshBuilder.Cylinder(PrimitiveMeshBuilder.Coarse),
+        >= FirstCapsule and < FirstCoarseCapsule => PrimitiveMeshBuilder.Capsule(CapsuleHeight(index - FirstCapsule)),
+        >= FirstCoarseCapsule and < Count => PrimitiveMeshBuilder.Capsule(CapsuleHeight(index - FirstCoarseCapsule), PrimitiveMeshBuilder.Coarse),
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "no such mesh"),
     };
 }

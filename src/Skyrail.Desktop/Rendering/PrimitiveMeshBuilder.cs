@@ -8,8 +8,11 @@ namespace Skyrail.Desktop.Rendering;
 /// </summary>
 internal static class PrimitiveMeshBuilder
 {
-    private const int Segments = 24;
-    private const int Rings = 12;
+    /// <summary>Segments around and rings from pole to pole of round shapes seen up close.</summary>
+    public static readonly Tessellation Fine = new(24, 12);
+
+    /// <summary>For round shapes small on screen: under half the triangles, which is what a software rasteriser pays for.</summary>
+    public static readonly Tessellation Coarse = new(16, 8);
 
     /// <summary>
     /// The unit box as 8 corners and flat faces: each triangle's last vertex (OpenGL's provoking vertex) carries its
@@ -74,19 +77,23 @@ internal static class PrimitiveMeshBuilder
         return new MeshData(positions, normals, indices);
     }
 
-    public static MeshData Sphere()
+    public static MeshData Sphere() => Sphere(Fine);
+
+    public static MeshData Sphere(Tessellation t)
     {
         var profile = new List<ProfilePoint>();
-        for (int i = 0; i <= Rings; i++)
+        for (int i = 0; i <= t.Rings; i++)
         {
-            float theta = MathF.PI * i / Rings;
+            float theta = MathF.PI * i / t.Rings;
             profile.Add(new ProfilePoint(0.5f * MathF.Sin(theta), 0.5f * MathF.Cos(theta), MathF.Sin(theta), MathF.Cos(theta)));
         }
 
-        return Lathe(profile);
+        return Lathe(profile, t.Segments);
     }
 
-    public static MeshData Cylinder()
+    public static MeshData Cylinder() => Cylinder(Fine);
+
+    public static MeshData Cylinder(Tessellation t)
     {
         // Rim points are doubled so the caps and the side keep hard edges.
         ProfilePoint[] profile =
@@ -95,15 +102,17 @@ internal static class PrimitiveMeshBuilder
             new(0.5f, 0.5f, 1, 0), new(0.5f, -0.5f, 1, 0),
             new(0.5f, -0.5f, 0, -1), new(0, -0.5f, 0, -1),
         ];
-        return Lathe(profile);
+        return Lathe(profile, t.Segments);
     }
 
     /// <summary>A capsule of diameter 1 and total height <paramref name="height"/> (at least 1) along y.</summary>
-    public static MeshData Capsule(float height)
+    public static MeshData Capsule(float height) => Capsule(height, Fine);
+
+    public static MeshData Capsule(float height, Tessellation t)
     {
         float half = MathF.Max(height, 1f) * 0.5f - 0.5f;
         var profile = new List<ProfilePoint>();
-        int halfRings = Rings / 2;
+        int halfRings = Math.Max(1, t.Rings / 2);
         for (int i = 0; i <= halfRings; i++)
         {
             float theta = MathF.PI * 0.5f * i / halfRings;
@@ -116,19 +125,19 @@ internal static class PrimitiveMeshBuilder
             profile.Add(new ProfilePoint(0.5f * MathF.Sin(theta), -half + 0.5f * MathF.Cos(theta), MathF.Sin(theta), MathF.Cos(theta)));
         }
 
-        return Lathe(profile);
+        return Lathe(profile, t.Segments);
     }
 
     /// <summary>Revolves a top-to-bottom profile around y, dropping triangles of no area (poles, doubled rims).</summary>
-    private static MeshData Lathe(IReadOnlyList<ProfilePoint> profile)
+    private static MeshData Lathe(IReadOnlyList<ProfilePoint> profile, int segments)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         foreach (var p in profile)
         {
-            for (int j = 0; j < Segments; j++)
+            for (int j = 0; j < segments; j++)
             {
-                float phi = 2 * MathF.PI * j / Segments;
+                float phi = 2 * MathF.PI * j / segments;
                 float cos = MathF.Cos(phi);
                 float sin = MathF.Sin(phi);
                 positions.Add(new Vector3(p.Radius * cos, p.Y, p.Radius * sin));
@@ -139,12 +148,12 @@ internal static class PrimitiveMeshBuilder
         var indices = new List<ushort>();
         for (int k = 0; k + 1 < profile.Count; k++)
         {
-            for (int j = 0; j < Segments; j++)
+            for (int j = 0; j < segments; j++)
             {
-                int a = k * Segments + j;
-                int b = (k + 1) * Segments + j;
-                int c = (k + 1) * Segments + (j + 1) % Segments;
-                int d = k * Segments + (j + 1) % Segments;
+                int a = k * segments + j;
+                int b = (k + 1) * segments + j;
+                int c = (k + 1) * segments + (j + 1) % segments;
+                int d = k * segments + (j + 1) % segments;
                 AddOutward(positions, normals, indices, a, b, c);
                 AddOutward(positions, normals, indices, a, c, d);
             }
@@ -170,6 +179,8 @@ internal static class PrimitiveMeshBuilder
         indices.Add((ushort)b);
         indices.Add((ushort)c);
     }
+
+    internal readonly record struct Tessellation(int Segments, int Rings);
 
     private readonly record struct ProfilePoint(float Radius, float Y, float NormalRadial, float NormalY);
 }

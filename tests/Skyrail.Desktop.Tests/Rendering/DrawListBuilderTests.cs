@@ -17,6 +17,10 @@ public class DrawListBuilderTests
 
     private static int Count(DrawListBuilder builder, int mesh) => builder.List.Instances(mesh).Length;
 
+    // Fine or coarse, whichever its size on screen picked.
+    private static ReadOnlySpan<InstanceData> Round(DrawListBuilder builder, int fine) =>
+        builder.List.Instances(fine).Length > 0 ? builder.List.Instances(fine) : builder.List.Instances(MeshCatalog.Coarse(fine));
+
     [Fact]
     public void Renderers_in_view_are_grouped_by_mesh_and_those_off_screen_are_left_out()
     {
@@ -32,8 +36,22 @@ public class DrawListBuilderTests
         builder.Build(engine, 1280, 720);
 
         Assert.Equal(3, Count(builder, MeshCatalog.Box));
-        Assert.Equal(1, Count(builder, MeshCatalog.Sphere));
+        Assert.Equal(1, Round(builder, MeshCatalog.Sphere).Length);
         Assert.Equal(2, builder.Culled);
+    }
+
+    // A 2-unit sphere at 60 degrees on a 720-pixel screen is about 1247 / distance pixels wide.
+    [Theory]
+    [InlineData(5f, MeshCatalog.Sphere)]
+    [InlineData(15f, MeshCatalog.Sphere)]
+    [InlineData(16.5f, MeshCatalog.CoarseSphere)]
+    [InlineData(200f, MeshCatalog.CoarseSphere)]
+    public void Round_shapes_small_on_screen_are_drawn_coarse(float distance, int mesh)
+    {
+        var (engine, builder) = Scene();
+        TestScene.AddRenderer(engine, new Vector3(0, 0, distance), PrimitiveMesh.Sphere, new Vector3(2, 2, 2));
+        builder.Build(engine, 1280, 720);
+        Assert.Equal(1, Count(builder, mesh));
     }
 
     [Fact]
@@ -98,7 +116,7 @@ public class DrawListBuilderTests
         builder.Build(engine, 1280, 720);
 
         Assert.Equal(new Vector4(0, 1, 0, 1), builder.List.Instances(MeshCatalog.Box)[0].Color);
-        Assert.Equal(DrawListBuilder.DefaultColor, builder.List.Instances(MeshCatalog.Sphere)[0].Color);
+        Assert.Equal(DrawListBuilder.DefaultColor, Round(builder, MeshCatalog.Sphere)[0].Color);
     }
 
     [Fact]

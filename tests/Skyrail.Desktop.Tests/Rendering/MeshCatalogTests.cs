@@ -31,6 +31,21 @@ public class MeshCatalogTests
     public void A_shape_with_no_extent_draws_nothing(PrimitiveMesh kind, float sx, float sy, float sz) =>
         Assert.Equal(-1, MeshCatalog.Resolve(kind, new Vector3(sx, sy, sz), out _));
 
+    [Theory]
+    [InlineData(MeshCatalog.Sphere, MeshCatalog.CoarseSphere)]
+    [InlineData(MeshCatalog.Cylinder, MeshCatalog.CoarseCylinder)]
+    [InlineData(MeshCatalog.FirstCapsule + 8, MeshCatalog.FirstCoarseCapsule + 8)]
+    [InlineData(MeshCatalog.Box, MeshCatalog.Box)]
+    [InlineData(MeshCatalog.Plane, MeshCatalog.Plane)]
+    public void Round_meshes_have_a_coarse_twin_of_the_same_shape_with_fewer_triangles(int fine, int coarse)
+    {
+        Assert.Equal(coarse, MeshCatalog.Coarse(fine));
+        var a = MeshCatalog.Build(fine);
+        var b = MeshCatalog.Build(coarse);
+        Assert.Equal(a.Positions.Aggregate(Vector3.Max), b.Positions.Aggregate(Vector3.Max), new VectorComparer(1e-4f));
+        Assert.True(fine == coarse || b.TriangleCount < a.TriangleCount);
+    }
+
     [Fact]
     public void A_capsule_mesh_scaled_as_told_spans_the_renderers_height()
     {

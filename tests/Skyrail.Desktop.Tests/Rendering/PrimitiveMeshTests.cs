@@ -13,6 +13,9 @@ public class PrimitiveMeshTests
         { "capsule", 1f },
         { "capsule", 2f },
         { "capsule", 3.5f },
+        { "coarse sphere", 1f },
+        { "coarse cylinder", 1f },
+        { "coarse capsule", 2.5f },
     };
 
     private static MeshData Build(string name, float height) => name switch
@@ -20,7 +23,10 @@ public class PrimitiveMeshTests
         "box" => PrimitiveMeshBuilder.Box(),
         "sphere" => PrimitiveMeshBuilder.Sphere(),
         "cylinder" => PrimitiveMeshBuilder.Cylinder(),
-        _ => PrimitiveMeshBuilder.Capsule(height),
+        "capsule" => PrimitiveMeshBuilder.Capsule(height),
+        "coarse sphere" => PrimitiveMeshBuilder.Sphere(PrimitiveMeshBuilder.Coarse),
+        "coarse cylinder" => PrimitiveMeshBuilder.Cylinder(PrimitiveMeshBuilder.Coarse),
+        _ => PrimitiveMeshBuilder.Capsule(height, PrimitiveMeshBuilder.Coarse),
     };
 
     [Theory]

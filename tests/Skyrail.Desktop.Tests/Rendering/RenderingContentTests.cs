@@ -69,7 +69,8 @@ public sealed class RenderingContentTests : IDisposable
 
         var builder = new DrawListBuilder();
         builder.Build(engine, 1280, 720);
-        var capsule = MeshCatalog.Resolve(PrimitiveMesh.Capsule, renderer.Size, out _);
+        // About 40 pixels wide from 15 units away: the coarse capsule.
+        var capsule = MeshCatalog.Coarse(MeshCatalog.Resolve(PrimitiveMesh.Capsule, renderer.Size, out _));
         var drawn = Assert.Single(builder.List.Instances(capsule).ToArray());
         Assert.Equal(new Vector4(0.5f, 0.1f, 0, 1), drawn.Emission);
         Assert.Equal(new Vector3(0, 1.5f, 5), drawn.Model.Translation, new VectorComparer(1e-5f));

@@ -13,7 +13,7 @@ namespace Skyrail.Platform.Animation;
 /// Without a controller there is nothing to play: parameters are kept by name as they are set (any name), and a
 /// cross-fade only records the state asked for, so objects authored without one still work.
 /// </remarks>
-public sealed class Animator : Behaviour, IUpdate
+public sealed class Animator : Behaviour, IAwake, IUpdate
 {
     private AnimatorController? controller;
 
@@ -58,7 +58,10 @@ public sealed class Animator : Behaviour, IUpdate
         }
     }
 
-    /// <summary>Playback speed: 1 normal, 0 stands still; it scales state time and cross-fades alike.</summary>
+    /// <summary>
+    /// Playback speed: 1 normal, 0 stands still; it scales state time and cross-fades alike. Below 0 it also stands
+    /// still (nothing plays backwards), so lowering it in steps that overshoot 0 stops it rather than rewinding.
+    /// </summary>
     public float Speed
     {
         get => speed;
@@ -174,6 +177,9 @@ public sealed class Animator : Behaviour, IUpdate
         Enter(target, normalizedTransitionDuration);
     }
 
+    /// <summary>Binds at wake-up, so a controller that cannot be used fails when its scene or copy is made.</summary>
+    public void Awake() => Bind();
+
     public void Update()
     {
         if (!Bind() || current < 0)
@@ -181,7 +187,7 @@ public sealed class Animator : Behaviour, IUpdate
             return;
         }
 
-        var dt = Engine.Time.DeltaTime * speed;
+        var dt = Engine.Time.DeltaTime * MathF.Max(speed, 0f);
         Advance(dt);
         if (previous < 0)
         {

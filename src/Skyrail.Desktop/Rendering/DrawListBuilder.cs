@@ -18,6 +18,9 @@ internal sealed class DrawListBuilder
 
     public DrawList List { get; } = new();
 
+    /// <summary>Live particles in front of the camera, drawn as camera-facing squares.</summary>
+    public ParticleList Particles { get; } = new();
+
     public FrameParameters Frame;
 
     /// <summary>The colour to clear the screen with.</summary>
@@ -37,6 +40,7 @@ internal sealed class DrawListBuilder
     public void Build(Engine engine, int width, int height)
     {
         List.Clear();
+        Particles.Clear();
         Culled = 0;
         var world = engine.Rendering;
         Camera = world.MainCamera;
@@ -53,6 +57,8 @@ internal sealed class DrawListBuilder
             * CameraMath.Perspective(Camera.FieldOfView, aspect, Camera.NearClipPlane, Camera.FarClipPlane);
         Frame.CameraPosition = position;
         Frame.CameraForward = camTransform.Forward;
+        Frame.CameraRight = camTransform.Right;
+        Frame.CameraUp = camTransform.Up;
         Background = Camera.BackgroundColor;
         FillLighting(world);
         CameraMath.FrustumPlanes(Frame.ViewProjection, planes);
@@ -93,6 +99,30 @@ internal sealed class DrawListBuilder
                 Emission = material is null ? Vector4.Zero : material.Emission.ToVector4(),
             };
             List.Add(mesh, instance);
+        }
+
+        AddParticles(engine, position, Frame.CameraForward, Camera.NearClipPlane);
+    }
+
+    private void AddParticles(Engine engine, Vector3 cameraPosition, Vector3 forward, float near)
+    {
+        var effects = engine.Effects.ParticleEffects;
+        for (var e = 0; e < effects.Count; e++)
+        {
+            foreach (ref readonly var p in effects[e].Particles)
+            {
+                // Behind the camera a square could still reach the screen edge-on; it is never worth drawing.
+                if (Vector3.Dot(p.Position - cameraPosition, forward) + p.Size < near || p.Size <= 0 || p.Color.A <= 0)
+                {
+                    continue;
+                }
+
+                Particles.Add(new ParticleInstance
+                {
+                    PositionSize = new Vector4(p.Position, p.Size),
+                    Color = p.Color.ToVector4(),
+                });
+            }
         }
     }
 

@@ -8,6 +8,8 @@ internal struct FrameParameters
     public Matrix4x4 ViewProjection;
     public Vector3 CameraPosition;
     public Vector3 CameraForward;
+    public Vector3 CameraRight;
+    public Vector3 CameraUp;
     public Vector3 SunDirection;
     public Vector3 SunColor;
     public Vector3 AmbientSky;

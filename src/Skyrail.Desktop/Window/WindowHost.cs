@@ -26,6 +26,7 @@ public sealed class WindowHost
     private readonly PauseMenu pauseMenu = new();
     private readonly DrawListBuilder builder = new();
     private SceneRenderer? renderer;
+    private ParticleRenderer? particleRenderer;
     private GizmoRenderer? gizmoRenderer;
     private UiFont? font;
     private bool paused;
@@ -93,6 +94,7 @@ public sealed class WindowHost
         try
         {
             renderer = new SceneRenderer { Instancing = options.Instancing };
+            particleRenderer = new ParticleRenderer();
             gizmoRenderer = new GizmoRenderer();
             font = new UiFont();
             Loop(engine);
@@ -112,8 +114,10 @@ public sealed class WindowHost
         finally
         {
             renderer?.Dispose();
+            particleRenderer?.Dispose();
             font?.Dispose();
             renderer = null;
+            particleRenderer = null;
             font = null;
             Raylib.CloseWindow();
         }
@@ -298,6 +302,7 @@ public sealed class WindowHost
         if (builder.Camera is { } camera)
         {
             renderer!.Draw(builder.List, builder.Frame);
+            particleRenderer!.Draw(builder.Particles.Items, builder.Frame);
             if (designerOverlay)
             {
                 gizmoRenderer!.Draw(engine.Rendering, camera, drawLabel ??= DrawGizmoLabel);
@@ -348,7 +353,7 @@ public sealed class WindowHost
     private void DrawDesignerText()
     {
         var size = 18f * Math.Max(1f, Raylib.GetScreenHeight() / 720f);
-        var text = $"designer overlay (F1)   {Raylib.GetFPS()} fps   {builder.List.InstanceCount} drawn, {builder.Culled} culled, {renderer!.DrawCalls} calls, {gizmoRenderer!.ShapeCount} gizmos";
+        var text = $"designer overlay (F1)   {Raylib.GetFPS()} fps   {builder.List.InstanceCount} drawn, {builder.Culled} culled, {builder.Particles.Count} particles, {renderer!.DrawCalls} calls, {gizmoRenderer!.ShapeCount} gizmos";
         font!.Draw(text, new Vector2(10, 8), size, new RlColor(255, 255, 255, 230));
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrail.Desktop.Rendering;
+using Skyrail.Platform.Effects;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Rendering;
@@ -142,6 +143,45 @@ public class DrawListBuilderTests
         Assert.Equal(new Vector3(2, 2, 1), builder.Frame.SunColor);
         Assert.Equal(new Vector3(0.25f, 0.25f, 0.25f), builder.Frame.AmbientSky);
         Assert.True(builder.Frame.FogStart > 1e30f);
+    }
+
+    [Fact]
+    public void Live_particles_in_front_of_the_camera_are_drawn_with_their_size_and_colour()
+    {
+        var (engine, builder) = Scene();
+        ParticleEffect Effect(Vector3 at)
+        {
+            var obj = engine.CreateObject("Sparks");
+            obj.Transform.LocalPosition = at;
+            var effect = obj.AddComponent<ParticleEffect>();
+            effect.Rate = 0;
+            effect.BurstCount = 5;
+            effect.StartSpeed = 0;
+            effect.StartSize = 0.5f;
+            effect.EndSize = 0.5f;
+            effect.StartColor = new Color(1, 0.5f, 0, 1);
+            effect.EndColor = new Color(1, 0.5f, 0, 1);
+            effect.Stop();
+            effect.Clear();
+            effect.Play();
+            return effect;
+        }
+
+        Effect(new Vector3(0, 0, 10));
+        Effect(new Vector3(0, 0, -10)); // behind the camera
+        var off = Effect(new Vector3(1, 0, 10));
+        off.Enabled = false;
+        builder.Build(engine, 1280, 720);
+
+        Assert.Equal(5, builder.Particles.Count);
+        Assert.All(builder.Particles.Items.ToArray(), p =>
+        {
+            Assert.Equal(new Vector4(0, 0, 10, 0.5f), p.PositionSize);
+            Assert.Equal(new Vector4(1, 0.5f, 0, 1), p.Color);
+        });
+
+        builder.Build(engine, 1280, 720);
+        Assert.Equal(5, builder.Particles.Count);
     }
 
     [Fact]

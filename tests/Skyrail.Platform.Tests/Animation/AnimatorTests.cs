@@ -220,6 +220,34 @@ public class AnimatorTests
         Assert.False(template.GetBool("activated"));
     }
 
+    [Fact]
+    public void Parameters_transitions_fades_and_poses_allocate_nothing_per_frame()
+    {
+        var rig = new GunRig();
+        rig.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 240; i++)
+        {
+            rig.Animator.SetBool("activated", i % 80 < 40);
+            if (i % 25 == 0)
+            {
+                rig.Animator.SetTrigger("shoot");
+            }
+
+            if (i == 200)
+            {
+                rig.Animator.CrossFade("Hide", 0.7f);
+            }
+
+            rig.Animator.Speed = 0.5f + ((i % 3) * 0.25f);
+            rig.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Hide", rig.Animator.CurrentStateName);
+    }
+
     public static TheoryData<Action<AnimatorController>, string> Broken => new()
     {
         { c => c.Parameters.Add(new AnimatorParameter { Name = "shoot" }), "parameters[2]: a parameter named \"shoot\" is declared twice" },

@@ -48,9 +48,10 @@ public class GameTypesTests
             new[]
             {
                 "hp", "speed", "distanceFlyFromGround", "rotationSpeed", "maxFreezeTime",
-                "gunPrefab", "gunLeftCreatePoint", "gunRightCreatePoint", "gunsContainer", "gunPoolSize", "fireDelayGun",
-                "rocketPrefab", "rocketCreatePoint", "rocketPoolSize", "fireDelayRocket", "RocketContainer",
-                "freezePrefab", "freezeCreatePoint", "freezePoolSize", "fireDelayFreeze", "FreezeContainer", "vcam",
+                "gunPrefab", "gunLeftCreatePoint", "gunRightCreatePoint", "gunLeftAnimator", "gunRightAnimator", "gunsContainer", "gunPoolSize", "fireDelayGun",
+                "rocketPrefab", "rocketCreatePoint", "rocketAnimator", "rocketPoolSize", "fireDelayRocket", "RocketContainer",
+                "freezePrefab", "freezeCreatePoint", "freezeAnimator", "freezePoolSize", "fireDelayFreeze", "FreezeContainer", "vcam",
+                "gunLeftFireParticle", "gunRightFireParticle", "rocketFireParticle", "freezeFireParticle",
             },
             Names(typeof(Player)));
     }

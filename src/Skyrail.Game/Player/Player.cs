@@ -3,6 +3,8 @@ using System.Numerics;
 using Skyrail.Game.Enemies;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Animation;
+using Skyrail.Platform.Effects;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Physics;
@@ -34,24 +36,28 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
     private Projectile? gunPrefab;
     private Transform? gunLeftCreatePoint;
     private Transform? gunRightCreatePoint;
-    // gunLeftAnimator, gunRightAnimator: animation controllers, declared here once the engine has them.
+    private Animator? gunLeftAnimator;
+    private Animator? gunRightAnimator;
     private Transform? gunsContainer;
     private int gunPoolSize;
     private float fireDelayGun;
     private Projectile? rocketPrefab;
     private Transform? rocketCreatePoint;
-    // rocketAnimator: animation controller.
+    private Animator? rocketAnimator;
     private int rocketPoolSize;
     private float fireDelayRocket;
     private Transform? RocketContainer;
     private Projectile? freezePrefab;
     private Transform? freezeCreatePoint;
-    // freezeAnimator: animation controller.
+    private Animator? freezeAnimator;
     private int freezePoolSize;
     private float fireDelayFreeze;
     private Transform? FreezeContainer;
     private VirtualCamera? vcam;
-    // gunLeftFireParticle, gunRightFireParticle, rocketFireParticle, freezeFireParticle: particle effects.
+    private ParticleEffect? gunLeftFireParticle;
+    private ParticleEffect? gunRightFireParticle;
+    private ParticleEffect? rocketFireParticle;
+    private ParticleEffect? freezeFireParticle;
 #pragma warning restore CS0169, CS0649
 
     /// <summary>True while the craft flies to the current point.</summary>
@@ -99,7 +105,11 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
         CurrentHP = hp;
         rb = GetComponent<RigidBody>();
         IsMove = false;
-        // The projectile pools are filled here, then the four weapon animators get "activated" false.
+        // The projectile pools are filled here.
+        Deactivate(gunLeftAnimator);
+        Deactivate(gunRightAnimator);
+        Deactivate(rocketAnimator);
+        Deactivate(freezeAnimator);
 
         var levelManager = LevelManager.Instance;
         if (levelManager.IsPresent())
@@ -107,7 +117,10 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
             levelManager.StageCompleteEvent += StageComplete;
         }
 
-        // The four muzzle effects are stopped here, right gun first.
+        Stop(gunRightFireParticle);
+        Stop(gunLeftFireParticle);
+        Stop(rocketFireParticle);
+        Stop(freezeFireParticle);
         RocketCooldownProgress = 1;
         FreezeCooldownProgress = 1;
     }
@@ -239,6 +252,22 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
     private static Vector3 Destination(LevelManager levelManager) => levelManager.Level!.Path[levelManager.CurrentPoint];
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    private static void Deactivate(Animator? animator)
+    {
+        if (animator.IsPresent())
+        {
+            animator.SetBool("activated", false);
+        }
+    }
+
+    private static void Stop(ParticleEffect? effect)
+    {
+        if (effect.IsPresent())
+        {
+            effect.Stop();
+        }
+    }
 
     private void SetKinematic(bool kinematic)
     {

@@ -199,6 +199,8 @@ public sealed partial class PhysicsWorld : IDisposable
         StopDrives();
     }
 
+    private static readonly object SharedWorkerPool = new();
+
     private void StepOnce(int stepsLeftInFrame)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
@@ -207,7 +209,19 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyPending();
         contacts.BeginStep(StepCount);
         sweeps.Before(FixedDeltaTime);
-        world.Step(FixedDeltaTime, MultiThreaded);
+        if (MultiThreaded)
+        {
+            // Jitter2's worker pool is one per process: two engines must not hand it work at the same time.
+            lock (SharedWorkerPool)
+            {
+                world.Step(FixedDeltaTime, multiThread: true);
+            }
+        }
+        else
+        {
+            world.Step(FixedDeltaTime, multiThread: false);
+        }
+
         sweeps.After();
         PullPoses();
         contacts.EndStep();

@@ -56,14 +56,14 @@ public sealed class ProgramRunTests : IDisposable
     }
 
     [Fact]
-    public void The_same_seed_plays_the_same_levels()
+    public void The_same_seed_plays_the_same_levels_in_the_same_times()
     {
         string Names(string dir)
         {
             var (code, _, stderr) = ProgramProcess.Run("--headless", "--autoplay", "--levels", "4", "--seed", "9", "--data-dir", dir);
             Assert.True(code == 0, stderr);
             return string.Join(",", File.ReadAllLines(Path.Combine(dir, "analytics", "events.jsonl"))
-                .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").GetProperty("level_name").GetString()));
+                .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params").GetRawText()));
         }
 
         Assert.Equal(Names(Path.Combine(data, "a")), Names(Path.Combine(data, "b")));

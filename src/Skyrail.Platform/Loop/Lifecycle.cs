@@ -88,9 +88,17 @@ internal sealed class Lifecycle
             startQueue.Add(component);
         }
 
-        if (obj.Awoken && buildDepth == 0 && obj.ActiveInHierarchy)
+        if (obj.Awoken && obj.ActiveInHierarchy)
         {
-            WakeComponent(component);
+            if (buildDepth == 0)
+            {
+                WakeComponent(component);
+            }
+            else
+            {
+                // Added to a live object while a build is under way: it wakes with the build's objects.
+                deferred.Add(obj);
+            }
         }
     }
 
@@ -101,7 +109,7 @@ internal sealed class Lifecycle
         deferred.Clear();
         foreach (var obj in batch)
         {
-            if (!obj.IsDestroyed && !obj.Awoken && obj.ActiveInHierarchy)
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy)
             {
                 WakeObject(obj);
             }

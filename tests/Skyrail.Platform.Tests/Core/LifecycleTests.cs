@@ -168,4 +168,18 @@ public class LifecycleTests
         engine.RunFrames(3);
         Assert.Empty(journal);
     }
+
+    [Fact]
+    public void A_component_added_to_a_live_object_during_a_build_wakes_with_the_build()
+    {
+        var engine = new Engine();
+        var journal = new Journal();
+        var live = engine.CreateObject("live");
+        engine.Build(() =>
+        {
+            live.AddComponent<Probe>().Journal = journal;
+            Assert.Empty(journal);
+        });
+        Assert.Equal(new[] { "live.Awake", "live.OnEnable" }, journal);
+    }
 }

@@ -1,25 +1,16 @@
-using Skyrail.Game;
 using Skyrail.Game.Flow;
-using Skyrail.Platform.Content;
-using Skyrail.Platform.Input;
-using Skyrail.Platform.Loop;
 
 namespace Skyrail.Desktop.Tests.Program;
 
 /// <summary>The shipped game in this process, driven by taps the way a player without the screens would.</summary>
+[Collection(GameStaticsCollection.Name)]
 public sealed class AutoPlayerTests
 {
     [Fact]
     public void Without_autoplay_a_tap_starts_the_level_and_after_the_win_a_tap_goes_on()
     {
-        var registry = new ComponentRegistry();
-        GameTypes.Register(registry);
-        var library = ContentLibrary.Load(ProgramProcess.ShippedContent, registry);
-        var input = new ScriptedInput();
-        var engine = new Engine(new EngineOptions { Input = input, LayerNames = library.Project.Layers, Tags = library.Project.Tags });
-        library.Attach(engine);
-        var watcher = AutoPlayer.Create(engine, autoplay: false, levelLimit: null);
-        engine.Scenes.LoadScene(library.Project.FirstScene);
+        using var game = new InProcessGame();
+        var (engine, input, watcher) = (game.Engine, game.Input, game.Watcher);
 
         engine.RunFrames(120);
         var level = LevelManager.Instance!;

@@ -1,0 +1,52 @@
+using Skyrail.Game;
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Input;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Storage;
+
+namespace Skyrail.Desktop.Tests.Program;
+
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStaticsCollection
+{
+    public const string Name = "Game statics";
+}
+
+/// <summary>
+/// The shipped game in this process. The game's managers register themselves in static fields, so these tests
+/// run one at a time, and each frees the managers of its engine when it is done.
+/// </summary>
+public sealed class InProcessGame : IDisposable
+{
+    public InProcessGame(ISettingsStore? settings = null, ScriptedInput? input = null, bool autoplay = false, int? levelLimit = null)
+    {
+        var registry = new ComponentRegistry();
+        GameTypes.Register(registry);
+        var library = ContentLibrary.Load(ProgramProcess.ShippedContent, registry);
+        Input = input ?? new ScriptedInput();
+        Engine = new Engine(new EngineOptions { Input = Input, Settings = settings, LayerNames = library.Project.Layers, Tags = library.Project.Tags });
+        library.Attach(Engine);
+        Watcher = AutoPlayer.Create(Engine, autoplay, levelLimit);
+        Engine.Scenes.LoadScene(library.Project.FirstScene);
+    }
+
+    public Engine Engine { get; }
+
+    public ScriptedInput Input { get; }
+
+    public AutoPlayer Watcher { get; }
+
+    public void Dispose()
+    {
+        if (LevelManager.Instance is { } level && ReferenceEquals(level.Engine, Engine))
+        {
+            Engine.DestroyImmediate(level);
+        }
+
+        if (GameManager.Instance is { } game && ReferenceEquals(game.Engine, Engine))
+        {
+            Engine.DestroyImmediate(game);
+        }
+    }
+}

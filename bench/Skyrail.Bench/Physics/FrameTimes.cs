@@ -4,8 +4,16 @@ namespace Skyrail.Bench.Physics;
 internal sealed class FrameTimes(int capacity)
 {
     private readonly List<double> samples = new(capacity);
+    private readonly List<long> allocations = new(capacity);
 
     public void Add(double milliseconds) => samples.Add(milliseconds);
+
+    /// <summary>Bytes allocated in one counted frame.</summary>
+    public void AddBytes(long bytes) => allocations.Add(bytes);
+
+    /// <summary>How the counted bytes are spread: frames that allocated at all, and the three largest frames.</summary>
+    public string AllocationSpread() =>
+        $"{allocations.Count(b => b > 0)} of {allocations.Count} frames allocate; largest {string.Join(", ", allocations.OrderDescending().Take(3).Select(b => $"{b:N0}"))} B";
 
     public double Median => Percentile(0.5);
 

@@ -52,6 +52,7 @@ internal static class PhysicsBenchmark
         var results = new Dictionary<string, (double Median, double P99)>();
         var slowest = string.Empty;
         var rest = string.Empty;
+        var spread = string.Empty;
         foreach (var (deterministic, multi) in new[] { (true, true), (false, true), (true, false), (false, false) })
         {
             var label = $"{(deterministic ? "deterministic" : "regular")}, {(multi ? "multi-threaded" : "one thread")}";
@@ -59,6 +60,7 @@ internal static class PhysicsBenchmark
             if (deterministic && multi)
             {
                 slowest = layer.Times.Slowest(6);
+                spread = $"layer {layer.Times.AllocationSpread()}; bare {bare.Times.AllocationSpread()}";
                 rest = $"resting rubble (120 frames after): layer {layer.RestBytes:0} B, bare {bare.RestBytes:0} B";
             }
 
@@ -78,6 +80,7 @@ internal static class PhysicsBenchmark
         Console.WriteLine($"    contact bookkeeping, the same with or without the layer); {rest}; 100 shots flying,");
         Console.WriteLine($"    hitting and reused: layer (swept) {shots.Layer:0} B, bare Jitter2 (no CCD) {shots.Bare:0} B; of the layer's, outside");
         Console.WriteLine($"    Jitter2's step (the layer's own work, main thread): {shots.Own:0} B");
+        Console.WriteLine($"    collapse frames {Warmup} to {frames - 1} (deterministic, multi-threaded): {spread}");
         Console.WriteLine();
         QueryCosts(pushes);
         return 0;
@@ -119,11 +122,19 @@ internal static class PhysicsBenchmark
 
     private static long Time(Action step, FrameTimes times, bool count)
     {
-        var before = GC.GetTotalAllocatedBytes(precise: false);
+        // Precise counts, read outside the timed span, so that a single frame's bytes are exact.
+        var before = GC.GetTotalAllocatedBytes(precise: true);
         var start = Stopwatch.GetTimestamp();
         step();
         times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        return count ? GC.GetTotalAllocatedBytes(precise: false) - before : 0;
+        if (!count)
+        {
+            return 0;
+        }
+
+        var bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+        times.AddBytes(bytes);
+        return bytes;
     }
 
     /// <summary>(c) 1,000 first-hit rays and 1,000 sphere overlaps against the standing city and against the rubble.</summary>

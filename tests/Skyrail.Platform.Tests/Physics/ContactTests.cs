@@ -143,4 +143,41 @@ public sealed class ContactTests : IDisposable
         Assert.True(ghost.Transform.Position.Y < -2);
         Assert.True(scene.Physics.GetIgnoreLayerCollision(11, 9));
     }
+    [Fact]
+    public void A_resting_scene_allocates_nothing_per_frame()
+    {
+        // Resting pieces keep their arbiters, trigger pairs and compound checks alive every step, and a kinematic
+        // craft is driven through empty space: the steady state of every frame once the rubble has settled.
+        scene.Ground();
+        var zone = scene.Box("Zone", new Vector3(5, 1, 0), new Vector3(4, 2, 4), trigger: true);
+        var zoneLog = zone.AddComponent<ContactRecorder>();
+        var sleepers = new List<RigidBody>();
+        for (var i = 0; i < 3; i++)
+        {
+            var crate = scene.Box("Crate", new Vector3(0, 0.5f + i, 0), Vector3.One, body: true);
+            crate.AddComponent<ContactRecorder>();
+            sleepers.Add(crate.GetComponent<RigidBody>()!);
+        }
+
+        var held = scene.Box("Held", new Vector3(5, 0.5f, 0), Vector3.One, body: true);
+        scene.Box("Handle", new Vector3(5, 0.5f, 0.75f), new Vector3(0.2f, 0.2f, 0.5f), parent: held.Transform);
+        sleepers.Add(held.GetComponent<RigidBody>()!);
+        var craft = scene.Box("Craft", new Vector3(-10, 8, 0), Vector3.One, body: true, kinematic: true);
+        var before = 0L;
+        for (var i = 0; i < 600; i++)
+        {
+            if (i == 300)
+            {
+                Assert.All(sleepers, body => Assert.True(body.IsSleeping));
+                Assert.Equal(2, zoneLog.Triggers.Count);
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            craft.Transform.Position = new Vector3(-10 + MathF.Sin(i * 0.05f) * 3, 8, MathF.Cos(i * 0.05f) * 3);
+            scene.Run(1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, zoneLog.Triggers.Count);
+    }
 }

@@ -109,7 +109,8 @@ internal static class PhysicsBenchmark
         }
 
         var counted = (double)(frames - Warmup);
-        var ignored = new FrameTimes(RestFrames);
+        // Both cities add to it: room for all their samples, so that the list never grows inside a timed frame.
+        var ignored = new FrameTimes(2 * RestFrames);
         long layerRest = 0, bareRest = 0;
         for (var f = 0; f < RestFrames; f++)
         {

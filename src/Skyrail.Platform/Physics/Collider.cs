@@ -19,7 +19,7 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable, IOnDestroy
     [NonSerialized] internal RigidBodyShape? Shape;
     [NonSerialized] internal bool Dirty;
     [NonSerialized] internal int ShapePoseVersion;
-    [NonSerialized] internal List<ArbiterKey>? Arbiters;
+    [NonSerialized] internal List<int>? Arbiters;
 
     // What the cached shape was built from; a shape is reused while these hold.
     [NonSerialized] private int builtGeometry = -1;

@@ -16,7 +16,11 @@ namespace Skyrail.Platform.Physics;
 internal sealed class ContactTracker
 {
     private readonly PhysicsWorld physics;
-    private readonly Dictionary<ArbiterKey, ulong> arbiters = new();
+    // Arbiter keys to slots in entries; free slots are reused, so steady contact churn allocates nothing.
+    private readonly Dictionary<ArbiterKey, int> arbiters = new();
+    private readonly Stack<int> freeEntries = new();
+    private ArbiterEntry[] entries = new ArbiterEntry[64];
+    private int usedEntries;
     private readonly Dictionary<ulong, PairState> pairs = new();
     private readonly List<ulong> sweepPairs = new();
     private readonly List<SolidStart> solidStarts = new();
@@ -28,7 +32,7 @@ internal sealed class ContactTracker
     private readonly Collision collision = new();
     private readonly List<ICollisionEnter> collisionReceivers = new();
     private readonly List<ITriggerEnter> triggerReceivers = new();
-    private readonly Stack<List<ArbiterKey>> spareLists = new();
+    private readonly Stack<List<int>> spareLists = new();
     private long step;
 
     public ContactTracker(PhysicsWorld physics)
@@ -60,17 +64,29 @@ internal sealed class ContactTracker
     {
         ref var data = ref arbiter.Handle.Data;
         var key = data.Key;
-        if (arbiters.ContainsKey(key)
-            || !physics.TryGetCollider(key.Key1, out var a) || !physics.TryGetCollider(key.Key2, out var b)
+        var r1 = arbiter.Body1.Tag as BodyRecord;
+        var r2 = arbiter.Body2.Tag as BodyRecord;
+        if (!FindCollider(r1, r2, key.Key1, out var a) || !FindCollider(r1, r2, key.Key2, out var b)
             || a.Record is not { } ra || b.Record is not { } rb)
         {
             return;
         }
 
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(arbiters, key, out var known);
+        if (known)
+        {
+            return;
+        }
+
         var pk = PairKey(ra, rb);
-        arbiters.Add(key, pk);
-        Track(a, key);
-        Track(b, key);
+        slot = NewEntry();
+        ref var entry = ref entries[slot];
+        entry.Key = key;
+        entry.A = a;
+        entry.B = b;
+        entry.Pair = pk;
+        entry.SlotA = Track(a, slot);
+        entry.SlotB = Track(b, slot);
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, pk, out var existed);
         if (!existed)
         {
@@ -99,16 +115,75 @@ internal sealed class ContactTracker
         solidStarts.Add(start);
     }
 
-    // A collider holds a list of its arbiters only while it touches something; lists go back to a pool after.
-    private void Track(Collider c, ArbiterKey key)
+    /// <summary>The collider owning a shape: most bodies have one collider, found without the shape table.</summary>
+    private bool FindCollider(BodyRecord? r1, BodyRecord? r2, ulong shapeId, out Collider collider)
     {
-        c.Arbiters ??= spareLists.TryPop(out var spare) ? spare : new List<ArbiterKey>(4);
-        c.Arbiters.Add(key);
+        if (r1 is { Colliders: { Count: 1 } c1 } && c1[0].Shape!.ShapeId == shapeId)
+        {
+            collider = c1[0];
+            return true;
+        }
+
+        if (r2 is { Colliders: { Count: 1 } c2 } && c2[0].Shape!.ShapeId == shapeId)
+        {
+            collider = c2[0];
+            return true;
+        }
+
+        return physics.TryGetCollider(shapeId, out collider);
     }
 
-    private void Untrack(Collider c, ArbiterKey key)
+    private int NewEntry()
     {
-        if (c.Arbiters is { } list && list.Remove(key) && list.Count == 0)
+        if (freeEntries.TryPop(out var free))
+        {
+            return free;
+        }
+
+        if (usedEntries == entries.Length)
+        {
+            Array.Resize(ref entries, entries.Length * 2);
+        }
+
+        return usedEntries++;
+    }
+
+    private void FreeEntry(int slot)
+    {
+        entries[slot] = default;
+        freeEntries.Push(slot);
+    }
+
+    // A collider holds a list of its arbiters only while it touches something; lists go back to a pool after.
+    private int Track(Collider c, int entry)
+    {
+        c.Arbiters ??= spareLists.TryPop(out var spare) ? spare : new List<int>(4);
+        c.Arbiters.Add(entry);
+        return c.Arbiters.Count - 1;
+    }
+
+    /// <summary>Takes an arbiter out of a collider's list by swapping the last one into its place.</summary>
+    private void Untrack(Collider c, int index)
+    {
+        var list = c.Arbiters!;
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            ref var other = ref entries[moved];
+            if (ReferenceEquals(other.A, c))
+            {
+                other.SlotA = index;
+            }
+            else
+            {
+                other.SlotB = index;
+            }
+        }
+
+        list.RemoveAt(last);
+        if (last == 0)
         {
             spareLists.Push(list);
             c.Arbiters = null;
@@ -126,23 +201,16 @@ internal sealed class ContactTracker
 
     private void End(Arbiter arbiter)
     {
-        var key = arbiter.Handle.Data.Key;
-        if (!arbiters.Remove(key, out var pk))
+        if (!arbiters.Remove(arbiter.Handle.Data.Key, out var slot))
         {
             return;
         }
 
-        if (physics.TryGetCollider(key.Key1, out var a))
-        {
-            Untrack(a, key);
-        }
-
-        if (physics.TryGetCollider(key.Key2, out var b))
-        {
-            Untrack(b, key);
-        }
-
-        Release(pk);
+        ref var entry = ref entries[slot];
+        Untrack(entry.A, entry.SlotA);
+        Untrack(entry.B, entry.SlotB);
+        Release(entry.Pair);
+        FreeEntry(slot);
     }
 
     private void Release(ulong pk)
@@ -298,19 +366,22 @@ internal sealed class ContactTracker
     {
         if (c.Arbiters is { Count: > 0 } list)
         {
-            var own = c.Shape!.ShapeId;
             for (var i = 0; i < list.Count; i++)
             {
-                var key = list[i];
-                if (arbiters.Remove(key, out var pk))
+                var slot = list[i];
+                ref var entry = ref entries[slot];
+                arbiters.Remove(entry.Key);
+                if (ReferenceEquals(entry.A, c))
                 {
-                    if (physics.TryGetCollider(key.Key1 == own ? key.Key2 : key.Key1, out var other))
-                    {
-                        Untrack(other, key);
-                    }
-
-                    Release(pk);
+                    Untrack(entry.B, entry.SlotB);
                 }
+                else
+                {
+                    Untrack(entry.A, entry.SlotA);
+                }
+
+                Release(entry.Pair);
+                FreeEntry(slot);
             }
 
             list.Clear();

@@ -28,10 +28,10 @@ public sealed class Engine
         options ??= new EngineOptions();
         clock = options.Clock;
         maxFrameDuration = options.MaxFrameDuration;
-        var fallback = new NullServices();
-        Log = options.Log ?? fallback;
-        Settings = options.Settings ?? fallback;
-        Analytics = options.Analytics ?? fallback;
+        // An engine built without services keeps warnings and settings in memory and records no analytics.
+        Log = options.Log ?? new MemoryLog();
+        Settings = options.Settings ?? new MemorySettingsStore();
+        Analytics = options.Analytics ?? new NullAnalytics();
         Random = new RandomSource(options.Seed);
         Tags = options.Tags;
         Lifecycle = new Lifecycle(this);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Platform.Collections;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Rendering;
@@ -18,7 +19,7 @@ namespace Skyrail.Platform.Effects;
 /// source when the effect wakes, so a seeded run repeats exactly. An effect only runs while enabled on an active
 /// object: disabling it drops its particles and stops it, and enabling it again plays it if it plays on awake.
 /// </remarks>
-public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, IUpdate
+public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, IUpdate, ISlotted
 {
     private const float MaxCount = 100_000f;
 
@@ -62,7 +63,13 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
 
     // Slot in the engine's list of effects; -1 while not listed.
     [NonSerialized]
-    internal int ListIndex = -1;
+    private int slot = -1;
+
+    int ISlotted.Slot
+    {
+        get => slot;
+        set => slot = value;
+    }
 
     /// <summary>Starts a new cycle when one ends; otherwise emitting stops after one <see cref="Duration"/>.</summary>
     public bool Looping

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Platform.Collections;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Platform.Rendering;
@@ -7,7 +8,7 @@ namespace Skyrail.Platform.Rendering;
 /// Draws a primitive mesh at its object's transform with a material per slot. Primitives have one surface,
 /// so the first present material shows; the other slots are kept for code that swaps whole arrays.
 /// </summary>
-public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable
+public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted
 {
     private PrimitiveMesh mesh = PrimitiveMesh.Box;
     private Vector3 center;
@@ -16,7 +17,13 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable
 
     // Slot in the engine's list of drawn renderers; -1 while not drawn.
     [NonSerialized]
-    internal int DrawIndex = -1;
+    private int slot = -1;
+
+    int ISlotted.Slot
+    {
+        get => slot;
+        set => slot = value;
+    }
 
     public PrimitiveMesh Mesh
     {

@@ -1,3 +1,4 @@
+using Skyrail.Platform.Collections;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
@@ -9,7 +10,7 @@ namespace Skyrail.Platform.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    private readonly List<MeshRenderer> renderers = new();
+    private readonly SlotList<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
     private readonly List<DirectionalLight> lights = new();
     private readonly List<AmbientSettings> ambients = new();
@@ -24,7 +25,7 @@ public sealed class RenderWorld
     public Engine Engine { get; }
 
     /// <summary>Enabled renderers on active objects, in no particular order.</summary>
-    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
 
     /// <summary>The first enabled camera tagged <see cref="Camera.MainCameraTag"/>, else the first enabled camera.</summary>
     public Camera? MainCamera
@@ -79,30 +80,9 @@ public sealed class RenderWorld
         }
     }
 
-    internal void Add(MeshRenderer renderer)
-    {
-        if (renderer.DrawIndex < 0)
-        {
-            renderer.DrawIndex = renderers.Count;
-            renderers.Add(renderer);
-        }
-    }
+    internal void Add(MeshRenderer renderer) => renderers.Add(renderer);
 
-    internal void Remove(MeshRenderer renderer)
-    {
-        var index = renderer.DrawIndex;
-        if (index < 0)
-        {
-            return;
-        }
-
-        // Swap-remove: pooled shots switch on and off every few frames.
-        var last = renderers[^1];
-        renderers[index] = last;
-        last.DrawIndex = index;
-        renderers.RemoveAt(renderers.Count - 1);
-        renderer.DrawIndex = -1;
-    }
+    internal void Remove(MeshRenderer renderer) => renderers.Remove(renderer);
 
     internal void Add(Camera camera) => AddOnce(cameras, camera);
 

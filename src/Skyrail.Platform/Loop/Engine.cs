@@ -252,21 +252,6 @@ public sealed class Engine
         return null;
     }
 
-    /// <summary>Every live object with the tag, in creation order of the objects' transforms.</summary>
-    public List<GameObject> FindObjectsWithTag(string tag)
-    {
-        var results = new List<GameObject>();
-        foreach (var c in Lifecycle.All)
-        {
-            if (c is Transform t && !t.IsDestroyed && t.GameObject.CompareTag(tag) && t.GameObject.ActiveInHierarchy)
-            {
-                results.Add(t.GameObject);
-            }
-        }
-
-        return results;
-    }
-
     /// <summary>Runs one frame.</summary>
     public void Step()
     {

@@ -357,7 +357,7 @@ internal sealed class Lifecycle
         if (component is Behaviour b && !component.GameObject.IsTemplate)
         {
             engine.Routines.StopAll(b);
-            engine.Routines.CancelCalls(b, null);
+            engine.Routines.CancelCalls(b);
         }
     }
 

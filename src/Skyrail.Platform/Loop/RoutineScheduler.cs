@@ -60,28 +60,15 @@ internal sealed class RoutineScheduler
         return call;
     }
 
-    public void CancelCalls(Behaviour owner, string? methodName)
+    public void CancelCalls(Behaviour owner)
     {
         foreach (var call in calls)
         {
-            if (ReferenceEquals(call.Owner, owner) && (methodName is null || call.MethodName == methodName))
+            if (ReferenceEquals(call.Owner, owner))
             {
                 call.IsDone = true;
             }
         }
-    }
-
-    public bool HasCall(Behaviour owner, string methodName)
-    {
-        foreach (var call in calls)
-        {
-            if (!call.IsDone && ReferenceEquals(call.Owner, owner) && call.MethodName == methodName)
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     public void ScheduleDestroy(EngineObject target, float delay) =>

@@ -56,13 +56,7 @@ public abstract class Behaviour : Component
         }
     }
 
-    public void StopAllRoutines()
-    {
-        if (IsLive || IsDestroyed)
-        {
-            GameObject.Engine.Routines.StopAll(this);
-        }
-    }
+    public void StopAllRoutines() => GameObject.Engine.Routines.StopAll(this);
 
     /// <summary>
     /// Calls the parameterless method <paramref name="methodName"/> of this behaviour after <paramref name="delay"/>
@@ -71,9 +65,5 @@ public abstract class Behaviour : Component
     public DelayedCall Invoke(string methodName, float delay) => GameObject.Engine.Routines.Schedule(this, methodName, delay);
 
     /// <summary>Cancels every pending delayed call of this behaviour.</summary>
-    public void CancelInvoke() => GameObject.Engine.Routines.CancelCalls(this, null);
-
-    public void CancelInvoke(string methodName) => GameObject.Engine.Routines.CancelCalls(this, methodName);
-
-    public bool IsInvoking(string methodName) => GameObject.Engine.Routines.HasCall(this, methodName);
+    public void CancelInvoke() => GameObject.Engine.Routines.CancelCalls(this);
 }

@@ -55,8 +55,6 @@ public sealed class SceneManager
         pending.Add((name, mode));
     }
 
-    internal bool HasPending => pending.Count > 0;
-
     internal IEnumerable<GameObject> AllRootObjects()
     {
         foreach (var scene in loaded)

@@ -58,16 +58,7 @@ public sealed class GameContentRule : IContentRule
     {
         foreach (var name in check.Library.SceneNames)
         {
-            var engine = check.Scene(name).Engine;
-            if (LevelManager.Instance is { } level && level.IsPresent() && ReferenceEquals(level.Engine, engine))
-            {
-                engine.DestroyImmediate(level);
-            }
-
-            if (GameManager.Instance is { } game && game.IsPresent() && ReferenceEquals(game.Engine, engine))
-            {
-                engine.DestroyImmediate(game);
-            }
+            GameSingletons.Release(check.Scene(name).Engine);
         }
     }
 

@@ -37,16 +37,5 @@ public sealed class InProcessGame : IDisposable
 
     public AutoPlayer Watcher { get; }
 
-    public void Dispose()
-    {
-        if (LevelManager.Instance is { } level && ReferenceEquals(level.Engine, Engine))
-        {
-            Engine.DestroyImmediate(level);
-        }
-
-        if (GameManager.Instance is { } game && ReferenceEquals(game.Engine, Engine))
-        {
-            Engine.DestroyImmediate(game);
-        }
-    }
+    public void Dispose() => GameSingletons.Release(Engine);
 }

@@ -14,12 +14,12 @@ public sealed class GameStatics
     {
         if (LevelManager.Instance is { } level && level.IsPresent())
         {
-            level.Engine.DestroyImmediate(level);
+            GameSingletons.Release(level.Engine);
         }
 
         if (GameManager.Instance is { } game && game.IsPresent())
         {
-            game.Engine.DestroyImmediate(game);
+            GameSingletons.Release(game.Engine);
         }
     }
 }

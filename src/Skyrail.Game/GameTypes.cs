@@ -22,5 +22,6 @@ public static class GameTypes
         registry.Register<Projectile>();
         registry.Register<EnemyBase>();
         registry.Register<BuildBase>();
+        registry.Register<BuildPart>();
     }
 }

@@ -256,7 +256,9 @@ public sealed class Engine
     public void Step()
     {
         current = this;
-        Time.Advance(Math.Min(clock.NextFrameDuration(), maxFrameDuration));
+        // A frame lasts at most what the physics steps of one frame cover; the rest of a slow frame is dropped, so game
+        // time slows down under load rather than owing ever more steps to the frames after it.
+        Time.Advance(Math.Min(clock.NextFrameDuration(), Math.Min(maxFrameDuration, Physics.LongestFrame)));
         Scenes.CompletePending();
         Input.Sample();
         Lifecycle.RunStarts();

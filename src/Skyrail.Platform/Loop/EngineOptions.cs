@@ -29,6 +29,9 @@ public sealed class EngineOptions
     /// <summary>Tags that objects may carry, as named by the project.</summary>
     public IReadOnlyList<string> Tags { get; init; } = Array.Empty<string>();
 
-    /// <summary>Longest frame the loop accepts; a longer one (a stall, a breakpoint) counts as this long.</summary>
+    /// <summary>
+    /// Longest frame the loop accepts; a longer one (a stall, a breakpoint) counts as this long. The physics bound on
+    /// steps per frame (<see cref="Physics.PhysicsWorld.MaxStepsPerFrame"/>) caps it further.
+    /// </summary>
     public double MaxFrameDuration { get; init; } = 0.1;
 }

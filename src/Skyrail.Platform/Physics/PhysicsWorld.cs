@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool structureDirty;
     private bool anyIgnored;
     private double accumulator;
+    private int maxStepsPerFrame = 2;
     private int nextRecordId;
     private bool disposed;
 
@@ -113,6 +114,25 @@ public sealed partial class PhysicsWorld : IDisposable
         get => world.SolveMode == SolveMode.Deterministic;
         set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
+
+    /// <summary>
+    /// Most physics steps one frame may run (2 by default, so a display at 30 frames a second still plays at full speed).
+    /// The engine never lets a frame last longer than these steps cover: when the machine falls behind, the time beyond
+    /// them is dropped and game time runs slower than the wall clock, instead of the next frame owing more steps, each
+    /// as costly as the last. Physics and game time never drift apart.
+    /// </summary>
+    public int MaxStepsPerFrame
+    {
+        get => maxStepsPerFrame;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1, nameof(MaxStepsPerFrame));
+            maxStepsPerFrame = value;
+        }
+    }
+
+    /// <summary>The longest frame the physics steps of one frame cover, in seconds.</summary>
+    public double LongestFrame => maxStepsPerFrame * (double)FixedDeltaTime;
 
     /// <summary>Steps run so far.</summary>
     public long StepCount { get; private set; }
@@ -190,7 +210,16 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
-        accumulator = Math.Max(0, accumulator - steps * (double)FixedDeltaTime);
+        if (steps > maxStepsPerFrame)
+        {
+            // The engine caps each frame to the bound, so only a bound lowered during the frame gets here: the rest is dropped.
+            steps = maxStepsPerFrame;
+            accumulator = 0;
+        }
+        else
+        {
+            accumulator = Math.Max(0, accumulator - steps * (double)FixedDeltaTime);
+        }
         for (var i = 0; i < steps; i++)
         {
             StepOnce(steps - i);

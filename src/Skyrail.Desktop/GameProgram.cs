@@ -4,6 +4,7 @@ using Skyrail.Game.Flow;
 using Skyrail.Platform.Analytics;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Diagnostics;
+using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Storage;
 
@@ -102,19 +103,28 @@ public static class GameProgram
         AutoPlayer? watcher = null;
         try
         {
+            IInputSource? input = null;
+            AutoplayInput? autoplayInput = null;
             if (!options.Headless)
             {
                 host = new WindowHost(WindowOptions.FromCommandLine(options, dataDir) with
                 {
                     StopRequested = () => watcher?.Done == true,
                 });
+                input = host.Input;
+                if (options.Autoplay)
+                {
+                    // The automatic player holds the pointer itself; the window gives it the screen.
+                    autoplayInput = new AutoplayInput(host.Input);
+                    input = autoplayInput;
+                }
             }
 
             var engine = new Engine(new EngineOptions
             {
                 Seed = options.Seed,
                 Clock = host is null ? new FixedFrameClock() : host.Clock,
-                Input = host?.Input,
+                Input = input,
                 Log = log,
                 Settings = settings,
                 Analytics = analytics,
@@ -122,7 +132,7 @@ public static class GameProgram
                 Tags = library.Project.Tags,
             });
             library.Attach(engine);
-            watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels);
+            watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer);
             engine.Scenes.LoadScene(library.Project.FirstScene);
 
             if (host is not null)

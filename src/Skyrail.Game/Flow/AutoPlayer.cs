@@ -1,8 +1,8 @@
-using Skyrail.Game.Flow;
+using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Desktop;
+namespace Skyrail.Game.Flow;
 
 /// <summary>
 /// Watches the running levels from an object kept across scene loads: counts finishes for <c>--levels</c>
@@ -21,20 +21,33 @@ public sealed class AutoPlayer : Behaviour, ILateUpdate
     private bool autoplay;
     [NonSerialized]
     private int? levelLimit;
+    [NonSerialized]
+    private ScriptedInput? pointer;
     private LevelManager? watched;
     private int framesOnLevel;
     private int framesSinceResult;
     private bool won;
     private bool lost;
 
-    /// <summary>Creates the watcher in <paramref name="engine"/>, kept across scene loads.</summary>
-    public static AutoPlayer Create(Engine engine, bool autoplay, int? levelLimit)
+    /// <summary>
+    /// Creates the watcher in <paramref name="engine"/>, kept across scene loads. The automatic player presses
+    /// <paramref name="pointer"/>, or else the engine's own input when that is a script (headless runs and tests).
+    /// </summary>
+    public static AutoPlayer Create(Engine engine, bool autoplay, int? levelLimit, ScriptedInput? pointer = null)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        pointer ??= engine.Input.Source as ScriptedInput;
+        if (autoplay && pointer is null)
+        {
+            throw new ArgumentException("the automatic player needs a scripted pointer to press: give one, or build the engine with a scripted input", nameof(pointer));
+        }
+
         var obj = engine.CreateObject("AutoPlayer");
         engine.DontDestroyOnLoad(obj);
         var player = obj.AddComponent<AutoPlayer>();
         player.autoplay = autoplay;
         player.levelLimit = levelLimit;
+        player.pointer = pointer;
         return player;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Text;
 
 namespace Skyrail.Platform.Content;
 
@@ -184,6 +185,13 @@ internal sealed class ContentReader
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems.Add(file, null, $"cannot be read: {e.Message}");
+            return null;
+        }
+
+        // Checked up front: the JSON reader leaves the bytes inside strings and comments unchecked.
+        if (Utf8Text.FirstInvalid(bytes) is { } bad)
+        {
+            problems.Add(file, null, $"line {bad.Line}, byte {bad.Column}: not valid UTF-8 (0x{bad.Value:X2}); content files are UTF-8 text");
             return null;
         }
 

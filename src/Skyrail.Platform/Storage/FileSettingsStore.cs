@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Skyrail.Platform.Diagnostics;
+using Skyrail.Platform.Text;
 
 namespace Skyrail.Platform.Storage;
 
@@ -164,6 +165,12 @@ public sealed class FileSettingsStore : ISettingsStore
 
         using (document)
         {
+            // The reader leaves the bytes inside strings to be checked when a string is taken out.
+            if (Utf8Text.Describe(bytes) is { } where)
+            {
+                return $"not valid UTF-8 text at {where}";
+            }
+
             var root = document.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

@@ -45,6 +45,22 @@ public sealed class ValidateTests : IDisposable
         Assert.Contains(stdout.Split('\n'), line => line.StartsWith(where, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("--validate")]
+    [InlineData("--headless", "--frames", "5")]
+    public void A_content_file_that_is_not_UTF8_exits_2_naming_it(params string[] run)
+    {
+        var path = Path.Combine(copy, "prefabs/Player.json");
+        File.WriteAllBytes(path, [.. File.ReadAllBytes(path), .. "// caf"u8, 0xE9, (byte)'\n']);
+        var data = Path.Combine(copy, "data");
+
+        var (code, stdout, stderr) = ProgramProcess.Run([.. run, "--content", copy, "--data-dir", data]);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("prefabs/Player.json: line ", (stdout + stderr).Trim());
+        Assert.EndsWith(": not valid UTF-8 (0xE9); content files are UTF-8 text", (stdout + stderr).Trim());
+    }
+
     private void EditJson(string file, Action<JsonNode> change)
     {
         var path = Path.Combine(copy, file);

@@ -104,4 +104,26 @@ public class ContentErrorTests
         var thrown = Assert.Throws<ContentException>(() => folder.Load());
         Assert.Equal(new[] { expected }, thrown.Problems);
     }
+
+    /// <summary>Bytes that are not UTF-8, in a string, a comment or a whole file in another encoding.</summary>
+    public static TheoryData<string, byte[], string> NotUtf8 => new()
+    {
+        { "prefabs/B.json", [.. "{ \"name\": \"b"u8, 0xFF, .. "\" }"u8],
+            "prefabs/B.json: line 1, byte 13: not valid UTF-8 (0xFF); content files are UTF-8 text" },
+        { "assets/B.json", [.. "{ \"type\": \"Tuning\",\n  // caf"u8, 0xE9, .. "\n  \"damage\": 1 }"u8],
+            "assets/B.json: line 2, byte 9: not valid UTF-8 (0xE9); content files are UTF-8 text" },
+        { "project.json", [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes(ContentFolder.Project)],
+            "project.json: line 1, byte 1: not valid UTF-8 (0xFF); content files are UTF-8 text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotUtf8))]
+    public void A_file_that_is_not_UTF8_gives_one_line_naming_it_and_where(string file, byte[] bytes, string expected)
+    {
+        using var folder = new ContentFolder();
+        folder.WriteBytes(file, bytes);
+
+        Assert.Equal(new[] { expected }, folder.Validate());
+        Assert.Equal(new[] { expected }, Assert.Throws<ContentException>(() => folder.Load()).Problems);
+    }
 }

@@ -46,6 +46,14 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    public ContentFolder WriteBytes(string relativePath, byte[] bytes)
+    {
+        var full = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
+        return this;
+    }
+
     public ContentLibrary Load() => ContentLibrary.Load(Root, Registry());
 
     public IReadOnlyList<string> Validate(params IContentRule[] rules) => ContentLibrary.Validate(Root, Registry(), rules);

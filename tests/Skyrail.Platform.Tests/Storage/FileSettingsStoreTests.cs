@@ -82,6 +82,9 @@ public sealed class FileSettingsStoreTests : IDisposable
         { "a value past 32 bits", Encoding.UTF8.GetBytes("{\"levelCount\": 4294967296}"), "\"levelCount\" is the number 4294967296" },
         { "a repeated key", Encoding.UTF8.GetBytes("{\"currentLevel\": 1, \"currentLevel\": 2}"), "\"currentLevel\" appears twice" },
         { "an empty file", Array.Empty<byte>(), "empty" },
+        { "a key that is not UTF-8", [.. "{\"curr"u8, 0xFF, .. "entLevel\": 1}"u8], "not valid UTF-8 text at line 1, byte 7 (0xFF)" },
+        { "a cut UTF-8 character in a key", [.. "{\"a\": 1,\n \""u8, 0xC3, .. "\": 2}"u8], "not valid UTF-8 text at line 2, byte 3 (0xC3)" },
+        { "a string value that is not UTF-8", [.. "{\"a\": \""u8, 0xE9, .. "\"}"u8], "not valid UTF-8 text at line 1, byte 8 (0xE9)" },
     };
 
     [Theory]

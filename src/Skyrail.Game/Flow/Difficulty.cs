@@ -15,9 +15,11 @@ public sealed class Difficulty
     public DifficultySettings.Difficulties difficulty;
 
     /// <summary>Seconds; lower end of an idle enemy weapon's random wait.</summary>
+    [Range(0, ContentLimits.Seconds)]
     public float idleTimerMin;
 
     /// <summary>Seconds; upper end of that wait.</summary>
+    [Range(0, ContentLimits.Seconds)]
     public float idleTimerMax;
 
     /// <summary>Percent chance of taking the craft as the target once the building chance failed.</summary>

@@ -4,6 +4,7 @@ using Skyrail.Game.Enemies;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Projectiles;
 using Skyrail.Platform.Animation;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
@@ -25,12 +26,17 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
     private const float ArrivalDistance = 1.0f;
 
 #pragma warning disable CS0169, CS0649 // authored: set by the content loader; the weapon fields are read by targeting and firing
+    [Range(0, ContentLimits.HitPoints, MinExcluded = true)]
     public float hp;
+    [Range(0, ContentLimits.Speed, MinExcluded = true)]
     private float speed;
+    [Range(0, ContentLimits.World)]
     private float distanceFlyFromGround;
+    [Range(0, ContentLimits.Speed)]
     private float rotationSpeed;
 
     // Authored on the craft, though nothing reads it: the craft's freeze has no cap.
+    [Range(0, ContentLimits.Seconds)]
     private float maxFreezeTime;
 
     private Projectile? gunPrefab;
@@ -39,18 +45,24 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
     private Animator? gunLeftAnimator;
     private Animator? gunRightAnimator;
     private Transform? gunsContainer;
+    [Range(0, ContentLimits.Count)]
     private int gunPoolSize;
+    [Range(0, ContentLimits.Seconds)]
     private float fireDelayGun;
     private Projectile? rocketPrefab;
     private Transform? rocketCreatePoint;
     private Animator? rocketAnimator;
+    [Range(0, ContentLimits.Count)]
     private int rocketPoolSize;
+    [Range(0, ContentLimits.Seconds, MinExcluded = true)]
     private float fireDelayRocket;
     private Transform? RocketContainer;
     private Projectile? freezePrefab;
     private Transform? freezeCreatePoint;
     private Animator? freezeAnimator;
+    [Range(0, ContentLimits.Count)]
     private int freezePoolSize;
+    [Range(0, ContentLimits.Seconds, MinExcluded = true)]
     private float fireDelayFreeze;
     private Transform? FreezeContainer;
     private VirtualCamera? vcam;

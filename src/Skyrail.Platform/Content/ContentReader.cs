@@ -19,6 +19,9 @@ internal sealed class ContentReader
         "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab",
     };
 
+    // An object's position, like any authored position, stays within the world.
+    private static readonly RangeAttribute WorldRange = new(-ContentLimits.World, ContentLimits.World);
+
     private readonly string root;
     private readonly ComponentRegistry registry;
     private readonly ProblemList problems = new();
@@ -397,7 +400,7 @@ internal sealed class ContentReader
                     node.Active = values.Read(value, typeof(bool), at, scope)?.Constant as bool?;
                     break;
                 case "position":
-                    node.Position = values.Read(value, typeof(Vector3), at, scope)?.Constant as Vector3?;
+                    node.Position = values.Read(value, typeof(Vector3), at, scope, WorldRange)?.Constant as Vector3?;
                     break;
                 case "rotation":
                     node.Rotation = values.Read(value, typeof(Quaternion), at, scope)?.Constant as Quaternion?;

@@ -118,17 +118,17 @@ internal sealed class ValueReader
 
         if (type == typeof(Vector2))
         {
-            return Numbers(e, 2, "[x, y]", path, scope) is { } v ? ValuePlan.Of(new Vector2(v[0], v[1])) : null;
+            return Numbers(e, 2, "[x, y]", path, scope, range) is { } v ? ValuePlan.Of(new Vector2(v[0], v[1])) : null;
         }
 
         if (type == typeof(Vector3))
         {
-            return Numbers(e, 3, "[x, y, z]", path, scope) is { } v ? ValuePlan.Of(new Vector3(v[0], v[1], v[2])) : null;
+            return Numbers(e, 3, "[x, y, z]", path, scope, range) is { } v ? ValuePlan.Of(new Vector3(v[0], v[1], v[2])) : null;
         }
 
         if (type == typeof(Vector4))
         {
-            return Numbers(e, 4, "[x, y, z, w]", path, scope) is { } v ? ValuePlan.Of(new Vector4(v[0], v[1], v[2], v[3])) : null;
+            return Numbers(e, 4, "[x, y, z, w]", path, scope, range) is { } v ? ValuePlan.Of(new Vector4(v[0], v[1], v[2], v[3])) : null;
         }
 
         if (type == typeof(Quaternion))
@@ -206,7 +206,7 @@ internal sealed class ValueReader
 
     private ValuePlan? ReadInteger(JsonElement e, Type type, (decimal Min, decimal Max) limits, string path, ReadScope scope, RangeAttribute? range)
     {
-        var expected = range is null ? "a whole number" : $"a whole number from {Text(range.Min)} to {Text(range.Max)}";
+        var expected = range is null ? "a whole number" : $"a whole number {range.Describe()}";
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetDecimal(out var d) || d != decimal.Truncate(d))
         {
             return Fail(scope, path, expected, e);
@@ -227,7 +227,7 @@ internal sealed class ValueReader
 
     private ValuePlan? ReadReal(JsonElement e, Type type, string path, ReadScope scope, RangeAttribute? range)
     {
-        var expected = range is null ? "a number" : $"a number from {Text(range.Min)} to {Text(range.Max)}";
+        var expected = range is null ? "a number" : $"a number {range.Describe()}";
         if (e.ValueKind != JsonValueKind.Number)
         {
             return Fail(scope, path, expected, e);
@@ -252,9 +252,8 @@ internal sealed class ValueReader
         return type == typeof(float) ? ValuePlan.Of((float)v) : ValuePlan.Of(v);
     }
 
-    private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private float[]? Numbers(JsonElement e, int count, string shape, string path, ReadScope scope)
+    /// <summary>The coordinates of a vector; <paramref name="range"/>, when given, holds for each of them.</summary>
+    private float[]? Numbers(JsonElement e, int count, string shape, string path, ReadScope scope, RangeAttribute? range = null)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != count)
         {
@@ -267,13 +266,14 @@ internal sealed class ValueReader
         var i = 0;
         foreach (var item in e.EnumerateArray())
         {
-            if (item.ValueKind == JsonValueKind.Number && float.IsFinite((float)item.GetDouble()))
+            if (item.ValueKind == JsonValueKind.Number && float.IsFinite((float)item.GetDouble())
+                && (range is null || range.Contains(item.GetDouble())))
             {
                 values[i] = (float)item.GetDouble();
             }
             else
             {
-                Fail(scope, JsonText.Index(path, i), "a number", item);
+                Fail(scope, JsonText.Index(path, i), range is null ? "a number" : $"a number {range.Describe()}", item);
                 ok = false;
             }
 

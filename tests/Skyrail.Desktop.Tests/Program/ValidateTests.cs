@@ -61,6 +61,41 @@ public sealed class ValidateTests : IDisposable
         Assert.EndsWith(": not valid UTF-8 (0xE9); content files are UTF-8 text", (stdout + stderr).Trim());
     }
 
+    /// <summary>Values that load as numbers but give a level that never ends: each is refused with its file and JSON path.</summary>
+    [Theory]
+    [InlineData("craft speed", "--validate")]
+    [InlineData("craft speed", "--headless", "--frames", "5")]
+    [InlineData("craft hp", "--validate")]
+    [InlineData("craft hp", "--headless", "--frames", "5")]
+    [InlineData("far path point", "--validate")]
+    [InlineData("far path point", "--headless", "--frames", "5")]
+    public void A_number_outside_its_range_exits_2_naming_the_file_and_the_json_path(string row, params string[] run)
+    {
+        var expected = row switch
+        {
+            "craft speed" => "prefabs/Player.json: $.components[2].speed: expected a number above 0, up to 10000, found -9",
+            "craft hp" => "prefabs/Player.json: $.components[2].hp: expected a number above 0, up to 1000000, found 99999999999",
+            _ => "levels/Meadow.json: $.components[1].path[1][2]: expected a number from -100000 to 100000, found 1e30",
+        };
+        switch (row)
+        {
+            case "craft speed":
+                Edit("prefabs/Player.json", "\"speed\": 9", "\"speed\": -9");
+                break;
+            case "craft hp":
+                Edit("prefabs/Player.json", "\"hp\": 100", "\"hp\": 99999999999");
+                break;
+            default:
+                EditJson("levels/Meadow.json", n => n["components"]![1]!["path"]![1]![2] = JsonNode.Parse("1e30"));
+                break;
+        }
+
+        var (code, stdout, stderr) = ProgramProcess.Run([.. run, "--content", copy, "--data-dir", Path.Combine(copy, "data")]);
+
+        Assert.Equal(2, code);
+        Assert.Equal(expected, (stdout + stderr).Trim());
+    }
+
     private void EditJson(string file, Action<JsonNode> change)
     {
         var path = Path.Combine(copy, file);

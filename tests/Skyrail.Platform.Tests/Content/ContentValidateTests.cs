@@ -53,7 +53,7 @@ public class ContentValidateTests
             "assets/Tuning.json: $.damage: expected a number, found an empty list",
             "prefabs/A.json: line 1, column 3: malformed JSON: 'o' is an invalid start of a property name. Expected a '\"'.",
             "scenes/Boot.json: $[0].tag: unknown tag \"Nope\": project.json lists Untagged, Ground, Player",
-            "scenes/Boot.json: $[1].components[0].speed: expected a number, found \"x\"",
+            "scenes/Boot.json: $[1].components[0].speed: expected a number above 0, up to 100, found \"x\"",
             "scenes/Boot.json: $[1].components[0].team: expected one of Red, Blue, found \"Green\"",
         };
         Assert.Equal(expected, folder.Validate(new Throws()));

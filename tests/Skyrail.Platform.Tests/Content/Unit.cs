@@ -9,6 +9,7 @@ namespace Skyrail.Platform.Tests.Content;
 public sealed class Unit : Behaviour
 {
 #pragma warning disable CS0649 // set by content
+    [Range(0, 100, MinExcluded = true)]
     private float speed;
 #pragma warning restore CS0649
 
@@ -34,6 +35,7 @@ public sealed class Unit : Behaviour
     public Tuning? tuning;
     public List<Wave> waves = new();
     public Slot[] slots = [];
+    [Range(-ContentLimits.World, ContentLimits.World)]
     public List<Vector3> path = new();
 
     [NonSerialized]

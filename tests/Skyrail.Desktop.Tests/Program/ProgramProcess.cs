@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Skyrail.Desktop.Tests.Support;
 
 namespace Skyrail.Desktop.Tests.Program;
 
@@ -11,12 +11,7 @@ internal static class ProgramProcess
 
     public static (int Code, string Stdout, string Stderr) Run(params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = ChildProcess.StartInfo("dotnet");
         start.ArgumentList.Add(ProgramPath);
         foreach (var arg in args)
         {
@@ -25,15 +20,6 @@ internal static class ProgramProcess
 
         // Headless runs need no display; make sure none leaks in from the machine.
         start.Environment.Remove("DISPLAY");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(120_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"skyrail {string.Join(' ', args)} did not finish in 120 s");
-        }
-
-        return (process.ExitCode, stdout.Result, stderr.Result);
+        return ChildProcess.Run(start, TimeSpan.FromSeconds(120));
     }
 }

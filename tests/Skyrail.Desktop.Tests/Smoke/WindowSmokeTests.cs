@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Skyrail.Desktop.Tests.Support;
 
 namespace Skyrail.Desktop.Tests.Smoke;
 

@@ -21,6 +21,9 @@ public static class GameTypes
         registry.Register<Player>();
         registry.Register<Projectile>();
         registry.Register<EnemyBase>();
+        registry.Register<EnemyMod>();
+        registry.Register<ObjectPart>();
+        registry.Register<ShieldController>();
         registry.Register<BuildBase>();
         registry.Register<BuildPart>();
     }

@@ -1,13 +1,271 @@
+using System.Numerics;
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Animation;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Effects;
+using Skyrail.Platform.Physics;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Enemies;
 
-/// <summary>One enemy unit of a level layout. It waits inert until the level reaches its path point.</summary>
-public sealed class EnemyBase : Behaviour
+/// <summary>
+/// One enemy unit of a level layout. It waits shielded and inert until the level reaches its path point, then
+/// walks to its spot, holds its hover height, slows and turns icy while frozen, and dies with its last main module.
+/// </summary>
+public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IDrawGizmos
 {
+    private const string GroundTag = "Ground";
+
+    // Closer than this to the wanted hover height, the unit holds its height.
+    private const float HeightDeadBand = 0.2f;
+
+    // Spawned effect copies remove themselves after this many seconds.
+    private const float EffectLifetime = 5f;
+
+    /// <summary>Materials of one part, saved while the freeze material is shown on it.</summary>
+    public sealed class FreezePart
+    {
+        public MeshRenderer? meshRenderer;
+        public Material?[] materials = [];
+    }
+
+    public enum AnimationStates
+    {
+        Idle = 0,
+        Move = 1,
+        Shoot = 2,
+    }
+
+#pragma warning disable CS0649 // authored: set by the content loader
+    public List<EnemyMod> enemyMods = new();
+
+    [Range(-1000f, 1000f)]
+    private float flyHeight;
+
+    [Range(0f, 1000f)]
+    private float flyHeightSpeed;
+
+    private Animator? animator;
+    private Transform? movePoint;
+
+    [Range(0f, 1000f)]
+    private float stoppingDistance;
+
+    [Range(0f, 1000f)]
+    private float speed;
+
+    private ShieldController? shieldObject;
+
+    [Range(0f, 3600f)]
+    private float maxFreezeTime = 3;
+
+    public Transform? playerLookPoint;
+
+    private Material? freezeMaterial;
+    private ParticleEffect? deadParticlePrefab;
+    private ParticleEffect? freezeParticle;
+#pragma warning restore CS0649
+
+    /// <summary>Set when the level wakes the unit; from then on it walks every frame.</summary>
+    public bool isMove { get; private set; }
+
+    public bool IsDead { get; private set; }
+
+    /// <summary>The unit is frozen this frame.</summary>
+    public bool IsFreeze { get; private set; }
+
+    /// <summary>Seconds of freeze left; freeze hits add to it.</summary>
+    public float FreezeTimer { get; internal set; }
+
+    // Run-time state below: never authored, never copied from a template.
+    [NonSerialized]
+    private List<FreezePart>? freezeParts;
+
+    [NonSerialized]
+    private AuthoredAnimator? calls;
+
+    // Filled by each height ray; kept so that height keeping allocates nothing once it has grown.
+    private readonly List<RaycastHit> groundHits = new();
+
+    private AuthoredAnimator Calls => calls ??= new AuthoredAnimator(this);
+
+    public void Start()
+    {
+        IsDead = false;
+        IsFreeze = false;
+        foreach (var mod in enemyMods)
+        {
+            if (mod.IsPresent())
+            {
+                mod.SetParent(this);
+                mod.DeathEvent += ModDeath;
+            }
+        }
+
+        isMove = false;
+    }
+
     /// <summary>Wakes the unit; the level calls it once, when the craft stands at the unit's point.</summary>
     public void Activate()
     {
-        // Shield, walk and firing start here once the unit's behaviour lands.
+        if (shieldObject.IsPresent())
+        {
+            shieldObject.RemoveThis();
+        }
+
+        foreach (var mod in enemyMods)
+        {
+            if (mod.IsPresent())
+            {
+                mod.Activate();
+            }
+        }
+
+        isMove = true;
+    }
+
+    public void Update()
+    {
+        if (IsDead)
+        {
+            if (freezeParticle.IsPresent())
+            {
+                freezeParticle.Stop();
+            }
+
+            return;
+        }
+
+        UpdateFreeze();
+        if (flyHeight > 0)
+        {
+            KeepHeight();
+        }
+
+        if (isMove)
+        {
+            Move();
+        }
+    }
+
+    public void OnDrawGizmos(Gizmos gizmos)
+    {
+        gizmos.Color = new Color(1f, 0f, 0f);
+        gizmos.DrawWireSphere(Transform.Position, stoppingDistance);
+    }
+
+    private void KeepHeight()
+    {
+        var position = Transform.Position;
+        Engine.Physics.RaycastAll(position, -Vector3.UnitY, groundHits);
+        var distance = 0f;
+        foreach (var hit in groundHits)
+        {
+            if (hit.Collider.GameObject.CompareTag(GroundTag))
+            {
+                distance = Vector3.Distance(position, hit.Point);
+            }
+        }
+
+        groundHits.Clear();
+        if (distance != 0 && MathF.Abs(flyHeight - distance) > HeightDeadBand)
+        {
+            var step = flyHeightSpeed * Engine.Time.DeltaTime;
+            position.Y += distance > flyHeight ? -step : step;
+            Transform.Position = position;
+        }
+    }
+
+    private void Move()
+    {
+        if (IsFreeze)
+        {
+            return;
+        }
+
+        if (movePoint.IsAbsent())
+        {
+            SetAnimation(AnimationStates.Shoot);
+            return;
+        }
+
+        var target = movePoint.Position;
+        var position = Transform.Position;
+        var offset = new Vector3(target.X - position.X, 0, target.Z - position.Z);
+        if (new Vector2(offset.X, offset.Z).Length() > stoppingDistance)
+        {
+            // Not normalised: the unit covers a fixed fraction of what is left each frame and slows as it closes in.
+            Transform.Position = position + offset * speed * Engine.Time.DeltaTime;
+            SetAnimation(AnimationStates.Move);
+        }
+        else
+        {
+            foreach (var mod in enemyMods)
+            {
+                if (mod.IsPresent())
+                {
+                    mod.PlayerAttak();
+                }
+            }
+
+            SetAnimation(AnimationStates.Shoot);
+        }
+    }
+
+    private void SetAnimation(AnimationStates state)
+    {
+        if (animator.IsAbsent())
+        {
+            return;
+        }
+
+        Calls.SetBool(animator, "move", state == AnimationStates.Move);
+        Calls.SetBool(animator, "shoot", state == AnimationStates.Shoot);
+    }
+
+    private void ModDeath(EnemyMod mod)
+    {
+        // A dead unit has been reported and shown once; later deaths of its modules change nothing here.
+        if (IsDead)
+        {
+            return;
+        }
+
+        enemyMods.Remove(mod);
+        var dead = true;
+        foreach (var left in enemyMods)
+        {
+            if (left.IsPresent() && left.currentModType == EnemyMod.ModTypes.Main)
+            {
+                dead = false;
+                break;
+            }
+        }
+
+        if (dead)
+        {
+            foreach (var left in enemyMods.ToArray())
+            {
+                if (left.IsPresent())
+                {
+                    left.Death();
+                }
+            }
+
+            var levelManager = LevelManager.Instance;
+            if (levelManager.IsPresent())
+            {
+                levelManager.DeadEnemy(this);
+            }
+
+            if (deadParticlePrefab.IsPresent())
+            {
+                var effect = Engine.Instantiate(deadParticlePrefab, Transform.Position, deadParticlePrefab.Transform.Rotation);
+                Engine.Destroy(effect.GameObject, EffectLifetime);
+            }
+        }
+
+        IsDead = dead;
     }
 }

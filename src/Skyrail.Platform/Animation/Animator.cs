@@ -177,6 +177,46 @@ public sealed class Animator : Behaviour, IAwake, IUpdate
         Enter(target, normalizedTransitionDuration);
     }
 
+    /// <summary>
+    /// Sets a bool when the controller has it; false, with nothing changed, when the bound controller has no bool of
+    /// that name. For callers that treat a missing parameter as an authoring slip to report rather than a fault.
+    /// </summary>
+    public bool TrySetBool(string name, bool value)
+    {
+        if (Bind() && !Has(name, AnimatorParameterKind.Bool))
+        {
+            return false;
+        }
+
+        SetBool(name, value);
+        return true;
+    }
+
+    /// <summary>Sets a trigger when the controller has it; false, with nothing changed, when it has none of that name.</summary>
+    public bool TrySetTrigger(string name)
+    {
+        if (Bind() && !Has(name, AnimatorParameterKind.Trigger))
+        {
+            return false;
+        }
+
+        SetTrigger(name);
+        return true;
+    }
+
+    /// <summary>Cross-fades when the controller has the state; false, with nothing changed, when it has no such state.</summary>
+    public bool TryCrossFade(string stateName, float normalizedTransitionDuration)
+    {
+        ArgumentNullException.ThrowIfNull(stateName);
+        if (Bind() && !bound!.StateIndex.ContainsKey(stateName))
+        {
+            return false;
+        }
+
+        CrossFade(stateName, normalizedTransitionDuration);
+        return true;
+    }
+
     /// <summary>Binds at wake-up, so a controller that cannot be used fails when its scene or copy is made.</summary>
     public void Awake() => Bind();
 
@@ -394,6 +434,12 @@ public sealed class Animator : Behaviour, IAwake, IUpdate
         }
 
         return at;
+    }
+
+    private bool Has(string name, AnimatorParameterKind kind)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return bound!.ParameterIndex.TryGetValue(name, out var index) && bound.Parameters[index].Kind == kind;
     }
 
     private int Parameter(string name, AnimatorParameterKind? kind)

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Skyrail.Platform.Physics;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Game.Enemies;
+
+public sealed partial class EnemyMod
+{
+    /// <summary>
+    /// A hit of <paramref name="damage"/> on <paramref name="part"/>, pushing along <paramref name="direction"/> with
+    /// <paramref name="force"/>. Damage is taken as it comes; at most the hit piece breaks away.
+    /// </summary>
+    public void SetDamage(float damage, ObjectPart? part, Vector3 direction, float force)
+    {
+        if (isSkeleton)
+        {
+            return;
+        }
+
+        if (HpCurrent < 0 || !IsActivate)
+        {
+            return;
+        }
+
+        HpCurrent -= damage;
+
+        if (objectParts is not null)
+        {
+            BreakAway(part, direction, force);
+        }
+
+        if (HpCurrent <= hp / 100 * deadPercent)
+        {
+            DieByDamage(part);
+        }
+    }
+
+    // The hit piece goes when fewer pieces should be left than are; pieces owed by earlier hits go one a hit.
+    private void BreakAway(ObjectPart? part, Vector3 direction, float force)
+    {
+        var onePartHp = hp / partsAllCount;
+        var broken = (int)((hp - HpCurrent) / onePartHp);
+        if (partsAllCount - broken >= objectParts!.Count || part.IsAbsent() || part.Rb.IsAbsent())
+        {
+            return;
+        }
+
+        part.Transform.SetParent(null, worldPositionStays: true);
+        part.Rb.IsKinematic = false;
+        part.Rb.AddForce(direction * force, ForceMode.Impulse);
+        part.Dead();
+        objectParts.Remove(part);
+        part.DamageChildPart(onePartHp, direction, force);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Skyrail.Platform.Physics;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Game.Enemies;
+
+/// <summary>
+/// One physical piece of an enemy module. It rides kinematic on its module until it breaks away, and takes its
+/// child pieces with it when it does.
+/// </summary>
+public sealed class ObjectPart : Behaviour, IStart
+{
+#pragma warning disable CS0649 // authored: set by the content loader
+    private List<ObjectPart>? childPart;
+#pragma warning restore CS0649
+
+    /// <summary>The piece has broken away.</summary>
+    public bool IsDead { get; private set; }
+
+    /// <summary>The piece's rigid body; kinematic until the piece breaks away or its module dies.</summary>
+    public RigidBody? Rb { get; private set; }
+
+    /// <summary>The module the piece belongs to.</summary>
+    public EnemyMod? Mod { get; private set; }
+
+    public void Start()
+    {
+        IsDead = false;
+        Rb = GetComponent<RigidBody>();
+        if (Rb.IsPresent())
+        {
+            Rb.IsKinematic = true;
+        }
+    }
+
+    public void SetMod(EnemyMod mod) => Mod = mod;
+
+    /// <summary>Each child costs the module one piece's worth of hit points, and normally breaks away with it.</summary>
+    public void DamageChildPart(float onePartHp, Vector3 direction, float force)
+    {
+        if (childPart is null)
+        {
+            return;
+        }
+
+        foreach (var child in childPart)
+        {
+            if (Mod.IsPresent())
+            {
+                Mod.SetDamage(onePartHp, child, direction, force);
+            }
+        }
+    }
+
+    public void Dead() => IsDead = true;
+}

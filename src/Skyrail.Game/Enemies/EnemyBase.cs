@@ -40,24 +40,24 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IDrawGizmos
 #pragma warning disable CS0649 // authored: set by the content loader
     public List<EnemyMod> enemyMods = new();
 
-    [Range(-1000f, 1000f)]
+    [Range(-ContentLimits.World, ContentLimits.World)]
     private float flyHeight;
 
-    [Range(0f, 1000f)]
+    [Range(0, ContentLimits.Speed)]
     private float flyHeightSpeed;
 
     private Animator? animator;
     private Transform? movePoint;
 
-    [Range(0f, 1000f)]
+    [Range(0, ContentLimits.World)]
     private float stoppingDistance;
 
-    [Range(0f, 1000f)]
+    [Range(0, ContentLimits.Speed)]
     private float speed;
 
     private ShieldController? shieldObject;
 
-    [Range(0f, 3600f)]
+    [Range(0, ContentLimits.Seconds)]
     private float maxFreezeTime = 3;
 
     public Transform? playerLookPoint;

@@ -28,10 +28,10 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
 
     public ModTypes currentModType;
 
-    [Range(0.001f, 1_000_000f)]
+    [Range(0, ContentLimits.HitPoints, MinExcluded = true)]
     private float hp;
 
-    [Range(0f, 100f)]
+    [Range(0, 100)]
     private float deadPercent = 20;
 
     private bool isWeapon;
@@ -41,13 +41,13 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
     private bool rotateOnlyY;
     private bool targetOnlyPlayer;
 
-    [Range(0f, 3600f)]
+    [Range(0, ContentLimits.Seconds)]
     private float fireDelay;
 
-    [Range(0f, 1_000_000f)]
+    [Range(0, 1_000_000)]
     private float deathExplosionForce;
 
-    [Range(0f, 1000f)]
+    [Range(0, ContentLimits.World)]
     private float deathExplosionDistance;
 
     public List<WeaponResistence> resistences = new();

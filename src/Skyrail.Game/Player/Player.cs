@@ -18,7 +18,7 @@ namespace Skyrail.Game.Players;
 /// The player's craft. It stands at a path point until the level clears the point, then flies to the next one,
 /// keeping its clearance above the ground; a freeze holds back its targeting and weapons for a while.
 /// </summary>
-public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
+public sealed partial class Player : Behaviour, IStart, IUpdate, IOnDestroy
 {
     private const string GroundTag = "Ground";
 
@@ -87,7 +87,6 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
     public float FreezeCooldownProgress { get; private set; }
 
     // Run-time state below: never authored, never copied from a template.
-#pragma warning disable CS0169, CS0649 // filled and used by the weapons
     [NonSerialized]
     private Queue<Projectile>? gunPool;
     [NonSerialized]
@@ -98,7 +97,6 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
     private GameObject? pool;
     [NonSerialized]
     private Routine? fireCoroutine;
-#pragma warning restore CS0169, CS0649
     [NonSerialized]
     private RigidBody? rb;
     [NonSerialized]
@@ -117,7 +115,7 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
         CurrentHP = hp;
         rb = GetComponent<RigidBody>();
         IsMove = false;
-        // The projectile pools are filled here.
+        fillingPool();
         Deactivate(gunLeftAnimator);
         Deactivate(gunRightAnimator);
         Deactivate(rocketAnimator);
@@ -152,7 +150,7 @@ public sealed class Player : Behaviour, IStart, IUpdate, IOnDestroy
             return;
         }
 
-        // Fire input goes here: the pointer going down outside the interface starts the fire routine, going up stops it.
+        FireInput();
         if (IsMove)
         {
             Target = null;

@@ -1,0 +1,326 @@
+using System.Collections;
+using System.Numerics;
+using Skyrail.Game.Flow;
+using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Effects;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Mathematics;
+using Skyrail.Platform.Physics;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Game.Players;
+
+// The craft's weapons: the fire routine, the rocket and freeze cooldowns, the three projectile pools and the hull.
+public sealed partial class Player
+{
+    private const string PlayerLayerName = "Player";
+
+    // Rockets and freeze shots aim along a ray of this length; gun rays have none.
+    private const float AimLength = 1000f;
+
+    // A missed gun shot flies towards this far along the aim direction from the world origin, tilted a little.
+    private const float MissDistance = 1000f;
+    private static readonly Vector3 GunMissOffset = new(-0.01f, 0.02f, 0f);
+
+    private const float CooldownStep = 0.05f;
+
+    /// <summary>The side of the next gun shot.</summary>
+    public enum GunSides
+    {
+        Left = 0,
+        Right = 1,
+    }
+
+    // Waits made once the authored delays are known, so firing allocates nothing per shot.
+    [NonSerialized]
+    private WaitForSeconds? gunWait;
+    [NonSerialized]
+    private WaitForSeconds? cooldownWait;
+
+    // Rays meet only layers above "Player": −2 shifted by the layer's low five bits (no such layer: nothing at all).
+    [NonSerialized]
+    private int aimMask;
+
+    /// <summary>Takes the idle shot of <paramref name="projectileType"/> that has waited longest, active; none when the pool is empty.</summary>
+    public Projectile? TakeFromPool(Projectile.WeaponTypes projectileType)
+    {
+        var queue = PoolOf(projectileType);
+        if (queue is null || queue.Count == 0)
+        {
+            return null;
+        }
+
+        var result = queue.Dequeue();
+        if (result.IsPresent())
+        {
+            result.GameObject.SetActive(true);
+        }
+
+        return result;
+    }
+
+    /// <summary>Puts a shot to rest at the back of the pool of its type; a shot of no weapon's type only rests.</summary>
+    public void AddProjectileInPool(Projectile weapon)
+    {
+        if (weapon.IsAbsent())
+        {
+            return;
+        }
+
+        weapon.GameObject.SetActive(false);
+        PoolOf(weapon.type)?.Enqueue(weapon);
+    }
+
+    /// <summary>Takes <paramref name="damage"/> off the hit points, unclamped; at or below 0 the level is lost, on every such hit.</summary>
+    public void Damage(float damage)
+    {
+        CurrentHP -= damage;
+        if (CurrentHP <= 0)
+        {
+            var levelManager = LevelManager.Instance;
+            if (levelManager.IsPresent())
+            {
+                levelManager.GameLose();
+            }
+        }
+    }
+
+    private Queue<Projectile>? PoolOf(Projectile.WeaponTypes projectileType) => projectileType switch
+    {
+        Projectile.WeaponTypes.Gun => gunPool,
+        Projectile.WeaponTypes.Rocket => rocketPool,
+        Projectile.WeaponTypes.Freeze => freezePool,
+        _ => null,
+    };
+
+    /// <summary>Makes the three pools of idle shots under the "Pool" object: gun, rocket, freeze.</summary>
+    private void fillingPool()
+    {
+        gunWait = new WaitForSeconds(fireDelayGun);
+        cooldownWait = new WaitForSeconds(CooldownStep);
+        aimMask = -2 << (Engine.Physics.NameToLayer(PlayerLayerName) & 31);
+
+        gunPool = new Queue<Projectile>(Math.Max(gunPoolSize, 0));
+        Fill(gunPrefab, gunPoolSize);
+        rocketPool = new Queue<Projectile>(Math.Max(rocketPoolSize, 0));
+        Fill(rocketPrefab, rocketPoolSize);
+        freezePool = new Queue<Projectile>(Math.Max(freezePoolSize, 0));
+        Fill(freezePrefab, freezePoolSize);
+    }
+
+    private void Fill(Projectile? template, int size)
+    {
+        if (template.IsAbsent())
+        {
+            return;
+        }
+
+        var poolTransform = pool!.Transform;
+        for (var i = 0; i < size; i++)
+        {
+            // A copy goes to the pool of its own type, whichever template field it came from.
+            var copy = Engine.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+            copy.Transform.SetParent(poolTransform, worldPositionStays: true);
+            AddProjectileInPool(copy);
+        }
+    }
+
+    /// <summary>The pointer went down on the play area: start firing; it went up: stop.</summary>
+    private void FireInput()
+    {
+        var input = Engine.Input;
+        var overInterface = input.IsPointerOverInterface;
+        if (input.PointerWentDown && !overInterface && fireCoroutine is null)
+        {
+            fireCoroutine = StartRoutine(Fire());
+        }
+
+        if (input.PointerWentUp && fireCoroutine is not null)
+        {
+            StopRoutine(fireCoroutine);
+            fireCoroutine = null;
+        }
+    }
+
+    /// <summary>Fires the selected weapon over and over: guns alternately left and right, rockets and freeze shots when cooled down.</summary>
+    private IEnumerator Fire()
+    {
+        var gunSide = GunSides.Left;
+        while (true)
+        {
+            var levelManager = LevelManager.Instance;
+            if (levelManager.IsAbsent() || levelManager.GamePause)
+            {
+                yield break;
+            }
+
+            switch (levelManager.CurrentWeapon)
+            {
+                case Projectile.WeaponTypes.Gun:
+                {
+                    var shot = TakeFromPool(Projectile.WeaponTypes.Gun);
+                    if (shot.IsPresent())
+                    {
+                        var right = gunSide == GunSides.Right;
+                        var muzzle = right ? gunRightCreatePoint : gunLeftCreatePoint;
+                        var flash = right ? gunRightFireParticle : gunLeftFireParticle;
+                        gunSide = right ? GunSides.Left : GunSides.Right;
+                        var start = Place(shot, muzzle);
+                        Play(flash);
+                        var d = AimDirection(levelManager, out var origin);
+                        var aim = Engine.Physics.Raycast(origin, d, out var hit, float.PositiveInfinity, aimMask)
+                            ? hit.Point - start
+                            : ((d + GunMissOffset) * MissDistance) - start;
+                        shot.StartAction(MathEx.SafeNormalize(aim));
+                    }
+                    else
+                    {
+                        Engine.Log.Warning("Нет свободных объектов в пуле (gunPool)");
+                    }
+
+                    yield return gunWait;
+                    yield return null;
+                    break;
+                }
+
+                case Projectile.WeaponTypes.Rocket:
+                    if (RocketCooldownProgress < 1)
+                    {
+                        yield return null;
+                        break;
+                    }
+
+                    Launch(levelManager, Projectile.WeaponTypes.Rocket, rocketFireParticle, rocketCreatePoint, "Нет свободных объектов в пуле (rocketPool)");
+                    StartRoutine(RocketCooldownAction());
+                    yield return null;
+                    break;
+
+                case Projectile.WeaponTypes.Freeze:
+                    if (FreezeCooldownProgress < 1)
+                    {
+                        yield return null;
+                        break;
+                    }
+
+                    Launch(levelManager, Projectile.WeaponTypes.Freeze, freezeFireParticle, freezeCreatePoint, "Нет свободных объектов в пуле (freezePool)");
+                    StartRoutine(FreezeCooldownAction());
+                    yield return null;
+                    break;
+
+                default:
+                    yield return null;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>A rocket or a freeze shot: flash, muzzle, then along the aim ray of 1000, or towards 1000 × d from the origin.</summary>
+    private void Launch(LevelManager levelManager, Projectile.WeaponTypes weapon, ParticleEffect? flash, Transform? muzzle, string emptyWarning)
+    {
+        var shot = TakeFromPool(weapon);
+        if (shot.IsAbsent())
+        {
+            Engine.Log.Warning(emptyWarning);
+            return;
+        }
+
+        Play(flash);
+        var start = Place(shot, muzzle);
+        var d = AimDirection(levelManager, out var origin);
+        var aim = Engine.Physics.Raycast(origin, d, out var hit, AimLength, aimMask)
+            ? hit.Point - start
+            : (d * AimLength) - start;
+        shot.StartAction(MathEx.SafeNormalize(aim));
+    }
+
+    /// <summary>Puts the shot at the muzzle's pose (the shot's own when there is no muzzle) and returns where it is.</summary>
+    private static Vector3 Place(Projectile shot, Transform? muzzle)
+    {
+        var transform = shot.Transform;
+        if (muzzle.IsPresent())
+        {
+            transform.SetPositionAndRotation(muzzle.Position, muzzle.Rotation);
+        }
+
+        return transform.Position;
+    }
+
+    /// <summary>
+    /// The unit direction of the main camera's ray through the aim point, and the ray's origin. Without a camera the
+    /// craft's forward from the craft stands in for it.
+    /// </summary>
+    private Vector3 AimDirection(LevelManager levelManager, out Vector3 origin)
+    {
+        var camera = Engine.Rendering.MainCamera;
+        if (camera.IsAbsent())
+        {
+            origin = Transform.Position;
+            return Transform.Forward;
+        }
+
+        var aim = levelManager.AimPosition;
+        var ray = camera.ScreenPointToRay(new Vector2(aim.X, aim.Y));
+        origin = ray.Origin;
+        return ray.Direction;
+    }
+
+    private IEnumerator RocketCooldownAction()
+    {
+        RocketCooldownProgress = 0;
+        var progress = 0f;
+        var step = CooldownStep;
+        yield return cooldownWait;
+        while (true)
+        {
+            progress += step;
+            if (Cooled(progress, fireDelayRocket, out var shown))
+            {
+                RocketCooldownProgress = 1;
+                yield break;
+            }
+
+            RocketCooldownProgress = shown;
+
+            yield return cooldownWait;
+        }
+    }
+
+    private IEnumerator FreezeCooldownAction()
+    {
+        FreezeCooldownProgress = 0;
+        var progress = 0f;
+        var step = CooldownStep;
+        yield return cooldownWait;
+        while (true)
+        {
+            progress += step;
+            if (Cooled(progress, fireDelayFreeze, out var shown))
+            {
+                FreezeCooldownProgress = 1;
+                yield break;
+            }
+
+            FreezeCooldownProgress = shown;
+
+            yield return cooldownWait;
+        }
+    }
+
+    /// <summary>
+    /// The share of the cooldown done after <paramref name="progress"/> seconds, in 32-bit floats. A delay that is not
+    /// positive counts as no cooldown at all, so it ends after its first wait instead of never reaching 1.
+    /// </summary>
+    private static bool Cooled(float progress, float delay, out float shown)
+    {
+        shown = progress / delay;
+        return shown >= 1 || !(delay > 0);
+    }
+
+    private static void Play(ParticleEffect? effect)
+    {
+        if (effect.IsPresent())
+        {
+            effect.Play();
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Skyrail.Game.Buildings;
+using Skyrail.Game.Players;
+using Skyrail.Platform.Mathematics;
+using Skyrail.Platform.Physics;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Game.Projectiles;
+
+// The contact rules: a solid touch acts for gun shots, trigger overlaps act for rockets and freeze shots.
+public sealed partial class Projectile
+{
+    /// <summary>
+    /// The shot's body started touching another body. Gun shots damage what they hit and leave a hit effect;
+    /// every shot is handed back, rockets and freeze shots with no other effect.
+    /// </summary>
+    public void OnCollisionEnter(Collision collision)
+    {
+        var hitCollider = collision.Collider;
+        var hitBody = collision.GameObject;
+        var position = Transform.Position;
+        var contact = collision.ContactCount > 0 ? collision.GetContact(0) : new ContactPoint(position, Vector3.Zero);
+
+        if (type == WeaponTypes.Gun)
+        {
+            var direction = DirectionTo(position, hitBody.Transform.Position);
+            var hitObject = hitCollider.GameObject;
+            var buildPart = hitObject.GetComponent<BuildPart>();
+            if (buildPart.IsPresent())
+            {
+                buildPart.SetDamage(damage, direction, forceToPart);
+            }
+
+            if (fraction == Fractions.Enemy)
+            {
+                var player = hitObject.GetComponentInParent<Player>();
+                if (player.IsPresent())
+                {
+                    player.Damage(damage);
+                }
+            }
+
+            if (hitParticle.IsPresent())
+            {
+                // The normal's components read as degrees: the copy turns by at most a degree about each axis.
+                SpawnEffect(hitParticle, contact.Point, MathEx.FromEulerDegrees(contact.Normal.X, contact.Normal.Y, contact.Normal.Z));
+            }
+        }
+
+        HandBack();
+    }
+
+    /// <summary>
+    /// The shot and a trigger (or the shot's own trigger and a collider) started to overlap. Shields react, the ground
+    /// explodes the shot, and rockets and freeze shots damage everything within their sphere.
+    /// </summary>
+    public void OnTriggerEnter(Collider other)
+    {
+        var otherObject = other.GameObject;
+        if (otherObject.CompareTag(GroundTag))
+        {
+            Remove();
+        }
+
+        if (type is not (WeaponTypes.Rocket or WeaponTypes.Freeze))
+        {
+            return;
+        }
+
+        var position = Transform.Position;
+        var found = swept ??= new List<Collider>();
+        Engine.Physics.OverlapSphere(position, damageRadius, found, Layers.AllLayers);
+        for (var i = 0; i < found.Count; i++)
+        {
+            var c = found[i];
+            if (c.IsAbsent())
+            {
+                // Destroyed by an earlier hit of this sweep.
+                continue;
+            }
+
+            var hitObject = c.GameObject;
+            var direction = DirectionTo(position, hitObject.Transform.Position);
+            var buildPart = hitObject.GetComponent<BuildPart>();
+            if (buildPart.IsPresent())
+            {
+                buildPart.SetDamage(damage, direction, forceToPart);
+                Remove();
+            }
+
+            if (fraction == Fractions.Enemy)
+            {
+                var player = hitObject.GetComponentInParent<Player>();
+                if (player.IsPresent())
+                {
+                    player.Damage(damage);
+                    if (type == WeaponTypes.Freeze)
+                    {
+                        player.Freeze(freezeTime);
+                    }
+
+                    Remove();
+                }
+            }
+        }
+
+        found.Clear();
+    }
+}

@@ -4,6 +4,7 @@ using Skyrail.Game.Enemies;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
 using Skyrail.Platform.Diagnostics;
+using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Physics;
@@ -18,12 +19,26 @@ namespace Skyrail.Game.Tests.Support;
 /// </summary>
 public sealed class GameRig : IDisposable
 {
-    public GameRig(int seed = 1, RecordingSettings? settings = null)
+    /// <summary>The shipped project's layers: shots below "Player", every aim target above it.</summary>
+    public static readonly string[] ProjectLayers =
+    {
+        "Default", "TransparentFX", "Ignore Raycast", "Projectile", "Water", "UI", "", "",
+        "Player", "Enemy", "Ground", "Building", "Shield", "Props",
+    };
+
+    public GameRig(int seed = 1, RecordingSettings? settings = null, IReadOnlyList<string>? layers = null)
     {
         GameStatics.Release();
         Settings = settings ?? new RecordingSettings();
         Analytics = new RecordingAnalytics(Journal);
-        Engine = new Engine(new EngineOptions { Seed = seed, Settings = Settings, Analytics = Analytics, Log = Log });
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = seed,
+            Settings = Settings,
+            Analytics = Analytics,
+            Log = Log,
+            LayerNames = layers ?? Array.Empty<string>(),
+        });
         Craft = MakeCraft(Engine);
         Engine.Scenes.Register(GameManager.GameSceneName, BuildGameScene);
     }
@@ -126,6 +141,9 @@ public sealed class GameRig : IDisposable
         manager.LevelWinEvent += () => Journal.Add("win");
         manager.LevelLoseEvent += () => Journal.Add("lose");
     }
+
+    /// <summary>The scripted pointer of the headless engine.</summary>
+    public ScriptedInput Pointer => (ScriptedInput)Engine.Input.Source;
 
     public void Step(int frames = 1) => Engine.RunFrames(frames);
 

@@ -547,6 +547,15 @@ public sealed partial class PhysicsWorld : IDisposable
         b.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
+        if (!kinematic)
+        {
+            // Jitter2 works out gravity's share for a step at the end of the step before, which a kinematic body
+            // skipped: without this a body let go would hang still for its first step.
+            ref var data = ref b.Data;
+            data.DeltaVelocity = b.AffectedByGravity ? world.Gravity * (FixedDeltaTime / world.SubstepCount) : JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero;
+        }
+
         b.SetActivationState(true);
     }
 

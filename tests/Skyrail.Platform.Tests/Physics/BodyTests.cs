@@ -44,6 +44,48 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(5f, piece.Transform.Position.X, 0);
     }
 
+    // Held, then let go: it must feel gravity in its very first step, or a check of its speed after that step finds
+    // it still at rest (a freed piece of rubble would be held again at once).
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_body_made_dynamic_falls_from_its_first_step(bool fellBefore, bool colliderOff)
+    {
+        scene.Ground();
+        var box = scene.Box("Piece", new Vector3(0, fellBefore ? 2.5f : 0.5f, 0), Vector3.One, body: true, kinematic: !fellBefore);
+        var piece = box.GetComponent<RigidBody>()!;
+        if (fellBefore)
+        {
+            scene.Run(120);
+            Assert.InRange(piece.Transform.Position.Y, 0.45f, 0.55f);
+            piece.IsKinematic = true;
+        }
+
+        box.GetComponent<BoxCollider>()!.Enabled = !colliderOff;
+        scene.Run(5);
+        var at = piece.Transform.Position;
+
+        piece.IsKinematic = false;
+        scene.Run(1);
+
+        if (colliderOff)
+        {
+            Assert.Equal(-9.81f / 60f, piece.Velocity.Y, 3);
+            scene.Run(59);
+            Assert.Equal(-9.81f, piece.Velocity.Y, 2);
+            Assert.True(piece.Transform.Position.Y < at.Y - 4, $"should have dropped through the ground, is at {piece.Transform.Position}");
+        }
+        else
+        {
+            // Still standing on the ground once it has settled.
+            scene.Run(30);
+            Assert.InRange(piece.Transform.Position.Y, at.Y - 0.01f, at.Y + 0.01f);
+            Assert.True(piece.Velocity.Length() < 0.1f, $"should be at rest, moves at {piece.Velocity}");
+        }
+    }
+
     [Fact]
     public void A_kinematic_body_moved_by_code_pushes_what_it_meets_without_overlap()
     {

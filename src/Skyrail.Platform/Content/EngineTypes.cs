@@ -1,4 +1,5 @@
 using Skyrail.Platform.Animation;
+using Skyrail.Platform.Destruction;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Rendering;
@@ -24,5 +25,6 @@ internal static class EngineTypes
         registry.Register<Animator>();
         registry.Register<AnimatorController>();
         registry.Register<ParticleEffect>();
+        registry.Register<Destructible>();
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Flow;
+using Skyrail.Game.Projectiles;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Scene;
@@ -20,6 +21,13 @@ public sealed partial class EnemyMod
     /// reads as "this unit shoots".
     /// </summary>
     internal bool IsFiring => isWeapon && !isDead && IsActivate && currentTarget.IsPresent();
+
+    // What the content check reads of the authored gun: a module needs hit points, a weapon an enemy shot to fire.
+    internal float AuthoredHp => hp;
+
+    internal bool IsWeapon => isWeapon;
+
+    internal Projectile? ProjectilePrefab => projectilePrefab;
 
     /// <summary>The firing routine. It runs from set-up for as long as the module exists, and ends once the module is dead.</summary>
     private IEnumerator AIAction()

@@ -48,6 +48,11 @@ public sealed class GameContentRule : IContentRule
         }
 
         problems.AddRange(GameContentRules.Check(found.Component, level?.Component.difficultySettings, Describe));
+        foreach (var path in check.Library.TemplatePaths)
+        {
+            GameContentRules.CheckEnemyModules(check.Content.GetTemplate(path), check.Content.Describe, problems);
+        }
+
         ReleaseScratchManagers(check);
         return problems;
     }

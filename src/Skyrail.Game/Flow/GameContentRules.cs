@@ -1,4 +1,5 @@
 using Skyrail.Game.Enemies;
+using Skyrail.Game.Projectiles;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Flow;
@@ -149,6 +150,42 @@ public static class GameContentRules
         if (difficultySettings.IsPresent() && difficultySettings.GetDifficulty(layout.difficulty) is null)
         {
             problems.Add($"{where}: difficulty {layout.difficulty} has no record in {describe(difficultySettings)}");
+        }
+    }
+
+    /// <summary>
+    /// Checks every enemy module of <paramref name="template"/> (inactive ones too): it has hit points, and a weapon
+    /// module fires a shot template of the enemy's side.
+    /// </summary>
+    public static void CheckEnemyModules(GameObject template, Func<EngineObject, string> describe, List<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(describe);
+        ArgumentNullException.ThrowIfNull(problems);
+        var modules = new List<EnemyMod>();
+        template.GetComponentsInChildren(modules, includeInactive: true);
+        foreach (var module in modules)
+        {
+            var where = $"{describe(module)} {nameof(EnemyMod)} \"{module.Name}\"";
+            if (!(module.AuthoredHp > 0))
+            {
+                problems.Add($"{where}: hp is {module.AuthoredHp}; a module needs hit points above 0");
+            }
+
+            if (!module.IsWeapon)
+            {
+                continue;
+            }
+
+            var shot = module.ProjectilePrefab;
+            if (shot.IsAbsent())
+            {
+                problems.Add($"{where}: a weapon module needs a projectilePrefab to fire");
+            }
+            else if (shot.fraction != Projectile.Fractions.Enemy)
+            {
+                problems.Add($"{where}: projectilePrefab {describe(shot)} has fraction {shot.fraction}; an enemy weapon fires shots of fraction {Projectile.Fractions.Enemy}");
+            }
         }
     }
 }

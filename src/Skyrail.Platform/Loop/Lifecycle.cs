@@ -17,7 +17,9 @@ internal sealed class Lifecycle
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<GameObject> deferred = new();
     private int buildDepth;
-    private bool anyRemoved;
+
+    // Removed components still standing in the lists above (skipped as destroyed); closed up once they are half of them.
+    private int removedInLists;
 
     public Lifecycle(Engine engine)
     {
@@ -403,10 +405,13 @@ internal sealed class Lifecycle
                 }
 
                 component.GameObject.ComponentList.Remove(component);
+                if (!component.GameObject.IsTemplate)
+                {
+                    removedInLists++;
+                }
+
                 break;
         }
-
-        anyRemoved = true;
     }
 
     private static void DisableTree(GameObject obj)
@@ -427,9 +432,15 @@ internal sealed class Lifecycle
         }
     }
 
-    private static void DestroyTree(GameObject obj)
+    private void DestroyTree(GameObject obj)
     {
         var list = obj.ComponentList;
+        if (!obj.IsTemplate)
+        {
+            // Every component but the transform is in the lists.
+            removedInLists += list.Count - 1;
+        }
+
         for (var i = 0; i < list.Count; i++)
         {
             var c = list[i];
@@ -447,17 +458,21 @@ internal sealed class Lifecycle
         }
     }
 
+    /// <summary>
+    /// Closes up the lists once removed components are half of them, so that a frame with a destroy does not rescan
+    /// every component: each removal costs a fixed share of one pass. Until then removed components stay in place and
+    /// every pass skips them as destroyed; the start queue drops them itself.
+    /// </summary>
     private void Compact()
     {
-        if (!anyRemoved)
+        if (removedInLists * 2 <= all.Count)
         {
             return;
         }
 
-        anyRemoved = false;
+        removedInLists = 0;
         all.RemoveAll(static c => c.IsDestroyed);
         updates.RemoveAll(static u => ((Component)u).IsDestroyed);
         lateUpdates.RemoveAll(static u => ((Component)u).IsDestroyed);
-        startQueue.RemoveAll(static c => c.IsDestroyed);
     }
 }

@@ -25,19 +25,26 @@ internal sealed class RoutineScheduler
     {
         var routine = new Routine(owner, body);
         routines.Add(routine);
+        var own = owner.OwnRoutines ??= new List<Routine>();
+        own.RemoveAll(static r => r.IsDone);
+        own.Add(routine);
         routine.Step(engine.Time);
         return routine;
     }
 
     public void StopAll(Behaviour owner)
     {
-        for (var i = 0; i < routines.Count; i++)
+        if (owner.OwnRoutines is not { } own)
         {
-            if (ReferenceEquals(routines[i].Owner, owner))
-            {
-                routines[i].Stop();
-            }
+            return;
         }
+
+        for (var i = 0; i < own.Count; i++)
+        {
+            own[i].Stop();
+        }
+
+        own.Clear();
     }
 
     public DelayedCall Schedule(Behaviour owner, string methodName, float delay)
@@ -57,18 +64,25 @@ internal sealed class RoutineScheduler
             : () => method.Invoke(owner, null);
         var call = new DelayedCall(owner, methodName, action, engine.Time.TimeSinceStartPrecise + delay);
         calls.Add(call);
+        var own = owner.OwnCalls ??= new List<DelayedCall>();
+        own.RemoveAll(static c => c.IsDone);
+        own.Add(call);
         return call;
     }
 
     public void CancelCalls(Behaviour owner)
     {
-        foreach (var call in calls)
+        if (owner.OwnCalls is not { } own)
         {
-            if (ReferenceEquals(call.Owner, owner))
-            {
-                call.IsDone = true;
-            }
+            return;
         }
+
+        for (var i = 0; i < own.Count; i++)
+        {
+            own[i].IsDone = true;
+        }
+
+        own.Clear();
     }
 
     public void ScheduleDestroy(EngineObject target, float delay) =>
@@ -136,14 +150,21 @@ internal sealed class RoutineScheduler
 
         calls.RemoveAll(static c => c.IsDone);
 
+        // One pass: due destroys run in the order they were asked for, the rest close up behind them.
+        var kept = 0;
         for (var i = 0; i < destroys.Count; i++)
         {
-            if (now >= destroys[i].Due)
+            var entry = destroys[i];
+            if (now >= entry.Due)
             {
-                var target = destroys[i].Target;
-                destroys.RemoveAt(i--);
-                engine.Destroy(target);
+                engine.Destroy(entry.Target);
+            }
+            else
+            {
+                destroys[kept++] = entry;
             }
         }
+
+        destroys.RemoveRange(kept, destroys.Count - kept);
     }
 }

@@ -28,6 +28,11 @@ public abstract class Behaviour : Component
 
     internal override bool EnabledSelf => enabled;
 
+    // This behaviour's own routines and delayed calls (finished ones are dropped as new ones come), so that
+    // stopping them all costs what this behaviour has, not what every behaviour has.
+    internal List<Routine>? OwnRoutines;
+    internal List<DelayedCall>? OwnCalls;
+
     /// <summary>Sets the flag without enable or disable calls, for objects that have not woken yet.</summary>
     internal void SetEnabledSilently(bool value) => enabled = value;
 

@@ -48,6 +48,11 @@ public sealed class GameObject : EngineObject
 
     internal GameScene? OwnScene { get; set; }
 
+    /// <summary>The scene whose root list holds this object, and where in it.</summary>
+    internal GameScene? RootOf { get; set; }
+
+    internal int RootSlot { get; set; } = -1;
+
     /// <summary>Woken (its components' Awake ran, or were due to run when it had none).</summary>
     internal bool Awoken { get; set; }
 

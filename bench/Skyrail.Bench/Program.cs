@@ -10,6 +10,7 @@ public static class Program
     {
         ["physics"] = PhysicsBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["threads"] = ThreadsBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -101,9 +102,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Whether queries report trigger colliders when they are not told otherwise. On by default.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
-
-    /// <summary>Steps use Jitter2's worker threads. On by default.</summary>
-    public bool MultiThreaded { get; set; } = true;
 
     /// <summary>
     /// Jitter2's deterministic solver: the same scene built the same way gives the same poses in every run.
@@ -238,7 +236,8 @@ public sealed partial class PhysicsWorld : IDisposable
         ApplyPending();
         contacts.BeginStep(StepCount);
         sweeps.Before(FixedDeltaTime);
-        if (MultiThreaded)
+        var started = Stopwatch.GetTimestamp();
+        if (ChooseWorkers())
         {
             // Jitter2's worker pool is one per process: two engines must not hand it work at the same time.
             lock (SharedWorkerPool)
@@ -250,6 +249,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             world.Step(FixedDeltaTime, multiThread: false);
         }
+
+        StepTicks += Stopwatch.GetTimestamp() - started;
 
         sweeps.After();
         PullPoses();

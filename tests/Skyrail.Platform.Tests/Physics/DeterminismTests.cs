@@ -6,9 +6,10 @@ namespace Skyrail.Platform.Tests.Physics;
 public sealed class DeterminismTests
 {
     /// <summary>A seeded heap: crates and balls dropped with random poses onto the ground, some pushed; every pose every frame.</summary>
-    private static List<(Vector3, Quaternion)[]> Run(int seed, int frames)
+    private static List<(Vector3, Quaternion)[]> Run(int seed, int frames, StepThreading threading = StepThreading.ByWork)
     {
         using var scene = new PhysicsScene(seed);
+        scene.Physics.Threading = threading;
         var random = scene.Engine.Random;
         scene.Ground();
         var bodies = new List<RigidBody>();
@@ -50,5 +51,51 @@ public sealed class DeterminismTests
 
         var other = Run(12, 240);
         Assert.False(first[^1].SequenceEqual(other[^1]), "a different seed should give a different heap");
+    }
+
+    [Fact]
+    public void One_thread_and_the_worker_threads_give_the_same_poses_frame_by_frame()
+    {
+        var one = Run(11, 240, StepThreading.OneThread);
+        var workers = Run(11, 240, StepThreading.WorkerThreads);
+        var byWork = Run(11, 240);
+
+        for (var f = 0; f < one.Count; f++)
+        {
+            Assert.True(one[f].SequenceEqual(workers[f]), $"poses differ at frame {f}");
+            Assert.True(one[f].SequenceEqual(byWork[f]), $"poses differ at frame {f}");
+        }
+    }
+
+    /// <summary>A stack of 600 crates shoved over: every pose at the end, and how many steps ran on the workers.</summary>
+    private static ((Vector3, Quaternion)[] Poses, long WorkerSteps, long Steps) Topple(StepThreading threading)
+    {
+        using var scene = new PhysicsScene(3);
+        scene.Physics.Threading = threading;
+        scene.Ground();
+        var random = scene.Engine.Random;
+        var bodies = new List<RigidBody>();
+        for (var i = 0; i < 600; i++)
+        {
+            var at = new Vector3(i % 10 - 4.5f, i / 100 + 0.5f, i / 10 % 10 - 4.5f);
+            var crate = scene.Box("Crate" + i, at, Vector3.One * 0.95f, body: true).GetComponent<RigidBody>()!;
+            crate.AddForce(new Vector3(random.Range(-2f, 2f), 0, random.Range(-2f, 2f)), ForceMode.VelocityChange);
+            bodies.Add(crate);
+        }
+
+        scene.Run(200);
+        return (bodies.Select(b => (b.Transform.Position, b.Transform.Rotation)).ToArray(), scene.Physics.WorkerSteps, scene.Physics.StepCount);
+    }
+
+    [Fact]
+    public void A_step_chosen_by_its_work_switches_threads_without_changing_what_happens()
+    {
+        var byWork = Topple(StepThreading.ByWork);
+        var one = Topple(StepThreading.OneThread);
+
+        // The heap starts above the crossover and settles below it.
+        Assert.InRange(byWork.WorkerSteps, 1, byWork.Steps - 1);
+        Assert.Equal(0, one.WorkerSteps);
+        Assert.Equal(one.Poses, byWork.Poses);
     }
 }

@@ -13,6 +13,8 @@ namespace Skyrail.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    private const float MinQueryRadius = 1e-5f;
+
     private readonly List<IDynamicTreeProxy> candidates = new();
     private DynamicTree.RayCastFilterPre? rayPre;
     private DynamicTree.RayCastFilterPost? rayPost;
@@ -99,7 +101,8 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
         var sink = new ListSink(candidates);
         world.DynamicTree.Query(ref sink, box);
-        var sphere = new SupportPrimitives.Sphere(radius);
+        // Jitter2 has no sphere of radius 0; a point query is a very small sphere.
+        var sphere = new SupportPrimitives.Sphere(MathF.Max(radius, MinQueryRadius));
         var identity = JQuaternion.Identity;
         for (var i = 0; i < candidates.Count; i++)
         {

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Skyrail.Game.Enemies;
+using Skyrail.Game.Tests.Support;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Physics;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Game.Tests.Enemies;
+
+public class ModuleDamageTests : IDisposable
+{
+    private readonly Engine engine = new(new EngineOptions { Seed = 3 });
+    private readonly UnitKit kit;
+
+    public ModuleDamageTests() => kit = new UnitKit(engine);
+
+    public void Dispose() => engine.Physics.Dispose();
+
+    // A unit of one module, started and woken.
+    private (EnemyBase Unit, EnemyMod Mod, ObjectPart[] Pieces) Awake(float hp, int pieces, float deadPercent = 20, bool activate = true)
+    {
+        var unit = kit.Unit(position: new Vector3(0, 5, 0));
+        var mod = kit.Module(unit, hp, pieces, deadPercent: deadPercent);
+        var all = mod.objectParts!.ToArray();
+        engine.Step();
+        if (activate)
+        {
+            unit.Activate();
+        }
+
+        return (unit, mod, all);
+    }
+
+    public static TheoryData<float[], float, int> BreakAwayCases => new()
+    {
+        // hp 100 over 10 pieces: each piece is worth 10; the hit piece goes when fewer should be left than are.
+        { new[] { 5f }, 95f, 10 },
+        { new[] { 10f }, 90f, 9 },
+        { new[] { 25f }, 75f, 9 },
+        { new[] { 25f, 1f }, 74f, 8 },
+        { new[] { 25f, 1f, 1f }, 73f, 8 },
+        { new[] { 9.99f, 0.01f }, 90f, 9 },
+        { new[] { 60f }, 40f, 9 },
+        { new[] { 60f, 1f, 1f, 1f, 1f, 1f }, 35f, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BreakAwayCases))]
+    public void Each_hit_takes_at_most_the_hit_piece_and_pieces_owed_go_one_a_later_hit(float[] hits, float hpLeft, int piecesLeft)
+    {
+        var (_, mod, pieces) = Awake(100, 10);
+
+        for (var i = 0; i < hits.Length; i++)
+        {
+            mod.SetDamage(hits[i], pieces[i], Vector3.UnitX, 2);
+        }
+
+        Assert.Equal(hpLeft, mod.HpCurrent, 3);
+        Assert.Equal(piecesLeft, mod.objectParts!.Count);
+        foreach (var piece in pieces)
+        {
+            var gone = !mod.objectParts.Contains(piece);
+            Assert.Equal(gone, piece.IsDead);
+            Assert.Equal(gone, piece.Transform.Parent is null);
+            Assert.Equal(gone, !piece.Rb!.IsKinematic);
+        }
+    }
+
+    [Fact]
+    public void A_broken_piece_is_thrown_by_an_impulse_along_the_hit_and_keeps_its_world_pose()
+    {
+        var (_, mod, pieces) = Awake(100, 10);
+        var before = pieces[3].Transform.Position;
+
+        mod.SetDamage(10, pieces[3], new Vector3(0, 0, 1), 4);
+
+        Assert.Equal(before, pieces[3].Transform.Position);
+        var velocity = pieces[3].Rb!.Velocity;
+        Assert.Equal(4 / pieces[3].Rb!.Mass, velocity.Z, 3);
+        Assert.Equal(0, velocity.X, 3);
+    }
+
+    [Fact]
+    public void A_hit_without_a_piece_costs_hit_points_and_breaks_nothing()
+    {
+        var (_, mod, _) = Awake(100, 10);
+
+        mod.SetDamage(35, null, Vector3.UnitX, 1);
+
+        Assert.Equal(65, mod.HpCurrent);
+        Assert.Equal(10, mod.objectParts!.Count);
+    }
+
+    [Fact]
+    public void A_broken_piece_takes_its_child_chain_each_child_a_piece_worth()
+    {
+        var (_, mod, p) = Awake(100, 10, deadPercent: 0);
+        UnitKit.Chain(p[0], p[1], p[2]);
+        UnitKit.Chain(p[1], p[3]);
+
+        mod.SetDamage(10, p[0], Vector3.UnitX, 1);
+
+        Assert.Equal(60, mod.HpCurrent, 3);
+        Assert.Equal(new[] { p[4], p[5], p[6], p[7], p[8], p[9] }, mod.objectParts);
+        Assert.All(p.Take(4), piece => Assert.True(piece.IsDead && piece.Transform.Parent is null));
+    }
+
+    [Fact]
+    public void A_chain_longer_than_the_hit_points_ends_once_they_are_below_0()
+    {
+        // Two pieces that name each other: the chain only ends because every nested call costs a piece first.
+        var (_, mod, p) = Awake(100, 4, deadPercent: 0);
+        UnitKit.Chain(p[0], p[1]);
+        UnitKit.Chain(p[1], p[0]);
+        var deaths = 0;
+        mod.DeathEvent += _ => deaths++;
+
+        mod.SetDamage(25, p[0], Vector3.UnitX, 1);
+
+        Assert.Equal(-25, mod.HpCurrent, 3);
+        Assert.Equal(new[] { p[2], p[3] }, mod.objectParts);
+
+        // Every call of the chain checks the threshold after its children: five calls, five deaths.
+        Assert.Equal(5, deaths);
+    }
+
+    public enum Refusal
+    {
+        Skeleton,
+        NotActivated,
+        BelowZero,
+    }
+
+    [Theory]
+    [InlineData(Refusal.Skeleton)]
+    [InlineData(Refusal.NotActivated)]
+    [InlineData(Refusal.BelowZero)]
+    public void Refused_damage_changes_nothing(Refusal refusal)
+    {
+        var unit = kit.Unit();
+        var mod = kit.Module(unit, 100, 5, deadPercent: 0, skeleton: refusal == Refusal.Skeleton);
+        var pieces = mod.objectParts!.ToArray();
+        engine.Step();
+        if (refusal != Refusal.NotActivated)
+        {
+            unit.Activate();
+        }
+
+        if (refusal == Refusal.BelowZero)
+        {
+            mod.SetDamage(101, null, Vector3.UnitX, 1);
+        }
+
+        var hp = mod.HpCurrent;
+        var deaths = 0;
+        mod.DeathEvent += _ => deaths++;
+
+        mod.SetDamage(50, pieces[0], Vector3.UnitX, 1);
+
+        Assert.Equal(hp, mod.HpCurrent);
+        Assert.Equal(5, mod.objectParts!.Count);
+        Assert.False(pieces[0].IsDead);
+        Assert.Equal(0, deaths);
+    }
+
+    [Fact]
+    public void Hit_points_of_exactly_0_still_take_a_hit_and_die_again()
+    {
+        var (_, mod, pieces) = Awake(100, 0, deadPercent: 0);
+        var deaths = 0;
+        mod.DeathEvent += _ => deaths++;
+
+        mod.SetDamage(100, null, Vector3.UnitX, 1);
+        Assert.Equal((0f, 1), (mod.HpCurrent, deaths));
+
+        mod.SetDamage(10, null, Vector3.UnitX, 1);
+        Assert.Equal((-10f, 2), (mod.HpCurrent, deaths));
+
+        mod.SetDamage(10, null, Vector3.UnitX, 1);
+        Assert.Equal((-10f, 2), (mod.HpCurrent, deaths));
+        Assert.Empty(pieces);
+    }
+
+    [Theory]
+    [InlineData(20f, 79f, false)]
+    [InlineData(20f, 80f, true)]
+    [InlineData(20f, 95f, true)]
+    [InlineData(0f, 99.5f, false)]
+    [InlineData(0f, 100f, true)]
+    public void The_module_dies_at_its_dead_percent_of_hp_or_below(float deadPercent, float damage, bool dies)
+    {
+        var (_, mod, _) = Awake(100, 10, deadPercent);
+        var deaths = new List<EnemyMod>();
+        mod.DeathEvent += deaths.Add;
+
+        mod.SetDamage(damage, null, Vector3.UnitX, 1);
+
+        Assert.Equal(dies ? new[] { mod } : Array.Empty<EnemyMod>(), deaths);
+        Assert.Equal(dies, mod.Transform.Parent is null);
+    }
+
+    [Fact]
+    public void A_damage_death_detaches_the_module_and_the_hit_piece_and_drops_every_piece_left()
+    {
+        var (unit, mod, pieces) = Awake(100, 10);
+        var held = pieces[5].Transform.Position;
+
+        mod.SetDamage(85, pieces[5], Vector3.UnitX, 1);
+
+        Assert.Null(mod.Transform.Parent);
+        Assert.Null(pieces[5].Transform.Parent);
+        Assert.Equal(held, pieces[5].Transform.Position);
+        Assert.All(mod.objectParts!, piece => Assert.False(piece.Rb!.IsKinematic));
+        Assert.All(mod.objectParts!, piece => Assert.Same(mod.Transform, piece.Transform.Parent));
+        Assert.True(unit.IsDead);
+    }
+
+    [Fact]
+    public void Skeleton_pieces_have_no_colliders_until_the_module_dies_with_its_unit()
+    {
+        var unit = kit.Unit();
+        var main = kit.Module(unit, 50, 3);
+        var frame = kit.Module(unit, 10, 4, EnemyMod.ModTypes.Additional, skeleton: true);
+        var framePieces = frame.objectParts!.ToArray();
+        engine.Step();
+        unit.Activate();
+        Assert.All(framePieces, p => Assert.False(p.GetComponent<Collider>()!.Enabled));
+        Assert.True(frame.IsSkeleton);
+
+        main.SetDamage(50, main.objectParts![0], Vector3.UnitX, 1);
+
+        Assert.True(unit.IsDead);
+        Assert.All(framePieces, p => Assert.True(p.GetComponent<Collider>()!.Enabled));
+        Assert.All(framePieces, p => Assert.False(p.Rb!.IsKinematic));
+        Assert.Null(frame.Transform.Parent);
+        Assert.Equal(10, frame.HpCurrent);
+    }
+
+    [Fact]
+    public void The_death_explosion_pushes_each_body_in_range_once_per_collider_out_and_up()
+    {
+        var unit = kit.Unit();
+        var mod = kit.Module(unit, 10, 0).Set("deathExplosionForce", 60f).Set("deathExplosionDistance", 5f);
+        Vector3 center = default;
+        RigidBody Body(string name, Vector3 at, int colliders)
+        {
+            var obj = engine.CreateObject(name);
+            obj.Transform.Position = at;
+            for (var i = 0; i < colliders; i++)
+            {
+                obj.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+            }
+
+            var body = obj.AddComponent<RigidBody>();
+            body.UseGravity = false;
+            return body;
+        }
+
+        var single = Body("single", new Vector3(3, 0, 0), 1);
+        var twice = Body("twice", new Vector3(0, 0, -2), 2);
+        var far = Body("far", new Vector3(8, 0, 0), 1);
+        engine.Step();
+        unit.Activate();
+
+        mod.SetDamage(10, null, Vector3.UnitX, 1);
+        engine.Step();
+
+        // A plain force acts over one step: velocity = force / mass × step.
+        var step = PhysicsWorld.FixedDeltaTime * 60f;
+        AssertClose(Vector3.Normalize(new Vector3(3, 0.5f, 0)) * step / single.Mass, single.Velocity);
+        AssertClose(Vector3.Normalize(new Vector3(0, 0.5f, -2)) * 2 * step / twice.Mass, twice.Velocity);
+        Assert.Equal(Vector3.Zero, far.Velocity);
+        Assert.Equal(center, mod.Transform.Position);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+}

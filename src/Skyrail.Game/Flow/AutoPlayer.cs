@@ -6,12 +6,12 @@ namespace Skyrail.Game.Flow;
 
 /// <summary>
 /// Watches the running levels from an object kept across scene loads: counts finishes for <c>--levels</c>
-/// and, with <c>--autoplay</c>, plays through the game's own calls: it starts each level once its craft is
-/// there, and after a result asks for the next level or a retry. Being an object of the engine, it runs the
+/// and, with <c>--autoplay</c>, plays: it starts each level once its craft is there, fights each point with the
+/// pointer (see the fight), and after a result asks for the next level or a retry. Being an object of the engine, it runs the
 /// same in the window and headless. Without <c>--autoplay</c>, a tap starts a level and, after its result, goes on
 /// to the next level or retries.
 /// </summary>
-public sealed class AutoPlayer : Behaviour, ILateUpdate
+public sealed partial class AutoPlayer : Behaviour, ILateUpdate
 {
     // Frames to wait before acting, so a watcher sees each screen the way a player would.
     private const int StartDelayFrames = 30;
@@ -75,6 +75,7 @@ public sealed class AutoPlayer : Behaviour, ILateUpdate
         framesOnLevel++;
         if (Done)
         {
+            LetGo();
             return;
         }
 
@@ -85,6 +86,11 @@ public sealed class AutoPlayer : Behaviour, ILateUpdate
         {
             manager.StartLevel();
             return;
+        }
+
+        if (autoplay)
+        {
+            Fight(manager);
         }
 
         framesSinceResult++;
@@ -106,6 +112,7 @@ public sealed class AutoPlayer : Behaviour, ILateUpdate
 
     private void Watch(LevelManager manager)
     {
+        LetGo();
         watched = manager;
         framesOnLevel = 0;
         framesSinceResult = 0;

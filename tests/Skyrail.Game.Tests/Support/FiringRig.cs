@@ -21,7 +21,7 @@ public sealed class FiringRig : IDisposable
 
     public FiringRig(int playerSelectChance, int buildSelectChance, float idleMin = 0.2f, float idleMax = 0.4f, int seed = 3)
     {
-        Rig = new GameRig(seed);
+        Rig = new GameRig(seed, layers: GameRig.ProjectLayers);
         Record = new Difficulty
         {
             difficulty = DifficultySettings.Difficulties.Medium,
@@ -71,6 +71,33 @@ public sealed class FiringRig : IDisposable
     public EnemyBase Unit => Rig.Manager.Level!.enemiesAtPoints[0].enemies[0];
 
     public Vector3 CraftAt => Rig.MyPlayer.Transform.Position;
+
+    /// <summary>Another unit at point 0, standing at <paramref name="at"/>, with one module of its own (not a weapon).</summary>
+    public EnemyMod AddUnit(Vector3 at)
+    {
+        var units = Layout.enemiesAtPoints[0].enemies;
+        var unit = Rig.Engine.CreateTemplate($"Unit 0.{units.Count}", Layout.Transform).AddComponent<EnemyBase>();
+        unit.Transform.LocalPosition = at;
+        units.Add(unit);
+        var module = Rig.Engine.CreateTemplate("Hull", unit.Transform).AddComponent<EnemyMod>()
+            .Set("hp", 100f)
+            .Set("deathExplosionDistance", 1f);
+        unit.enemyMods.Add(module);
+        return module;
+    }
+
+    /// <summary>A piece of <paramref name="module"/>: a kinematic box of side 1 at <paramref name="local"/> on the "Enemy" layer.</summary>
+    public ObjectPart AddPiece(EnemyMod module, Vector3 local)
+    {
+        var piece = Rig.Engine.CreateTemplate($"Piece {module.objectParts!.Count}", module.Transform);
+        piece.Transform.LocalPosition = local;
+        piece.Layer = Rig.Engine.Physics.NameToLayer("Enemy");
+        piece.AddComponent<RigidBody>().UseGravity = false;
+        piece.AddComponent<BoxCollider>().Size = Vector3.One;
+        var part = piece.AddComponent<ObjectPart>();
+        module.objectParts.Add(part);
+        return part;
+    }
 
     /// <summary>A building of <paramref name="pieces"/> pieces of a hit point share each, standing at <paramref name="at"/>.</summary>
     public BuildBase AddBuilding(Vector3 at, float hp, int pieces = 2)

@@ -5,11 +5,17 @@ namespace Skyrail.Desktop;
 /// <summary>Parses the program's options. Every problem is one line naming the option.</summary>
 public static class CommandLine
 {
+    /// <summary>Window sizes that make sense: from the smallest usable window to an 8K screen.</summary>
+    public const int MinWidth = 320;
+    public const int MaxWidth = 7680;
+    public const int MinHeight = 240;
+    public const int MaxHeight = 4320;
+
     public const string Usage = """
         usage: skyrail [options]
           --content DIR          content root (default: the content/ shipped beside the program)
           --data-dir DIR         saved progress and analytics (default: $XDG_DATA_HOME/skyrail)
-          --headless             no window: a simulated 1280x720 screen, fixed 1/60 s frames
+          --headless             no window: a simulated 1280x720 screen, fixed 1/60 s frames (with --frames or --autoplay)
           --frames N             stop after N frames
           --autoplay             an automatic player starts levels, aims, fires, goes on or retries
           --levels N             stop after N level finishes
@@ -19,7 +25,7 @@ public static class CommandLine
           --no-analytics         record no analytics events
           --screenshot FILE      write a PNG of the last drawn frame when the program stops
           --fullscreen           start in borderless fullscreen
-          --width N, --height N  window size in pixels (default 1280x720)
+          --width N, --height N  window size in pixels (default 1280x720; 320x240 to 7680x4320)
           --validate             check all content and stop: exit 0, or exit 2 with one line per problem
           --help                 show this text
         """;
@@ -38,15 +44,23 @@ public static class CommandLine
                     throw new FormatException($"{arg} needs a value");
                 }
 
-                return args[++i];
+                var text = args[++i];
+                if (string.IsNullOrWhiteSpace(text))
+                {
+                    throw new FormatException($"{arg} needs a value, not an empty one");
+                }
+
+                return text;
             }
 
-            int Number(int min)
+            int Number(int min, int max = int.MaxValue)
             {
                 var text = Value();
-                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
+                if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
                 {
-                    var range = min == int.MinValue ? "a whole number" : $"a whole number of at least {min}";
+                    var range = min == int.MinValue ? "a whole number"
+                        : max == int.MaxValue ? $"a whole number of at least {min}"
+                        : $"a whole number from {min} to {max}";
                     throw new FormatException($"{arg} needs {range}, not \"{text}\"");
                 }
 
@@ -69,8 +83,8 @@ public static class CommandLine
                     "--no-analytics" => o with { NoAnalytics = true },
                     "--screenshot" => o with { Screenshot = Value() },
                     "--fullscreen" => o with { Fullscreen = true },
-                    "--width" => o with { Width = Number(320) },
-                    "--height" => o with { Height = Number(240) },
+                    "--width" => o with { Width = Number(MinWidth, MaxWidth) },
+                    "--height" => o with { Height = Number(MinHeight, MaxHeight) },
                     "--validate" => o with { Validate = true },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),

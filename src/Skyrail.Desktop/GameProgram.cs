@@ -50,9 +50,21 @@ public static class GameProgram
             return ContentValidation.Run(contentDir, registry, stdout, new IContentRule[] { new GameContentRule() });
         }
 
-        if (options.Headless && options.Screenshot is not null)
+        if (PlayProblem(options) is { } optionProblem)
         {
-            stderr.WriteLine("skyrail: --screenshot needs the window; leave out --headless");
+            stderr.WriteLine($"skyrail: {optionProblem}");
+            return ExitBadInput;
+        }
+
+        // Play makes the checks --validate makes, so content it would refuse stops here with the same lines.
+        var contentProblems = ContentLibrary.Validate(contentDir, registry, new IContentRule[] { new GameContentRule() });
+        if (contentProblems.Count > 0)
+        {
+            foreach (var problem in contentProblems)
+            {
+                stderr.WriteLine(problem);
+            }
+
             return ExitBadInput;
         }
 
@@ -63,6 +75,7 @@ public static class GameProgram
         }
         catch (ContentException e)
         {
+            // The files changed since they were checked.
             foreach (var problem in e.Problems)
             {
                 stderr.WriteLine(problem);
@@ -160,6 +173,23 @@ public static class GameProgram
 
             (sink as IDisposable)?.Dispose();
         }
+    }
+
+    /// <summary>Why these options cannot be played as given, in one line; checked before anything is loaded or written.</summary>
+    private static string? PlayProblem(CommandLineOptions options)
+    {
+        if (options.Headless && options.Screenshot is not null)
+        {
+            return "--screenshot needs the window; leave out --headless";
+        }
+
+        if (options.Headless && !options.Autoplay && options.Frames is null)
+        {
+            // Headless, nothing taps: a level never starts, so no finish and no frame count would ever stop the run.
+            return "--headless without --autoplay or --frames would never end (nothing plays); add --frames N or --autoplay";
+        }
+
+        return options.Screenshot is { } shot ? ScreenshotFiles.PrepareFolder(shot) : null;
     }
 
     private static (IAnalytics Analytics, IAnalyticsSink? Sink) MakeAnalytics(CommandLineOptions options, string dataDir, ILog log)

@@ -12,9 +12,13 @@ internal static class ScreenshotFiles
         return Path.Combine(dataDir, "screenshots", $"skyrail-{stamp}.png");
     }
 
-    /// <summary>Makes the folder a screenshot will go to; answers the one-line reason when that cannot be done.</summary>
+    /// <summary>
+    /// Makes the folder a screenshot will go to and tries a file in it; answers the one-line reason when either
+    /// cannot be done, so a bad path is found before any frame is run rather than after the last.
+    /// </summary>
     public static string? PrepareFolder(string path)
     {
+        string folder;
         try
         {
             var full = Path.GetFullPath(path);
@@ -23,19 +27,33 @@ internal static class ScreenshotFiles
                 return $"cannot write screenshot {path}: it is a folder";
             }
 
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-
-            return null;
+            folder = Path.GetDirectoryName(full) ?? ".";
+            Directory.CreateDirectory(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return $"cannot write screenshot {path}: {e.Message}";
         }
+
+        var trial = TemporaryPath(Path.GetFullPath(path));
+        try
+        {
+            using (new FileStream(trial, FileMode.CreateNew, FileAccess.Write))
+            {
+            }
+
+            File.Delete(trial);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write screenshot {path}: the folder {folder} does not take new files";
+        }
     }
+
+    // The encoder picks the format by extension, so the temporary name ends in .png.
+    private static string TemporaryPath(string full) =>
+        Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp.png");
 
     /// <summary>
     /// Writes through <paramref name="writePng"/> into a temporary file beside the target, then moves it over the
@@ -49,14 +67,12 @@ internal static class ScreenshotFiles
         }
 
         var full = Path.GetFullPath(path);
-
-        // The encoder picks the format by extension, so the temporary name ends in .png.
-        var temporary = Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp.png");
+        var temporary = TemporaryPath(full);
         try
         {
             if (!writePng(temporary) || !File.Exists(temporary))
             {
-                return $"cannot write screenshot {path}: the image could not be encoded";
+                return $"cannot write screenshot {path}: the PNG could not be written";
             }
 
             File.Move(temporary, full, overwrite: true);

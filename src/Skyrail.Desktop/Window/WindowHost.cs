@@ -325,13 +325,16 @@ public sealed class WindowHost
             Rlgl.DrawRenderBatchActive();
             error = ScreenshotFiles.WriteAtomically(capturePath, static temporary =>
             {
+                // A failure is said in our own line; raylib's lines about it would only repeat it less clearly.
                 var image = Raylib.LoadImageFromScreen();
+                Raylib.SetTraceLogLevel(TraceLogLevel.None);
                 try
                 {
                     return Raylib.ExportImage(image, temporary);
                 }
                 finally
                 {
+                    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                     Raylib.UnloadImage(image);
                 }
             });

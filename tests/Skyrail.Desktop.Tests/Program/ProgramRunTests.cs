@@ -103,16 +103,21 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(1, Settings()["currentLevel"]);
     }
 
+    /// <summary>Options that cannot be played as given: each is one line and exit 2 before anything is loaded, written or drawn.</summary>
     [Theory]
-    [InlineData("--frames x", "skyrail: --frames needs a whole number of at least 1, not \"x\"")]
-    [InlineData("--nope", "skyrail: unknown option \"--nope\"")]
-    [InlineData("--headless --screenshot s.png", "skyrail: --screenshot needs the window; leave out --headless")]
-    [InlineData("--content /nonexistent/skyrail", "skyrail: no content folder at /nonexistent/skyrail (give one with --content DIR)")]
-    public void Bad_input_exits_2_with_one_line_and_no_stack_trace(string line, string message)
+    [InlineData(new[] { "--frames", "x" }, 2, "skyrail: --frames needs a whole number of at least 1, not \"x\"")]
+    [InlineData(new[] { "--nope" }, 2, "skyrail: unknown option \"--nope\"")]
+    [InlineData(new[] { "--headless", "--screenshot", "s.png" }, 2, "skyrail: --screenshot needs the window; leave out --headless")]
+    [InlineData(new[] { "--content", "/nonexistent/skyrail" }, 2, "skyrail: no content folder at /nonexistent/skyrail (give one with --content DIR)")]
+    [InlineData(new[] { "--data-dir", "" }, 2, "skyrail: --data-dir needs a value, not an empty one")]
+    [InlineData(new[] { "--width", "100000", "--height", "100000" }, 2, "skyrail: --width needs a whole number from 320 to 7680, not \"100000\"")]
+    [InlineData(new[] { "--height", "4321" }, 2, "skyrail: --height needs a whole number from 240 to 4320, not \"4321\"")]
+    [InlineData(new[] { "--headless", "--levels", "2" }, 2, "skyrail: --headless without --autoplay or --frames would never end (nothing plays); add --frames N or --autoplay")]
+    [InlineData(new[] { "--screenshot", "/proc/self/shot.png" }, 2, "skyrail: cannot write screenshot /proc/self/shot.png: the folder /proc/self does not take new files")]
+    public void Bad_input_exits_2_with_one_line_and_no_stack_trace(string[] args, int exitCode, string message)
     {
-        var (code, _, stderr) = ProgramProcess.Run(line.Split(' '));
-        Assert.Equal(2, code);
-        Assert.Equal(message, stderr.Split('\n')[0]);
+        var (code, _, stderr) = ProgramProcess.Run(args);
+        Assert.Equal((exitCode, message), (code, stderr.Split('\n')[0]));
         Assert.DoesNotContain("   at ", stderr);
     }
 }

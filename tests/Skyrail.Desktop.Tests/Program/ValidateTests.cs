@@ -104,6 +104,38 @@ public sealed class ValidateTests : IDisposable
         File.WriteAllText(path, node.ToJsonString());
     }
 
+    /// <summary>Content that only the full check refuses: play refuses it too, before the first frame, with the same lines.</summary>
+    [Theory]
+    [InlineData("no path points", "levels/Meadow.json: $: path has 0 point(s); at least 2 are needed (the craft starts at 0 heading for 1)")]
+    [InlineData("one path point", "levels/Meadow.json: $: path has 1 point(s); at least 2 are needed (the craft starts at 0 heading for 1)")]
+    [InlineData("no levels", "scenes/Boot.json: $[0]: levels holds 0 layout(s); at least 2 are needed, the first ordered level is index 1")]
+    [InlineData("enemies for fewer points", "levels/Ridge.json: $: enemiesAtPoints has 4 entries for 5 path points; every point needs one")]
+    public void Play_refuses_what_validate_refuses_with_the_same_lines(string row, string firstLine)
+    {
+        switch (row)
+        {
+            case "no path points":
+                EditJson("levels/Meadow.json", n => n["components"]![1]!["path"] = new JsonArray());
+                break;
+            case "one path point":
+                EditJson("levels/Meadow.json", n => n["components"]![1]!["path"] = JsonNode.Parse("[[0, 4, 0]]"));
+                break;
+            case "no levels":
+                EditJson("scenes/Boot.json", n => n[0]!["components"]![0]!["levels"] = new JsonArray());
+                break;
+            default:
+                EditJson("levels/Ridge.json", n => n["components"]![0]!["enemiesAtPoints"]!.AsArray().RemoveAt(4));
+                break;
+        }
+
+        var validated = ProgramProcess.Run("--validate", "--content", copy);
+        var played = ProgramProcess.Run("--headless", "--frames", "5", "--content", copy, "--data-dir", Path.Combine(copy, "data"));
+
+        Assert.Equal((2, firstLine), (validated.Code, validated.Stdout.Split('\n')[0]));
+        Assert.Equal((2, validated.Stdout), (played.Code, played.Stderr));
+        Assert.False(Directory.Exists(Path.Combine(copy, "data")), "play wrote its data folder before refusing the content");
+    }
+
     [Fact]
     public void An_unknown_level_reference_is_named_where_it_stands()
     {

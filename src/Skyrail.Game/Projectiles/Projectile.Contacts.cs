@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrail.Game.Buildings;
+using Skyrail.Game.Enemies;
 using Skyrail.Game.Players;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Physics;
@@ -11,16 +12,19 @@ namespace Skyrail.Game.Projectiles;
 public sealed partial class Projectile
 {
     /// <summary>
-    /// The shot's body started touching another body. Gun shots damage what they hit and leave a hit effect;
-    /// every shot is handed back, rockets and freeze shots with no other effect.
+    /// The shot's body started touching another body. Shields react to every shot; gun shots damage what they hit
+    /// and leave a hit effect; every shot is handed back, rockets and freeze shots with no other effect.
     /// </summary>
     public void OnCollisionEnter(Collision collision)
     {
         var hitCollider = collision.Collider;
         var hitBody = collision.GameObject;
         var position = Transform.Position;
+
+        // Every solid contact carries a point; a shot touching nothing measurable is treated as hit where it stands.
         var contact = collision.ContactCount > 0 ? collision.GetContact(0) : new ContactPoint(position, Vector3.Zero);
 
+        Shield(hitBody);
         if (type == WeaponTypes.Gun)
         {
             var direction = DirectionTo(position, hitBody.Transform.Position);
@@ -29,6 +33,25 @@ public sealed partial class Projectile
             if (buildPart.IsPresent())
             {
                 buildPart.SetDamage(damage, direction, forceToPart);
+            }
+
+            if (fraction == Fractions.Player)
+            {
+                var part = hitObject.GetComponentInParent<ObjectPart>();
+                if (part.IsPresent())
+                {
+                    if (part.IsDead)
+                    {
+                        // A piece that has already broken away takes nothing and shows nothing.
+                        HandBack();
+                        return;
+                    }
+
+                    if (part.Mod.IsPresent())
+                    {
+                        part.Mod.SetDamage(damage, part, direction, forceToPart);
+                    }
+                }
             }
 
             if (fraction == Fractions.Enemy)
@@ -57,6 +80,7 @@ public sealed partial class Projectile
     public void OnTriggerEnter(Collider other)
     {
         var otherObject = other.GameObject;
+        Shield(otherObject);
         if (otherObject.CompareTag(GroundTag))
         {
             Remove();
@@ -67,6 +91,12 @@ public sealed partial class Projectile
             return;
         }
 
+        Sweep();
+    }
+
+    /// <summary>Damages every collider within the damage sphere, in the order the physics query gives them.</summary>
+    private void Sweep()
+    {
         var position = Transform.Position;
         var found = swept ??= new List<Collider>();
         Engine.Physics.OverlapSphere(position, damageRadius, found, Layers.AllLayers);
@@ -88,6 +118,33 @@ public sealed partial class Projectile
                 Remove();
             }
 
+            if (fraction == Fractions.Player)
+            {
+                var part = hitObject.GetComponentInParent<ObjectPart>();
+                if (part.IsPresent())
+                {
+                    if (part.IsDead)
+                    {
+                        // A broken-off piece ends the sweep: nothing after it is hit, and nothing explodes.
+                        found.Clear();
+                        HandBack();
+                        return;
+                    }
+
+                    var mod = part.Mod;
+                    if (mod.IsPresent())
+                    {
+                        mod.SetDamage(damage, part, direction, forceToPart);
+                        if (type == WeaponTypes.Freeze && mod.ParentEnemyBase.IsPresent())
+                        {
+                            mod.ParentEnemyBase.FreezeTimer += freezeTime;
+                        }
+                    }
+
+                    Remove();
+                }
+            }
+
             if (fraction == Fractions.Enemy)
             {
                 var player = hitObject.GetComponentInParent<Player>();
@@ -105,5 +162,18 @@ public sealed partial class Projectile
         }
 
         found.Clear();
+    }
+
+    /// <summary>A shield wall that a shot touched plays its hit reaction: a "Shield" object with the wall's behaviour.</summary>
+    private static void Shield(GameObject touched)
+    {
+        if (touched.CompareTag(ShieldTag))
+        {
+            var shield = touched.GetComponent<ShieldController>();
+            if (shield.IsPresent())
+            {
+                shield.Shoot();
+            }
+        }
     }
 }

@@ -80,6 +80,9 @@ public sealed class Armory
         var template = engine.CreateTemplate(name);
         var body = template.AddComponent<RigidBody>();
         body.UseGravity = false;
+
+        // Shots are fast and small: swept, they meet thin pieces and triggers they would otherwise step over.
+        body.ContinuousDetection = true;
         var sphere = template.AddComponent<SphereCollider>();
         sphere.Radius = 0.1f;
         sphere.IsTrigger = type != Projectile.WeaponTypes.Gun;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrail.Game.Flow;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Scene;
 
@@ -15,6 +16,7 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
     private const float EffectLifetime = 5f;
 
 #pragma warning disable CS0649 // authored: set by the content loader
+    [Range(0, ContentLimits.HitPoints)]
     private float hp;
 
     public List<BuildPart> buildParts = new();

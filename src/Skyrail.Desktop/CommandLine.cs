@@ -21,6 +21,7 @@ public static class CommandLine
           --levels N             stop after N level finishes
           --seed N               seed of the game's random numbers (default 0)
           --reset-progress       erase the saved progress at start
+          --level NAME           play only the layout levels/NAME, saved progress neither read nor written
           --analytics-url URL    send analytics events to this http(s) endpoint
           --no-analytics         record no analytics events
           --screenshot FILE      write a PNG of the last drawn frame when the program stops
@@ -79,6 +80,7 @@ public static class CommandLine
                     "--levels" => o with { Levels = Number(1) },
                     "--seed" => o with { Seed = Number(int.MinValue) },
                     "--reset-progress" => o with { ResetProgress = true },
+                    "--level" => o with { Level = Value() },
                     "--analytics-url" => o with { AnalyticsUrl = Url(Value()) },
                     "--no-analytics" => o with { NoAnalytics = true },
                     "--screenshot" => o with { Screenshot = Value() },
@@ -99,6 +101,11 @@ public static class CommandLine
         if (o.AnalyticsUrl is not null && o.NoAnalytics)
         {
             return (null, "--analytics-url and --no-analytics cannot be used together");
+        }
+
+        if (o.Level is not null && o.ResetProgress)
+        {
+            return (null, "--level leaves the saved progress alone; it cannot be used with --reset-progress");
         }
 
         return (o, null);

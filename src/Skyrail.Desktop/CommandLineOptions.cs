@@ -19,6 +19,9 @@ public sealed record CommandLineOptions
 
     public bool ResetProgress { get; init; }
 
+    /// <summary>The layout to play on its own: "ProvingGround" for levels/ProvingGround.json.</summary>
+    public string? Level { get; init; }
+
     public string? AnalyticsUrl { get; init; }
 
     public bool NoAnalytics { get; init; }

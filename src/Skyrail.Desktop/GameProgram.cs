@@ -84,6 +84,12 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        if (options.Level is { } levelName && SingleLevel.Problem(library, levelName) is { } levelProblem)
+        {
+            stderr.WriteLine($"skyrail: {levelProblem}");
+            return ExitBadInput;
+        }
+
         var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
         try
         {
@@ -106,7 +112,7 @@ public static class GameProgram
         }
 
         var log = new StandardErrorLog(stderr);
-        var settings = new FileSettingsStore(dataDir, log);
+        ISettingsStore settings = options.Level is null ? new FileSettingsStore(dataDir, log) : new MemorySettingsStore();
         if (options.ResetProgress)
         {
             settings.DeleteAll();
@@ -144,7 +150,20 @@ public static class GameProgram
                 LayerNames = library.Project.Layers,
                 Tags = library.Project.Tags,
             });
-            library.Attach(engine);
+            var content = library.Attach(engine);
+            if (options.Level is { } level)
+            {
+                try
+                {
+                    SingleLevel.Apply(content, level);
+                }
+                catch (ArgumentException e)
+                {
+                    stderr.WriteLine($"skyrail: {e.Message}");
+                    return ExitBadInput;
+                }
+            }
+
             watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer);
             engine.Scenes.LoadScene(library.Project.FirstScene);
 

@@ -1,0 +1,55 @@
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Desktop;
+
+/// <summary>
+/// <c>--level NAME</c>: the game manager gets the one layout as its whole level list, so every retry and every next
+/// level plays it again. Progress then lives in memory only, and nothing is read from or written to the data folder's
+/// settings.
+/// </summary>
+public static class SingleLevel
+{
+    private const string Folder = "levels/";
+
+    /// <summary>Why <paramref name="name"/> names no layout, in one line; null when it names one.</summary>
+    public static string? Problem(ContentLibrary library, string name)
+    {
+        ArgumentNullException.ThrowIfNull(library);
+        if (library.TemplatePaths.Contains(Folder + name, StringComparer.Ordinal))
+        {
+            return null;
+        }
+
+        var layouts = library.TemplatePaths.Where(p => p.StartsWith(Folder, StringComparison.Ordinal)).Select(p => p[Folder.Length..]);
+        return $"--level: no layout \"{name}\" ({Folder}{name}.json); the layouts are {string.Join(", ", layouts)}";
+    }
+
+    /// <summary>
+    /// Hands the layout to the game manager of the first scene, after it wakes and before it reads the progress.
+    /// Throws an <see cref="ArgumentException"/> when the template is no layout.
+    /// </summary>
+    public static void Apply(EngineContent content, string name)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        var layout = content.GetTemplate(Folder + name).GetComponent<LevelSettings>()
+            ?? throw new ArgumentException($"--level: {Folder}{name}.json has no {nameof(LevelSettings)} on its root, so it is no layout");
+
+        void Hand(GameScene scene, LoadSceneMode mode)
+        {
+            content.Engine.Scenes.SceneLoaded -= Hand;
+            var game = GameManager.Instance;
+            if (game.IsAbsent())
+            {
+                throw new InvalidOperationException($"--level: scene \"{scene.Name}\" has no {nameof(GameManager)} to hand {name} to");
+            }
+
+            // A fresh game starts at index 1; with the layout at both places every pick lands on it.
+            game.levels = new List<LevelSettings> { layout, layout };
+            game.randomLevels = new List<LevelSettings> { layout };
+        }
+
+        content.Engine.Scenes.SceneLoaded += Hand;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Text.Json;
+
+namespace Skyrail.Desktop.Tests.Program;
+
+/// <summary><c>--level NAME</c>: one layout played on its own, the saved progress left as it was.</summary>
+public sealed class LevelOptionTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "skyrail-level-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data))
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_layout_outside_the_level_list_is_played_again_and_again_and_the_saved_progress_is_untouched(bool progressSaved)
+    {
+        var settingsFile = Path.Combine(data, "settings.json");
+        const string saved = """{"currentLevel": 2, "visibleLevel": 7, "lastLevel": 1, "levelCount": 9}""";
+        if (progressSaved)
+        {
+            Directory.CreateDirectory(data);
+            File.WriteAllText(settingsFile, saved);
+        }
+
+        var (code, _, stderr) = ProgramProcess.Run("--headless", "--level", "ProvingGround", "--autoplay", "--levels", "2", "--data-dir", data);
+
+        Assert.True(code == 0, stderr);
+        var names = File.ReadAllLines(Path.Combine(data, "analytics", "events.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params"))
+            .Select(p => (p.GetProperty("level_name").GetString(), p.TryGetProperty("result", out var r) ? r.GetString() : null));
+        Assert.Equal(new (string?, string?)[] { ("ProvingGround", null), ("ProvingGround", "win"), ("ProvingGround", null), ("ProvingGround", "win") }, names);
+        Assert.Equal(progressSaved, File.Exists(settingsFile));
+        if (progressSaved)
+        {
+            Assert.Equal(saved, File.ReadAllText(settingsFile));
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--level", "Nowhere" }, "skyrail: --level: no layout \"Nowhere\" (levels/Nowhere.json); the layouts are Meadow, Outskirts, ProvingGround, Ridge")]
+    [InlineData(new[] { "--level", "../prefabs/Player" }, "skyrail: --level: no layout \"../prefabs/Player\" (levels/../prefabs/Player.json); the layouts are Meadow, Outskirts, ProvingGround, Ridge")]
+    [InlineData(new[] { "--level", "ProvingGround", "--reset-progress" }, "skyrail: --level leaves the saved progress alone; it cannot be used with --reset-progress")]
+    [InlineData(new[] { "--level" }, "skyrail: --level needs a value")]
+    public void A_name_that_is_no_layout_is_one_line_and_exit_2(string[] args, string line)
+    {
+        var (code, _, stderr) = ProgramProcess.Run(["--headless", "--frames", "1", "--data-dir", data, .. args]);
+
+        Assert.Equal(2, code);
+        Assert.Equal(line, stderr.Split('\n')[0].TrimEnd('\r'));
+        Assert.False(File.Exists(Path.Combine(data, "settings.json")));
+    }
+}

@@ -90,6 +90,9 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IDrawGizmos
 
     private AuthoredAnimator Calls => calls ??= new AuthoredAnimator(this);
 
+    /// <summary>The authored body animator, for the content check.</summary>
+    internal Animator? BodyAnimator => animator;
+
     public void Start()
     {
         IsDead = false;

@@ -51,6 +51,7 @@ public sealed class GameContentRule : IContentRule
         foreach (var path in check.Library.TemplatePaths)
         {
             GameContentRules.CheckEnemyModules(check.Content.GetTemplate(path), check.Content.Describe, problems);
+            GameContentRules.CheckAnimatorNames(check.Content.GetTemplate(path), check.Content.Describe, problems);
         }
 
         ReleaseScratchManagers(check);

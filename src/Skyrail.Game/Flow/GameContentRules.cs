@@ -1,5 +1,7 @@
 using Skyrail.Game.Enemies;
+using Skyrail.Game.Players;
 using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Animation;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Flow;
@@ -186,6 +188,84 @@ public static class GameContentRules
             {
                 problems.Add($"{where}: projectilePrefab {describe(shot)} has fraction {shot.fraction}; an enemy weapon fires shots of fraction {Projectile.Fractions.Enemy}");
             }
+        }
+    }
+
+    /// <summary>
+    /// Checks the animation names the game calls on the animators of <paramref name="template"/> (inactive objects
+    /// too): a unit's body has the bools "move" and "shoot", a shield wall has all three of its references and its
+    /// controller the trigger "defend" and the state "Hide", and the craft's weapons have the bool "activated".
+    /// A problem already listed (a template met again inside another) is not listed twice.
+    /// </summary>
+    public static void CheckAnimatorNames(GameObject template, Func<EngineObject, string> describe, List<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(describe);
+        ArgumentNullException.ThrowIfNull(problems);
+        var found = new List<string>();
+        var units = new List<EnemyBase>();
+        template.GetComponentsInChildren(units, includeInactive: true);
+        foreach (var unit in units)
+        {
+            var where = $"{describe(unit)} {nameof(EnemyBase)} \"{unit.Name}\"";
+            NeedBool(where, "animator", unit.BodyAnimator, "move", found);
+            NeedBool(where, "animator", unit.BodyAnimator, "shoot", found);
+        }
+
+        var shields = new List<ShieldController>();
+        template.GetComponentsInChildren(shields, includeInactive: true);
+        foreach (var shield in shields)
+        {
+            var where = $"{describe(shield)} {nameof(ShieldController)} \"{shield.Name}\"";
+            foreach (var (field, missing) in new[] { ("Anim", shield.Anim.IsAbsent()), ("ShieldP", shield.ShieldP.IsAbsent()), ("Protector", shield.Protector.IsAbsent()) })
+            {
+                if (missing)
+                {
+                    found.Add($"{where}: {field} is not set; a shield wall needs its animator, effect and box collider");
+                }
+            }
+
+            var controller = shield.Anim.IsPresent() ? shield.Anim.Controller : null;
+            if (controller is not null)
+            {
+                if (!controller.Parameters.Any(p => p.Name == "defend" && p.Kind == AnimatorParameterKind.Trigger))
+                {
+                    found.Add($"{where}: Anim: controller \"{controller.Name}\" has no trigger parameter \"defend\"");
+                }
+
+                if (!controller.States.Any(s => s.Name == "Hide"))
+                {
+                    found.Add($"{where}: Anim: controller \"{controller.Name}\" has no state \"Hide\"");
+                }
+            }
+        }
+
+        var crafts = new List<Player>();
+        template.GetComponentsInChildren(crafts, includeInactive: true);
+        foreach (var craft in crafts)
+        {
+            var where = $"{describe(craft)} {nameof(Player)} \"{craft.Name}\"";
+            foreach (var (field, animator) in craft.WeaponAnimators)
+            {
+                NeedBool(where, field, animator, "activated", found);
+            }
+        }
+
+        foreach (var problem in found)
+        {
+            if (!problems.Contains(problem))
+            {
+                problems.Add(problem);
+            }
+        }
+    }
+
+    private static void NeedBool(string where, string field, Animator? animator, string name, List<string> found)
+    {
+        var controller = animator.IsPresent() ? animator.Controller : null;
+        if (controller is not null && !controller.Parameters.Any(p => p.Name == name && p.Kind == AnimatorParameterKind.Bool))
+        {
+            found.Add($"{where}: {field}: controller \"{controller.Name}\" has no bool parameter \"{name}\"");
         }
     }
 }

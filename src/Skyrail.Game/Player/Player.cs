@@ -88,6 +88,8 @@ public sealed partial class Player : Behaviour, IStart, IUpdate, IOnDestroy
 
     // Run-time state below: never authored, never copied from a template.
     [NonSerialized]
+    private AuthoredAnimator? calls;
+    [NonSerialized]
     private Queue<Projectile>? gunPool;
     [NonSerialized]
     private Queue<Projectile>? rocketPool;
@@ -263,13 +265,22 @@ public sealed partial class Player : Behaviour, IStart, IUpdate, IOnDestroy
 
     private static float HorizontalDistance(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
 
-    private static void Deactivate(Animator? animator)
+    private void Deactivate(Animator? animator)
     {
         if (animator.IsPresent())
         {
-            animator.SetBool("activated", false);
+            Calls.SetBool(animator, "activated", false);
         }
     }
+
+    private AuthoredAnimator Calls => calls ??= new AuthoredAnimator(this);
+
+    /// <summary>The four weapon animators by field name, for the content check.</summary>
+    internal IEnumerable<(string Field, Animator? Animator)> WeaponAnimators => new[]
+    {
+        (nameof(gunLeftAnimator), gunLeftAnimator), (nameof(gunRightAnimator), gunRightAnimator),
+        (nameof(rocketAnimator), rocketAnimator), (nameof(freezeAnimator), freezeAnimator),
+    };
 
     private static void Stop(ParticleEffect? effect)
     {

@@ -1,3 +1,4 @@
+using Skyrail.Bench.Combat;
 using Skyrail.Bench.Physics;
 using Skyrail.Bench.Rendering;
 
@@ -8,6 +9,7 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
+        ["combat"] = CombatBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["threads"] = ThreadsBenchmark.Run,

@@ -1,0 +1,27 @@
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Bench.Combat;
+
+/// <summary>
+/// Counts copies as they appear: a template's copy wakes once; a pooled craft shot is enabled again each time it is
+/// taken. Lets the benchmark tell frames that made copies from frames that did not.
+/// </summary>
+internal sealed class SpawnProbe : Behaviour, IAwake, IOnEnable
+{
+    public enum Kinds
+    {
+        CraftShot,
+        EnemyShot,
+        Effect,
+    }
+
+    // One process, one arena at a time: plain counters are enough.
+    public static readonly long[] Woken = new long[3];
+    public static readonly long[] Taken = new long[3];
+
+    public Kinds kind;
+
+    public void Awake() => Woken[(int)kind]++;
+
+    public void OnEnable() => Taken[(int)kind]++;
+}

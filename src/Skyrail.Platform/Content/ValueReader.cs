@@ -111,6 +111,23 @@ internal sealed class ValueReader
         if (type.IsEnum)
         {
             var names = Enum.GetNames(type);
+            if (e.ValueKind == JsonValueKind.Array && type.IsDefined(typeof(FlagsAttribute), false))
+            {
+                // A set of flags: a list of member names, combined.
+                ulong bits = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    if (item.ValueKind != JsonValueKind.String || Array.IndexOf(names, item.GetString()) < 0)
+                    {
+                        return Fail(scope, path, $"a list of {string.Join(", ", names)}", e);
+                    }
+
+                    bits |= Convert.ToUInt64(Enum.Parse(type, item.GetString()!), System.Globalization.CultureInfo.InvariantCulture);
+                }
+
+                return ValuePlan.Of(Enum.ToObject(type, bits));
+            }
+
             return e.ValueKind == JsonValueKind.String && Array.IndexOf(names, e.GetString()) >= 0
                 ? ValuePlan.Of(Enum.Parse(type, e.GetString()!))
                 : Fail(scope, path, $"one of {string.Join(", ", names)}", e);

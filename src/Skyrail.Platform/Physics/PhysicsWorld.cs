@@ -406,6 +406,7 @@ public sealed partial class PhysicsWorld : IDisposable
         b.AngularVelocity = JVector.Zero;
         b.AffectedByGravity = rb.UseGravity;
         b.Damping = rb.Damping;
+        ApplyConstraints(rec);
         rb.PendingVelocity = Vector3.Zero;
         rec.PoseVersion = t.PoseVersion;
         rec.HasChildColliders = false;
@@ -546,6 +547,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var b = rec.Body;
         b.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        ApplyConstraints(rec);
         b.Velocity = JVector.Zero;
         b.AngularVelocity = JVector.Zero;
         if (!kinematic)
@@ -558,6 +560,58 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         b.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Hands the owner's frozen axes to Jitter2 while the body is dynamic. A kinematic body follows its transform, which
+    /// the freeze must not hold back, so it moves on every axis.
+    /// </summary>
+    internal void ApplyConstraints(BodyRecord rec)
+    {
+        var b = rec.Body;
+        var allowed = b.MotionType == MotionType.Dynamic && rec.Owner is { } owner
+            ? AllowedMotion(owner.Constraints)
+            : MotionAxes.All;
+        if (b.AllowedMotion != allowed)
+        {
+            b.AllowedMotion = allowed;
+        }
+    }
+
+    private static MotionAxes AllowedMotion(RigidBodyConstraints frozen)
+    {
+        var allowed = MotionAxes.All;
+        if ((frozen & RigidBodyConstraints.FreezePositionX) != 0)
+        {
+            allowed &= ~MotionAxes.LinearX;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezePositionY) != 0)
+        {
+            allowed &= ~MotionAxes.LinearY;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezePositionZ) != 0)
+        {
+            allowed &= ~MotionAxes.LinearZ;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationX) != 0)
+        {
+            allowed &= ~MotionAxes.AngularX;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationY) != 0)
+        {
+            allowed &= ~MotionAxes.AngularY;
+        }
+
+        if ((frozen & RigidBodyConstraints.FreezeRotationZ) != 0)
+        {
+            allowed &= ~MotionAxes.AngularZ;
+        }
+
+        return allowed;
     }
 
     internal void AddPending(RigidBody rb, Vector3 velocityChange)

@@ -17,6 +17,7 @@ public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy
     private bool useGravity = true;
     private bool isKinematic;
     private bool continuous;
+    private RigidBodyConstraints constraints;
 
     [NonSerialized] internal BodyRecord? Record;
     [NonSerialized] internal bool Dirty;
@@ -106,6 +107,25 @@ public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy
     {
         get => continuous;
         set => continuous = value;
+    }
+
+    /// <summary>World axes along which, and about which, physics does not move this body while it is dynamic.</summary>
+    public RigidBodyConstraints Constraints
+    {
+        get => constraints;
+        set
+        {
+            if ((value & ~RigidBodyConstraints.FreezeAll) != 0)
+            {
+                throw new ArgumentOutOfRangeException(nameof(Constraints), value, $"constraints of the rigid body on \"{Name}\" name no axis");
+            }
+
+            constraints = value;
+            if (Live is { } r)
+            {
+                World.ApplyConstraints(r);
+            }
+        }
     }
 
     /// <summary>Linear velocity in units per second. Kinematic bodies report the velocity that carries them to their transform.</summary>

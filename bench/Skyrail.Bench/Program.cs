@@ -1,3 +1,4 @@
+using Skyrail.Bench.Collapse;
 using Skyrail.Bench.Combat;
 using Skyrail.Bench.Physics;
 using Skyrail.Bench.Rendering;
@@ -9,6 +10,7 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
+        ["collapse"] = CollapseBenchmark.Run,
         ["combat"] = CombatBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["render"] = RenderBenchmark.Run,

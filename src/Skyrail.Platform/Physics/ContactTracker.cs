@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
@@ -60,7 +61,39 @@ internal sealed class ContactTracker
 
     // ---- solid contacts ----
 
+    /// <summary>When set, the time spent in the start and end handlers is added up in <see cref="HandlerTicks"/>.</summary>
+    public bool TimeHandlers { get; set; }
+
+    /// <summary>Stopwatch ticks spent in the handlers while <see cref="TimeHandlers"/> was set.</summary>
+    public long HandlerTicks { get; private set; }
+
     private void Begin(Arbiter arbiter)
+    {
+        if (!TimeHandlers)
+        {
+            BeginUntimed(arbiter);
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        BeginUntimed(arbiter);
+        HandlerTicks += Stopwatch.GetTimestamp() - started;
+    }
+
+    private void End(Arbiter arbiter)
+    {
+        if (!TimeHandlers)
+        {
+            EndUntimed(arbiter);
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        EndUntimed(arbiter);
+        HandlerTicks += Stopwatch.GetTimestamp() - started;
+    }
+
+    private void BeginUntimed(Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
         var key = data.Key;
@@ -199,7 +232,7 @@ internal sealed class ContactTracker
         start.Normal = contact.Normal.ToNumerics();
     }
 
-    private void End(Arbiter arbiter)
+    private void EndUntimed(Arbiter arbiter)
     {
         if (!arbiters.Remove(arbiter.Handle.Data.Key, out var slot))
         {

@@ -17,6 +17,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Stopwatch ticks spent in Jitter2's steps so far (with the contact handlers it calls on this thread).</summary>
     internal long StepTicks { get; private set; }
 
+    /// <summary>
+    /// The layer's own contact bookkeeping, which Jitter2 calls on this thread inside its step: its time is added up
+    /// in <see cref="ContactHandlerTicks"/> while this is set (benchmarks only; off by default).
+    /// </summary>
+    internal bool TimeContactHandlers
+    {
+        get => contacts.TimeHandlers;
+        set => contacts.TimeHandlers = value;
+    }
+
+    internal long ContactHandlerTicks => contacts.HandlerTicks;
+
     /// <summary>Steps run on Jitter2's worker threads so far.</summary>
     public long WorkerSteps { get; private set; }
 

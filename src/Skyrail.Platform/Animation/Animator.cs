@@ -335,7 +335,9 @@ public sealed class Animator : Behaviour, IAwake, IUpdate
         for (var i = 0; i < targets.Length; i++)
         {
             var target = targets[i];
-            if (target.IsAbsent())
+
+            // A transform that has been taken out from under the animator (a piece broken off) is left alone.
+            if (target.IsAbsent() || !target.IsChildOf(Transform))
             {
                 continue;
             }

@@ -1,0 +1,27 @@
+using Skyrail.Game.Flow;
+using Skyrail.Game.Tests.Support;
+
+namespace Skyrail.Game.Tests.EndToEnd;
+
+/// <summary>The shipped levels, played headless from the first frame by the automatic player with a fixed seed.</summary>
+[Collection(GameStatics.Name)]
+public sealed class AutoplayedLevelTests
+{
+    [Theory]
+    [InlineData(0, "Ridge")]
+    [InlineData(1, "Meadow")]
+    [InlineData(2, "Outskirts")]
+    public void A_shipped_level_is_fought_through_and_won_and_the_finish_is_reported_as_a_win(int index, string name)
+    {
+        using var game = ShippedGame.Start(seed: 1, currentLevel: index);
+        game.PlayToFinish();
+
+        Assert.Equal((1, 0), (game.Player.Wins, game.Player.Losses));
+        var manager = LevelManager.Instance!;
+        Assert.Equal(name, manager.Level!.Name);
+        Assert.Equal(manager.Level.Path.Count, manager.CurrentPoint);
+        var finish = game.Analytics.Events.Single(e => e.Name == "level_finish");
+        Assert.Equal("win", finish.Parameters.Single(p => p.Key == "result").Value);
+        Assert.Equal(name, finish.Parameters.Single(p => p.Key == "level_name").Value);
+    }
+}

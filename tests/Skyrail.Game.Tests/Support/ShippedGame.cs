@@ -1,0 +1,126 @@
+using System.Text.Json.Nodes;
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Input;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Storage;
+
+namespace Skyrail.Game.Tests.Support;
+
+/// <summary>
+/// The shipped content played headless by the automatic player: a seeded engine with recording analytics and
+/// progress in memory, started at the level a test names. <see cref="Weakened"/> plays a copy of the content
+/// whose craft has almost no hit points.
+/// </summary>
+public sealed class ShippedGame : IDisposable
+{
+    private readonly string? copy;
+
+    private ShippedGame(string contentRoot, int seed, int currentLevel, string? copy)
+    {
+        this.copy = copy;
+        GameStatics.Release();
+        var library = ContentLibrary.Load(contentRoot, ContentFolder.Registry());
+        var settings = new MemorySettingsStore();
+        settings.SetInt("currentLevel", currentLevel);
+        Analytics = new RecordingAnalytics(Journal);
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = seed,
+            Input = new ScriptedInput(),
+            Settings = settings,
+            Analytics = Analytics,
+            LayerNames = library.Project.Layers,
+            Tags = library.Project.Tags,
+        });
+        library.Attach(Engine);
+        Player = AutoPlayer.Create(Engine, autoplay: true, levelLimit: 1);
+        Engine.Scenes.LoadScene(library.Project.FirstScene);
+    }
+
+    /// <summary>The content folder of the repository.</summary>
+    public static string ContentRoot { get; } = FindContent();
+
+    public Engine Engine { get; }
+
+    public AutoPlayer Player { get; }
+
+    public RecordingAnalytics Analytics { get; }
+
+    public List<string> Journal { get; } = new();
+
+    /// <summary>The shipped game, starting at the level of index <paramref name="currentLevel"/> in the level list.</summary>
+    public static ShippedGame Start(int seed, int currentLevel) => new(ContentRoot, seed, currentLevel, null);
+
+    /// <summary>The shipped game with the craft's hit points set to <paramref name="hp"/>.</summary>
+    public static ShippedGame Weakened(int seed, int currentLevel, float hp)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "skyrail-game-tests", Guid.NewGuid().ToString("N"));
+        CopyTree(ContentRoot, root);
+        var craftFile = Path.Combine(root, "prefabs", "Player.json");
+        var craft = JsonNode.Parse(File.ReadAllText(craftFile))!;
+        var player = craft["components"]!.AsArray().Single(c => (string?)c!["type"] == "Player")!;
+        player["hp"] = hp;
+        File.WriteAllText(craftFile, craft.ToJsonString());
+        return new ShippedGame(root, seed, currentLevel, root);
+    }
+
+    /// <summary>Steps until the automatic player has seen the level finish, or throws after <paramref name="maxSeconds"/> of game time.</summary>
+    public void PlayToFinish(float maxSeconds = 600)
+    {
+        var frames = (int)(maxSeconds * 60);
+        for (var i = 0; i < frames && !Player.Done; i++)
+        {
+            Engine.Step();
+        }
+
+        if (!Player.Done)
+        {
+            throw new TimeoutException($"no finish after {maxSeconds} s of game time; at point {LevelManager.Instance?.CurrentPoint}");
+        }
+    }
+
+    public void Dispose()
+    {
+        GameStatics.Release();
+        Engine.Physics.Dispose();
+        if (copy is not null)
+        {
+            try
+            {
+                Directory.Delete(copy, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        }
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Skyrail.sln")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        throw new DirectoryNotFoundException($"no Skyrail.sln above {AppContext.BaseDirectory}");
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        }
+    }
+}

@@ -3,6 +3,7 @@ using Skyrail.Game.Buildings;
 using Skyrail.Game.Enemies;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Effects;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 
@@ -71,6 +72,20 @@ public sealed class FiringRig : IDisposable
     public EnemyBase Unit => Rig.Manager.Level!.enemiesAtPoints[0].enemies[0];
 
     public Vector3 CraftAt => Rig.MyPlayer.Transform.Position;
+
+    /// <summary>
+    /// Gives the enemy shot a looping trail of <paramref name="lifetime"/> seconds and hands it back once it is
+    /// <paramref name="range"/> away from the craft.
+    /// </summary>
+    public ParticleEffect AddTrail(float lifetime, float range)
+    {
+        var trail = Rig.Engine.CreateTemplate("Trail", Shot.Transform).AddComponent<ParticleEffect>();
+        trail.Looping = true;
+        trail.Rate = 30;
+        trail.Lifetime = lifetime;
+        Shot.Set("trailParticle", trail).Set("maxDistanceToReturnInPool", range);
+        return trail;
+    }
 
     /// <summary>Another unit at point 0, standing at <paramref name="at"/>, with one module of its own (not a weapon).</summary>
     public EnemyMod AddUnit(Vector3 at)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Enemies;
 using Skyrail.Game.Players;
+using Skyrail.Platform.Destruction;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
@@ -33,6 +34,11 @@ public sealed partial class Projectile
             if (buildPart.IsPresent())
             {
                 buildPart.SetDamage(damage, direction, forceToPart);
+            }
+
+            if (Destructible.TryApplyDamage(hitObject, damage * KitDamageScale, contact.Point, KitRadius))
+            {
+                HandBack();
             }
 
             if (fraction == Fractions.Player)
@@ -115,6 +121,11 @@ public sealed partial class Projectile
             if (buildPart.IsPresent())
             {
                 buildPart.SetDamage(damage, direction, forceToPart);
+                Remove();
+            }
+
+            if (Destructible.TryApplyDamage(hitObject, damage * KitDamageScale, position, KitRadius))
+            {
                 Remove();
             }
 

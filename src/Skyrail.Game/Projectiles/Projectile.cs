@@ -22,6 +22,10 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
     // Effect copies remove themselves after this many seconds.
     private const float EffectLifetime = 5f;
 
+    // Scenery that breaks apart takes a shot's damage scaled up, over a small sphere at the point of the hit.
+    private const float KitDamageScale = 100f;
+    private const float KitRadius = 0.1f;
+
     // Below this squared speed the shot keeps its heading.
     private const float TurnSpeedSquared = 1e-10f;
 

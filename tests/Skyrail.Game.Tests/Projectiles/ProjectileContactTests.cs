@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrail.Game.Projectiles;
 using Skyrail.Game.Tests.Support;
+using Skyrail.Platform.Destruction;
 using Skyrail.Platform.Physics;
 using Fractions = Skyrail.Game.Projectiles.Projectile.Fractions;
 using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
@@ -247,5 +248,49 @@ public class ProjectileContactTests
         Assert.Empty(range.Rig.Analytics.Results());
         Assert.Single(range.Effects());
         AssertGone(shot, range, enemy: false);
+    }
+
+    [Fact]
+    public void A_gun_shot_on_a_building_piece_that_also_breaks_apart_damages_both_shows_one_hit_and_goes_back_once()
+    {
+        using var range = new ShotRange((rig, layout) =>
+        {
+            var building = Targets.Building(rig, layout, 100, (Ahead, 1));
+            building.buildParts[0].GameObject.AddComponent<Destructible>().Strength = 5000;
+        });
+        var kit = range.Rig.Engine.FindObjectOfType<Destructible>()!;
+        var shot = range.Fire(WeaponTypes.Gun, From, Vector3.UnitZ);
+
+        range.Step(20);
+
+        Assert.Equal(90f, Targets.TheBuilding(range.Rig).CurrentHp);
+        Assert.Equal(1000f, kit.Damage);
+        Assert.Single(range.Effects());
+        AssertGone(shot, range, enemy: false);
+    }
+
+    [Theory]
+    [InlineData(WeaponTypes.Gun)]
+    [InlineData(WeaponTypes.Rocket)]
+    [InlineData(WeaponTypes.Freeze)]
+    public void Scenery_that_breaks_apart_takes_a_hundred_times_the_shots_damage_and_the_shot_shows_one_effect(WeaponTypes weapon)
+    {
+        using var range = new ShotRange();
+        var crate = Armory.Box(range.Rig.Engine, "Crate", Ahead, Vector3.One, "Props");
+        var kit = crate.GameObject.AddComponent<Destructible>();
+        kit.Strength = 1500;
+        range.Step();
+        var shot = range.Fire(weapon, From, Vector3.UnitZ);
+
+        range.Step(60);
+        Assert.Equal(1000f, kit.Damage);
+        Assert.Equal(DestructibleState.Whole, kit.State);
+        Assert.Single(range.Effects());
+        AssertGone(shot, range, enemy: false);
+
+        // The next hit takes it past its strength.
+        range.Fire(weapon, From, Vector3.UnitZ);
+        range.Step(60);
+        Assert.Equal(DestructibleState.Broken, kit.State);
     }
 }

@@ -17,8 +17,6 @@ public static class GameProgram
     public const int ExitFault = 1;
     public const int ExitBadInput = 2;
 
-    private static readonly TimeSpan AnalyticsDrainTimeout = TimeSpan.FromSeconds(5);
-
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var (options, error) = CommandLine.Parse(args);
@@ -185,11 +183,8 @@ public static class GameProgram
         }
         finally
         {
-            if (analytics is AnalyticsClient client && !client.FlushAsync(AnalyticsDrainTimeout).GetAwaiter().GetResult())
-            {
-                log.Warning("analytics: events not yet accepted stay in the outbox for the next run");
-            }
-
+            // The endpoint gets at most HttpAnalyticsSink.DefaultExitTimeout to take what is in flight; the rest waits
+            // in the outbox, and the sink says how much in one line.
             (sink as IDisposable)?.Dispose();
         }
     }

@@ -1,4 +1,5 @@
 using System.Net.Http.Headers;
+using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
 using Skyrail.Platform.Diagnostics;
@@ -10,8 +11,10 @@ namespace Skyrail.Platform.Analytics;
 /// POSTs sent events to an HTTP endpoint as one JSON array, on a background task so the game never waits on the
 /// network. Events the server has not accepted wait in <c>analytics/outbox.jsonl</c>, which is on the disk before
 /// any request goes out, and lead the next send, also in a later run. A 2xx answer removes the batch from the
-/// outbox; a 4xx other than 429 drops it with one warning; anything else (no answer, refused connection, timeout,
-/// 5xx, 429) keeps it for the next send.
+/// outbox; a 4xx other than 429 drops it; anything else (no answer, refused connection, timeout, 5xx, 429) keeps
+/// it for the next send. The first failure after a success (or since the start) gives one warning saying what
+/// happened; the failures after it in a row are quiet, and <see cref="Dispose"/> ends with one line saying how many
+/// events wait in the outbox and how many were dropped.
 /// </summary>
 /// <remarks>
 /// A server that accepts a batch but whose answer never arrives will see that batch again: it cannot be told from
@@ -19,8 +22,11 @@ namespace Skyrail.Platform.Analytics;
 /// </remarks>
 public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
 {
-    /// <summary>How long <see cref="Dispose"/> lets a request in flight finish before cutting it off.</summary>
-    public static readonly TimeSpan DisposeDrainTimeout = TimeSpan.FromSeconds(2);
+    /// <summary>The longest <see cref="Dispose"/> waits for a request in flight, cutting it off included.</summary>
+    public static readonly TimeSpan DefaultExitTimeout = TimeSpan.FromSeconds(2);
+
+    // Of the exit wait, the part kept for a request that was cut off to wind down.
+    private static readonly TimeSpan CutOffAllowance = TimeSpan.FromMilliseconds(250);
 
     private readonly ILog log;
     private readonly HttpClient client;
@@ -29,8 +35,11 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
 
     // The outbox in memory; the file mirrors it, except while outboxStale says the last write failed.
     private readonly List<string> pending = new();
+    private readonly TimeSpan exitTimeout;
     private bool outboxStale;
     private bool sendRequested;
+    private bool failing;
+    private int dropped;
     private Task? worker;
     private bool disposed;
 
@@ -39,8 +48,15 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
     /// <param name="log">Where dropped batches and file trouble are reported; called from the background task.</param>
     /// <param name="requestTimeout">How long one request may take before its events count as not accepted; 10 s by default.</param>
     /// <param name="handler">The HTTP stack to use instead of the default one; it is not disposed with the sink.</param>
+    /// <param name="exitTimeout">The longest <see cref="Dispose"/> waits for a request in flight; <see cref="DefaultExitTimeout"/> by default.</param>
     /// <exception cref="ArgumentException"><paramref name="url"/> is not an http or https address.</exception>
-    public HttpAnalyticsSink(string url, string dataDirectory, ILog log, TimeSpan? requestTimeout = null, HttpMessageHandler? handler = null)
+    public HttpAnalyticsSink(
+        string url,
+        string dataDirectory,
+        ILog log,
+        TimeSpan? requestTimeout = null,
+        HttpMessageHandler? handler = null,
+        TimeSpan? exitTimeout = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
@@ -55,6 +71,7 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
         OutboxPath = Path.Combine(Path.GetFullPath(dataDirectory), "analytics", "outbox.jsonl");
         client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         client.Timeout = requestTimeout ?? TimeSpan.FromSeconds(10);
+        this.exitTimeout = exitTimeout ?? DefaultExitTimeout;
         Directory.CreateDirectory(Path.GetDirectoryName(OutboxPath)!);
         LoadOutbox();
     }
@@ -129,7 +146,10 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
-    /// <summary>Lets a request in flight finish (up to <see cref="DisposeDrainTimeout"/>); whatever is not accepted stays in the outbox.</summary>
+    /// <summary>
+    /// Lets a request in flight finish, then cuts it off, within the exit timeout in all; whatever is not accepted
+    /// stays in the outbox. When events wait there or some were dropped in this run, one line says how many.
+    /// </summary>
     public void Dispose()
     {
         lock (gate)
@@ -142,10 +162,25 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
             disposed = true;
         }
 
-        if (!FlushAsync(DisposeDrainTimeout).GetAwaiter().GetResult())
+        var allowance = exitTimeout > CutOffAllowance * 2 ? CutOffAllowance : exitTimeout / 2;
+        if (!FlushAsync(exitTimeout - allowance).GetAwaiter().GetResult())
         {
             stopping.Cancel();
-            FlushAsync(DisposeDrainTimeout).GetAwaiter().GetResult();
+            FlushAsync(allowance).GetAwaiter().GetResult();
+        }
+
+        int waiting;
+        int lost;
+        lock (gate)
+        {
+            waiting = pending.Count;
+            lost = dropped;
+        }
+
+        if (waiting > 0 || lost > 0)
+        {
+            var droppedPart = lost > 0 ? $"; {lost} refused by the server were dropped" : string.Empty;
+            log.Warning($"analytics: {waiting} event(s) wait in '{OutboxPath}' for the next run{droppedPart}");
         }
 
         client.Dispose();
@@ -176,21 +211,35 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
                 var (status, reason) = await PostAsync(batch).ConfigureAwait(false);
                 var accepted = status is >= 200 and < 300;
                 var refused = status is >= 400 and < 500 and not 429;
-                if (!accepted && !refused)
-                {
-                    continue;
-                }
-
+                string? warning = null;
                 lock (gate)
                 {
-                    // Only this task removes events, and only from the front, so the batch is still the front.
-                    pending.RemoveRange(0, batch.Length);
-                    SaveOutbox();
+                    if (accepted || refused)
+                    {
+                        // Only this task removes events, and only from the front, so the batch is still the front.
+                        pending.RemoveRange(0, batch.Length);
+                        SaveOutbox();
+                    }
+
+                    if (refused)
+                    {
+                        dropped += batch.Length;
+                    }
+
+                    // One warning when sending starts to fail; a request cut off at exit is told by the exit line.
+                    if (!accepted && !failing && !stopping.IsCancellationRequested)
+                    {
+                        warning = refused
+                            ? $"analytics: {Url} refused {batch.Length} event(s) with {status} {reason}; they were dropped"
+                            : $"analytics: {Url} did not take {batch.Length} event(s) ({(status > 0 ? $"{status} {reason}" : reason)}); they wait in the outbox for the next send";
+                    }
+
+                    failing = !accepted;
                 }
 
-                if (refused)
+                if (warning is not null)
                 {
-                    log.Warning($"analytics server {Url} refused {batch.Length} event(s) with {status} {reason}; they were dropped");
+                    log.Warning(warning);
                 }
             }
         }
@@ -218,9 +267,17 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
         }
         catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or ObjectDisposedException or IOException)
         {
-            return (0, ex.Message);
+            return (0, Describe(ex));
         }
     }
+
+    private string Describe(Exception ex) => ex switch
+    {
+        _ when stopping.IsCancellationRequested => "cut off at exit",
+        OperationCanceledException => $"no answer within {client.Timeout.TotalSeconds:0.###} s",
+        HttpRequestException { InnerException: SocketException { SocketErrorCode: SocketError.ConnectionRefused } } => "connection refused",
+        _ => ex.Message,
+    };
 
     private void AppendToOutbox(string[] lines)
     {

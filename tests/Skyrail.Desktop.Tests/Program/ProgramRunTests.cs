@@ -1,4 +1,6 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using Skyrail.Desktop.Tests.Support;
 
 namespace Skyrail.Desktop.Tests.Program;
 
@@ -119,5 +121,28 @@ public sealed class ProgramRunTests : IDisposable
         var (code, _, stderr) = ProgramProcess.Run(args);
         Assert.Equal((exitCode, message), (code, stderr.Split('\n')[0]));
         Assert.DoesNotContain("   at ", stderr);
+    }
+
+    /// <summary>
+    /// Endpoints that fail: the game plays on and exits 0; the first failure is one warning, a request still out at
+    /// exit is cut off, and one line says what waits in the outbox. ({n} is 1 or 2: the second event may join the
+    /// first request.)
+    /// </summary>
+    [Theory]
+    [InlineData("nothing listening", 0, "warning: analytics: {url} did not take {n} event(s) (connection refused); they wait in the outbox for the next send|warning: analytics: 2 event(s) wait in '{outbox}' for the next run")]
+    [InlineData("never answers", 0, "warning: analytics: 2 event(s) wait in '{outbox}' for the next run")]
+    public void A_failing_analytics_endpoint_costs_one_warning_and_one_line_at_exit(string endpoint, int exitCode, string lines)
+    {
+        using var silent = endpoint == "never answers" ? new SilentEndpoint() : null;
+        var url = silent?.Url ?? SilentEndpoint.ClosedUrl();
+
+        var (code, _, stderr) = ProgramProcess.Run("--headless", "--autoplay", "--levels", "1", "--analytics-url", url, "--data-dir", data);
+
+        var outbox = Path.Combine(data, "analytics", "outbox.jsonl");
+        var expected = lines.Split('|').Select(l => l.Replace("{url}", url).Replace("{outbox}", outbox));
+        var seen = stderr.TrimEnd().Split('\n').Select(l => Regex.Replace(l, "take [12] event", "take {n} event"));
+        Assert.Equal(exitCode, code);
+        Assert.Equal(expected, seen);
+        Assert.Equal(2, File.ReadAllLines(outbox).Length);
     }
 }

@@ -105,7 +105,52 @@ public sealed class HttpAnalyticsSinkTests : IDisposable
         Assert.All(server.Requests, r => Assert.Equal(("POST", "application/json"), (r.Method, r.ContentType)));
         Assert.Equal(0, sink.PendingCount);
         Assert.False(File.Exists(OutboxPath));
-        Assert.Empty(log.Warnings);
+        Assert.Contains("they wait in the outbox", Assert.Single(log.Warnings));
+    }
+
+    /// <summary>
+    /// What each failing endpoint costs in lines: one warning when sending starts to fail (the second failing send
+    /// in a row is quiet), and at exit one line with what waits in the outbox and what was dropped.
+    /// </summary>
+    [Theory]
+    [InlineData(503, "did not take 2 event(s) (503 Test); they wait in the outbox for the next send", "3 event(s) wait in '{outbox}' for the next run")]
+    [InlineData(500, "did not take 2 event(s) (500 Test); they wait in the outbox for the next send", "3 event(s) wait in '{outbox}' for the next run")]
+    [InlineData(-1, "did not take 2 event(s) (connection refused); they wait in the outbox for the next send", "3 event(s) wait in '{outbox}' for the next run")]
+    [InlineData(0, "did not take 2 event(s) (no answer within 0.3 s); they wait in the outbox for the next send", "3 event(s) wait in '{outbox}' for the next run")]
+    [InlineData(400, "refused 2 event(s) with 400 Test; they were dropped", "0 event(s) wait in '{outbox}' for the next run; 3 refused by the server were dropped")]
+    [InlineData(404, "refused 2 event(s) with 404 Test; they were dropped", "0 event(s) wait in '{outbox}' for the next run; 3 refused by the server were dropped")]
+    public async Task A_failing_endpoint_gives_one_warning_and_one_line_at_exit(int status, string warning, string exit)
+    {
+        // -1: nothing listens on the port; 0: the server takes the request and never answers.
+        var server = status < 0 ? null : Own(new LoopbackServer { Status = status });
+        var url = server?.Url ?? LoopbackServer.UrlFor(LoopbackServer.FreePort());
+        var sink = new HttpAnalyticsSink(url, folder.Path, log, status == 0 ? TimeSpan.FromMilliseconds(300) : Bound);
+        var client = new AnalyticsClient(sink);
+
+        RecordAndSend(client, "e1", "e2");
+        await Drain(sink);
+        RecordAndSend(client, "e3");
+        await Drain(sink);
+        sink.Dispose();
+
+        Assert.Equal(new[] { $"analytics: {url} {warning}", "analytics: " + exit.Replace("{outbox}", OutboxPath) }, log.Warnings);
+    }
+
+    [Fact]
+    public async Task A_request_that_hangs_at_exit_is_cut_off_within_the_exit_timeout_and_its_events_kept()
+    {
+        var server = Own(new LoopbackServer { Gate = new TaskCompletionSource() });
+        var sink = new HttpAnalyticsSink(server.Url, folder.Path, log, requestTimeout: TimeSpan.FromMinutes(5), exitTimeout: TimeSpan.FromMilliseconds(500));
+        RecordAndSend(new AnalyticsClient(sink), "e1");
+        await WaitFor(() => server.Requests.Count == 1);
+
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        sink.Dispose();
+
+        // Far below the five minutes the request itself was given: the exit does not wait for it.
+        Assert.True(started.Elapsed < TimeSpan.FromSeconds(30), $"the exit waited {started.Elapsed.TotalSeconds:0.0} s");
+        Assert.Equal(new[] { $"analytics: 1 event(s) wait in '{OutboxPath}' for the next run" }, log.Warnings);
+        Assert.Single(File.ReadAllLines(OutboxPath));
     }
 
     [Fact]
@@ -158,7 +203,9 @@ public sealed class HttpAnalyticsSinkTests : IDisposable
             new[] { (firstSession, 1L, "old1"), (firstSession, 2L, "old2"), (secondRun.Session, 1L, "new1") },
             server.Requests[^1].Events());
         Assert.False(File.Exists(OutboxPath));
-        Assert.Empty(log.Warnings);
+
+        // The first run's failure and its exit line; the second run, all accepted, says nothing.
+        Assert.Equal(2, log.Warnings.Count);
     }
 
     [Fact]

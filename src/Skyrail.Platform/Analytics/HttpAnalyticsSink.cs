@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
@@ -274,7 +275,7 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
     private string Describe(Exception ex) => ex switch
     {
         _ when stopping.IsCancellationRequested => "cut off at exit",
-        OperationCanceledException => $"no answer within {client.Timeout.TotalSeconds:0.###} s",
+        OperationCanceledException => string.Create(CultureInfo.InvariantCulture, $"no answer within {client.Timeout.TotalSeconds:0.###} s"),
         HttpRequestException { InnerException: SocketException { SocketErrorCode: SocketError.ConnectionRefused } } => "connection refused",
         _ => ex.Message,
     };

@@ -80,7 +80,7 @@ public sealed class GameManager : Behaviour, IAwake, IStart
     public void NextLevel()
     {
         ClearRunningLevel();
-        VisibleLevel += 1;
+        VisibleLevel = Increment(VisibleLevel);
         Write(VisibleLevelKey, VisibleLevel);
 
         if (CurrentLevel + 1 < levels.Count)
@@ -199,7 +199,7 @@ public sealed class GameManager : Behaviour, IAwake, IStart
 
     private void SetLevel(GameScene scene, LoadSceneMode mode)
     {
-        LevelCount += 1;
+        LevelCount = Increment(LevelCount);
         Write(LevelCountKey, LevelCount);
         Engine.Scenes.SceneLoaded -= SetLevel;
 
@@ -231,6 +231,10 @@ public sealed class GameManager : Behaviour, IAwake, IStart
     }
 
     private void Write(string key, int value) => Engine.Settings.SetInt(key, value);
+
+    // A stored count is used as it is, however large; counting on from the largest value stays there instead of
+    // turning negative.
+    private static int Increment(int count) => count == int.MaxValue ? count : count + 1;
 
     private string Describe() => $"{nameof(GameManager)} on \"{Name}\"";
 }

@@ -51,6 +51,25 @@ public class SavedProgressTests
         Assert.Equal("Level2", rig.Manager.Level!.Name);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, int.MaxValue - 1, int.MaxValue, int.MaxValue)]
+    [InlineData(-5, int.MinValue, -4, int.MinValue + 2)]
+    public void Stored_counts_are_used_as_they_are_and_counting_on_never_wraps(int visible, int count, int visibleAfter, int countAfter)
+    {
+        var settings = new RecordingSettings();
+        settings.Seed("visibleLevel", visible);
+        settings.Seed("levelCount", count);
+        using var rig = new GameRig(settings: settings);
+        rig.Launch(rig.Straights(3));
+
+        rig.Game.NextLevel();
+        rig.Step();
+
+        Assert.Equal((visibleAfter, countAfter), (rig.Game.VisibleLevel, rig.Game.LevelCount));
+        Assert.Equal((visibleAfter, countAfter), (settings.Peek("visibleLevel"), settings.Peek("levelCount")));
+    }
+
     [Fact]
     public void Deleting_all_saves_starts_every_launch_from_the_defaults_and_wipes_other_keys_too()
     {

@@ -32,6 +32,7 @@ internal sealed class ContentReader
     private readonly HashSet<string> unreadable = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, ObjectNode>> idsByFile = new(StringComparer.Ordinal);
     private readonly ValueReader values;
+    private readonly ContentFiles files;
     private ProjectSettings? project;
 
     private ContentReader(string root, ComponentRegistry registry)
@@ -39,6 +40,7 @@ internal sealed class ContentReader
         this.root = root;
         this.registry = registry;
         values = new ValueReader(registry, problems, templates, assets, unreadable);
+        files = new ContentFiles(root, problems);
     }
 
     /// <summary>The library, or null with at least one problem.</summary>
@@ -154,32 +156,16 @@ internal sealed class ContentReader
     }
 
     /// <summary>The .json files under a folder of the root, in ordinal order, as ("folder/a/b.json", "folder/a/b").</summary>
-    private IEnumerable<(string File, string Path)> Files(string folder)
-    {
-        var dir = Path.Combine(root, folder);
-        if (!Directory.Exists(dir))
-        {
-            return Array.Empty<(string, string)>();
-        }
-
-        var options = new EnumerationOptions { RecurseSubdirectories = true, MatchCasing = MatchCasing.CaseSensitive, IgnoreInaccessible = false };
-        try
-        {
-            return Directory.EnumerateFiles(dir, "*.json", options)
-                .Select(f => Path.GetRelativePath(root, f).Replace(Path.DirectorySeparatorChar, '/'))
-                .Order(StringComparer.Ordinal)
-                .Select(f => (f, f[..^".json".Length]))
-                .ToArray();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(folder + "/", null, $"cannot be listed: {e.Message}");
-            return Array.Empty<(string, string)>();
-        }
-    }
+    private IEnumerable<(string File, string Path)> Files(string folder) =>
+        files.Json(folder).Select(f => (f, f[..^".json".Length])).ToArray();
 
     private JsonElement? Parse(string file)
     {
+        if (!files.MayRead(file))
+        {
+            return null;
+        }
+
         byte[] bytes;
         try
         {

@@ -131,4 +131,54 @@ public class ContentErrorTests
         Assert.Equal(new[] { expected }, folder.Validate());
         Assert.Equal(new[] { expected }, Assert.Throws<ContentException>(() => folder.Load()).Problems);
     }
+
+    /// <summary>Links into a folder beside the content root ("OUT" in the line), each refused where it stands.</summary>
+    public static TheoryData<string, string, bool, string> LinksOut => new()
+    {
+        { "prefabs/Secret.json", "OUT/Secret.json", false, "prefabs/Secret.json: leaves content/: it is a link to \"OUT/Secret.json\", outside the content folder" },
+        { "prefabs/Up.json", "../../OUTNAME/Secret.json", false, "prefabs/Up.json: leaves content/: it is a link to \"OUT/Secret.json\", outside the content folder" },
+        { "prefabs/pack", "OUT/pack", true, "prefabs/pack/: leaves content/: it is a link to \"OUT/pack\", outside the content folder" },
+        { "levels", "OUT/pack", true, "levels/: leaves content/: it is a link to \"OUT/pack\", outside the content folder" },
+        { "assets/deep/Tuning2.json", "../../prefabs/Hop.json", false, "assets/deep/Tuning2.json: leaves content/: it is a link to \"OUT/Secret.json\", outside the content folder" },
+        { "prefabs/Loop.json", "Loop.json", false, "prefabs/Loop.json: a link that cannot be followed (it loops or leads nowhere)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LinksOut))]
+    public void A_link_that_leaves_the_content_folder_is_refused_like_a_dotdot_path(string link, string target, bool folder, string expected)
+    {
+        using var folderRoot = new ContentFolder();
+        var outside = folderRoot.Root + "-outside";
+        Directory.CreateDirectory(Path.Combine(outside, "pack"));
+        File.WriteAllText(Path.Combine(outside, "Secret.json"), """{ "name": "Secret" }""");
+        File.WriteAllText(Path.Combine(outside, "pack/Secret.json"), """{ "name": "Secret" }""");
+        try
+        {
+            // A link inside the root that leads out through a second link.
+            File.CreateSymbolicLink(Path.Combine(folderRoot.Root, "prefabs/Hop.json"), Path.Combine(outside, "Secret.json"));
+            folderRoot.Link(link, target.Replace("OUTNAME", Path.GetFileName(outside), StringComparison.Ordinal).Replace("OUT", outside, StringComparison.Ordinal), folder);
+            var hop = "prefabs/Hop.json: leaves content/: it is a link to \"OUT/Secret.json\", outside the content folder";
+            var lines = new[] { hop, expected }.Select(l => l.Replace("OUT", outside, StringComparison.Ordinal)).Distinct().Order(StringComparer.Ordinal).ToArray();
+
+            Assert.Equal(lines, folderRoot.Validate());
+            Assert.Equal(lines, Assert.Throws<ContentException>(() => folderRoot.Load()).Problems);
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Links_that_stay_inside_the_content_folder_are_followed_and_a_folder_linked_twice_is_read_once()
+    {
+        using var folder = new ContentFolder();
+        folder.Link("prefabs/Alias.json", "Target.json").Link("prefabs/again", "../prefabs", folder: true);
+
+        var library = folder.Load();
+
+        Assert.True(library.HasTemplate("prefabs/Alias"));
+        Assert.True(library.HasTemplate("prefabs/Target"));
+        Assert.False(library.HasTemplate("prefabs/again/Target"));
+    }
 }

@@ -54,6 +54,23 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    /// <summary>A symbolic link at <paramref name="relativePath"/> to <paramref name="target"/>, written as given (absolute or relative to the link).</summary>
+    public ContentFolder Link(string relativePath, string target, bool folder = false)
+    {
+        var full = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (folder)
+        {
+            Directory.CreateSymbolicLink(full, target);
+        }
+        else
+        {
+            File.CreateSymbolicLink(full, target);
+        }
+
+        return this;
+    }
+
     public ContentLibrary Load() => ContentLibrary.Load(Root, Registry());
 
     public IReadOnlyList<string> Validate(params IContentRule[] rules) => ContentLibrary.Validate(Root, Registry(), rules);

@@ -89,13 +89,9 @@ public static class GameProgram
         }
 
         var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
-        try
+        if (DataFolder.Problem(dataDir, withSettings: options.Level is null) is { } dataProblem)
         {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"skyrail: cannot use the data folder {dataDir}: {e.Message}");
+            stderr.WriteLine($"skyrail: cannot keep saved progress in the data folder {dataDir}: {dataProblem}; fix that or give another folder with --data-dir");
             return ExitBadInput;
         }
 

@@ -405,6 +405,11 @@ internal sealed class Lifecycle
                 }
 
                 component.GameObject.ComponentList.Remove(component);
+                if (component is Physics.ICollisionEnter)
+                {
+                    component.GameObject.CollisionReceivers--;
+                }
+
                 if (!component.GameObject.IsTemplate)
                 {
                     removedInLists++;

@@ -80,6 +80,18 @@ internal sealed class ContactTracker
         HandlerTicks += Stopwatch.GetTimestamp() - started;
     }
 
+    /// <summary>
+    /// A collision receiver came to an object that had none: its body's touches going on now are taken in without a
+    /// report, so that a further contact of the same touch does not count as a new one.
+    /// </summary>
+    public void Adopt(BodyRecord rec)
+    {
+        foreach (var arbiter in rec.Body.Contacts)
+        {
+            Track(arbiter, report: false);
+        }
+    }
+
     private void End(Arbiter arbiter)
     {
         if (!TimeHandlers)
@@ -93,7 +105,12 @@ internal sealed class ContactTracker
         HandlerTicks += Stopwatch.GetTimestamp() - started;
     }
 
-    private void BeginUntimed(Arbiter arbiter)
+    private void BeginUntimed(Arbiter arbiter) => Track(arbiter, report: true);
+
+    // Whether a contact of this collider has anyone to tell: a collision receiver on its object or on its body's.
+    private static bool Listens(Collider c) => c.GameObject.CollisionReceivers > 0 || c.BodyObject.CollisionReceivers > 0;
+
+    private void Track(Arbiter arbiter, bool report)
     {
         ref var data = ref arbiter.Handle.Data;
         var key = data.Key;
@@ -101,6 +118,13 @@ internal sealed class ContactTracker
         var r2 = arbiter.Body2.Tag as BodyRecord;
         if (!FindCollider(r1, r2, key.Key1, out var a) || !FindCollider(r1, r2, key.Key2, out var b)
             || a.Record is not { } ra || b.Record is not { } rb)
+        {
+            return;
+        }
+
+        // Touches nobody hears of (rubble on rubble, rubble on the ground) are left to Jitter2: no bookkeeping at all.
+        // Should a receiver come later, the touches of its body are taken in then (Adopt).
+        if (!Listens(a) && !Listens(b))
         {
             return;
         }
@@ -127,7 +151,7 @@ internal sealed class ContactTracker
         }
 
         state.Arbiters++;
-        if (existed)
+        if (existed || !report)
         {
             return;
         }

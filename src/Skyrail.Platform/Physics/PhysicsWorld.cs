@@ -259,6 +259,26 @@ public sealed partial class PhysicsWorld : IDisposable
         contacts.Deliver();
     }
 
+    /// <summary>An object got its first collision receiver: the touches of the bodies it stands in are tracked from now on.</summary>
+    internal void ReceiverAdded(GameObject obj)
+    {
+        if (obj.GetComponent<RigidBody>() is { Record: { InWorld: true } own })
+        {
+            contacts.Adopt(own);
+        }
+
+        obj.GetComponents(scratch);
+        for (var i = 0; i < scratch.Count; i++)
+        {
+            if (scratch[i].Record is { InWorld: true } rec)
+            {
+                contacts.Adopt(rec);
+            }
+        }
+
+        scratch.Clear();
+    }
+
     internal bool TryGetCollider(ulong shapeId, out Collider collider) => shapeOwners.TryGetValue(shapeId, out collider!);
 
     internal IReadOnlyList<BodyRecord> LiveRecords => live;

@@ -1,4 +1,5 @@
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Physics;
 
 namespace Skyrail.Platform.Scene;
 
@@ -52,6 +53,9 @@ public sealed class GameObject : EngineObject
     internal GameScene? RootOf { get; set; }
 
     internal int RootSlot { get; set; } = -1;
+
+    /// <summary>Components on this object that receive collision starts; the physics layer tracks only contacts someone hears of.</summary>
+    internal int CollisionReceivers { get; set; }
 
     /// <summary>Woken (its components' Awake ran, or were due to run when it had none).</summary>
     internal bool Awoken { get; set; }
@@ -158,6 +162,11 @@ public sealed class GameObject : EngineObject
 
         component.Attach(this, Engine.NextSequence());
         components.Add(component);
+        if (component is ICollisionEnter && ++CollisionReceivers == 1 && !IsTemplate)
+        {
+            Engine.Physics.ReceiverAdded(this);
+        }
+
         Engine.Lifecycle.ComponentAdded(component);
         return component;
     }

@@ -180,4 +180,32 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(2, zoneLog.Triggers.Count);
     }
+
+    /// <summary>
+    /// Touches nobody hears of are not tracked; a receiver added during a touch hears nothing of it, also when a
+    /// second collider of the same body joins the touch, and hears the next touch once.
+    /// </summary>
+    [Fact]
+    public void A_receiver_added_during_a_touch_hears_only_the_next_touch()
+    {
+        var ground = scene.Ground();
+        var crate = scene.Box("Crate", new Vector3(0, 0.5f, 0), Vector3.One, body: true);
+        var side = scene.Box("Side", new Vector3(1.5f, 0.5f, 0), Vector3.One, parent: crate.Transform).GetComponent<BoxCollider>()!;
+        side.Enabled = false;
+        scene.Run(30);
+
+        var log = crate.AddComponent<ContactRecorder>();
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        side.Enabled = true;
+        crate.GetComponent<RigidBody>()!.AddForce(new Vector3(0.2f, 0, 0), ForceMode.VelocityChange);
+        scene.Run(60);
+        Assert.Empty(log.Contacts);
+        Assert.Empty(groundLog.Contacts);
+
+        crate.Transform.Position = new Vector3(0, 3, 0);
+        scene.Run(120);
+        Assert.Single(log.Contacts.Select(c => c.Frame).Distinct());
+        Assert.All(log.Contacts, c => Assert.Same(ground, c.OtherBody));
+        Assert.Single(groundLog.Contacts);
+    }
 }

@@ -5,7 +5,7 @@ namespace Skyrail.Platform.Loop;
 /// <summary>A call by name scheduled after a delay; cancel it through this handle.</summary>
 public sealed class DelayedCall
 {
-    internal DelayedCall(Behaviour owner, string methodName, Action call, double dueTime)
+    internal DelayedCall(Behaviour owner, string methodName, Action<Behaviour> call, double dueTime)
     {
         Owner = owner;
         MethodName = methodName;
@@ -19,7 +19,8 @@ public sealed class DelayedCall
 
     public bool IsDone { get; internal set; }
 
-    internal Action Call { get; }
+    /// <summary>Runs the call on its owner.</summary>
+    internal Action<Behaviour> Call { get; }
 
     internal double DueTime { get; }
 

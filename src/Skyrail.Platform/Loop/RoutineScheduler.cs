@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using Skyrail.Platform.Scene;
 
@@ -50,24 +51,41 @@ internal sealed class RoutineScheduler
     public DelayedCall Schedule(Behaviour owner, string methodName, float delay)
     {
         ArgumentNullException.ThrowIfNull(methodName);
-        var method = owner.GetType().GetMethod(
-            methodName,
-            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-            Type.EmptyTypes);
-        if (method is null)
-        {
-            throw new ArgumentException($"{owner.GetType().Name} has no parameterless method \"{methodName}\" to call after a delay", nameof(methodName));
-        }
-
-        Action action = method.ReturnType == typeof(void)
-            ? (Action)Delegate.CreateDelegate(typeof(Action), owner, method)
-            : () => method.Invoke(owner, null);
-        var call = new DelayedCall(owner, methodName, action, engine.Time.TimeSinceStartPrecise + delay);
+        var invoker = Invokers.GetOrAdd((owner.GetType(), methodName), static key => MakeInvoker(key.Type, key.Name))
+            ?? throw new ArgumentException($"{owner.GetType().Name} has no parameterless method \"{methodName}\" to call after a delay", nameof(methodName));
+        var call = new DelayedCall(owner, methodName, invoker, engine.Time.TimeSinceStartPrecise + delay);
         calls.Add(call);
         var own = owner.OwnCalls ??= new List<DelayedCall>();
         own.RemoveAll(static c => c.IsDone);
         own.Add(call);
         return call;
+    }
+
+    // A call by name is looked up once per behaviour type and name (engines on several threads share the table);
+    // none where the type has no such method.
+    private static readonly ConcurrentDictionary<(Type Type, string Name), Action<Behaviour>?> Invokers = new();
+
+    private static Action<Behaviour>? MakeInvoker(Type type, string name)
+    {
+        var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (method is null)
+        {
+            return null;
+        }
+
+        if (method.ReturnType != typeof(void))
+        {
+            return owner => method.Invoke(owner, null);
+        }
+
+        return (Action<Behaviour>)typeof(RoutineScheduler).GetMethod(nameof(OpenInvoker), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(type).Invoke(null, [method])!;
+    }
+
+    private static Action<Behaviour> OpenInvoker<T>(MethodInfo method) where T : Behaviour
+    {
+        var open = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), null, method);
+        return owner => open((T)owner);
     }
 
     public void CancelCalls(Behaviour owner)
@@ -144,7 +162,7 @@ internal sealed class RoutineScheduler
             if (now >= call.DueTime)
             {
                 call.IsDone = true;
-                call.Call();
+                call.Call(call.Owner);
             }
         }
 

@@ -1,5 +1,6 @@
 using Skyrail.Bench.Collapse;
 using Skyrail.Bench.Combat;
+using Skyrail.Bench.Destruction;
 using Skyrail.Bench.Physics;
 using Skyrail.Bench.Rendering;
 
@@ -12,6 +13,7 @@ public static class Program
     {
         ["collapse"] = CollapseBenchmark.Run,
         ["combat"] = CombatBenchmark.Run,
+        ["destruction"] = DestructionBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["threads"] = ThreadsBenchmark.Run,

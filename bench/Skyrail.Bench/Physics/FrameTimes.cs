@@ -19,6 +19,8 @@ internal sealed class FrameTimes(int capacity)
 
     public double P99 => Percentile(0.99);
 
+    public double Max => samples.Count == 0 ? 0 : samples.Max();
+
     /// <summary>The <paramref name="count"/> slowest frames as "index: ms" pairs.</summary>
     public string Slowest(int count) => string.Join(", ", samples
         .Select((ms, index) => (ms, index)).OrderByDescending(x => x.ms).Take(count).Select(x => $"{x.index}: {x.ms:0.0}"));

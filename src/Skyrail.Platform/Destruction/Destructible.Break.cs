@@ -13,6 +13,10 @@ public sealed partial class Destructible
     // The share of the push the chunk farthest from the hit gets.
     private const float FarthestShare = 0.5f;
 
+    // Grid boxes collide a little inside their looks, so neighbours start apart: touching faces would give the
+    // first step a contact for every pair, and nudge the boxes apart besides.
+    internal const float GridColliderShare = 0.96f;
+
     private void Break(Vector3 point, float radius)
     {
         state = DestructibleState.Broken;
@@ -51,7 +55,8 @@ public sealed partial class Destructible
 
     /// <summary>
     /// Boxes filling the object's box collider (its renderer's box when it has no box collider), each a root object
-    /// with the renderer's materials, a box collider and a dynamic body, placed and turned like its cell.
+    /// with the renderer's materials, a box collider a little smaller than the cell and a dynamic body, placed and
+    /// turned like its cell.
     /// </summary>
     private Chunk[] CutGrid()
     {
@@ -105,7 +110,7 @@ public sealed partial class Destructible
                     var body = obj.AddComponent<RigidBody>();
                     body.Mass = chunkMass;
                     var collider = obj.AddComponent<BoxCollider>();
-                    collider.Size = cellWorld;
+                    collider.Size = cellWorld * GridColliderShare;
                     made[n++] = new Chunk(obj, body, [collider], Vector3.One);
                 }
             }

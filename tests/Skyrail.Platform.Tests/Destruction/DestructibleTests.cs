@@ -105,7 +105,7 @@ public sealed class DestructibleTests : IDisposable
         {
             Assert.Null(chunk.Transform.Parent);
             Assert.Equal(cell, chunk.GetComponent<MeshRenderer>()!.Size, tight);
-            Assert.Equal(cell, chunk.GetComponent<BoxCollider>()!.Size, tight);
+            Assert.Equal(cell * 0.96f, chunk.GetComponent<BoxCollider>()!.Size, tight);
             Assert.Same(material, chunk.GetComponent<MeshRenderer>()!.SharedMaterial);
             Assert.False(chunk.GetComponent<RigidBody>()!.IsKinematic);
         }

@@ -36,6 +36,11 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
 
     public void Start()
     {
+        if (buildParts is null)
+        {
+            return;
+        }
+
         // The share is worked out in 32-bit floats, as the pieces hold it; it need not add up exactly to hp.
         var share = hp / buildParts.Count;
         foreach (var part in buildParts)

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Flow;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Effects;
+using Skyrail.Platform.Loop;
 using Skyrail.Platform.Physics;
+using Skyrail.Platform.Storage;
 
 namespace Skyrail.Game.Tests.Support;
 
@@ -54,6 +57,48 @@ public static class BuildingKit
     public static bool FallDead(BuildPart part) => Authored.Get<bool>(part, "fallDead");
 
     public static Collider PieceCollider(BuildPart part) => part.GetComponent<Collider>()!;
+
+    /// <summary>The content folder shipped with the game, found from the test's build folder upwards.</summary>
+    public static string ShippedContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Skyrail.sln")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        throw new DirectoryNotFoundException($"no Skyrail.sln above {AppContext.BaseDirectory}");
+    }
+
+    /// <summary>
+    /// The shipped game, headless, playing only the layout levels/<paramref name="level"/>: the game manager of the
+    /// scene Boot gets it as its whole level list before it starts, progress is kept in memory. Two frames are run,
+    /// after which the level is set up. Dispose of the engine with <see cref="GameStatics.Release"/>.
+    /// </summary>
+    public static (Engine Engine, EngineContent Content) ShippedGame(string level = "ProvingGround", int seed = 1)
+    {
+        GameStatics.Release();
+        var library = ContentLibrary.Load(ShippedContentRoot(), ContentFolder.Registry());
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = seed, Settings = new MemorySettingsStore(), LayerNames = library.Project.Layers, Tags = library.Project.Tags,
+        });
+        var content = library.Attach(engine);
+        var layout = content.GetTemplate<LevelSettings>("levels/" + level);
+        void Hand(Platform.Scene.GameScene scene, Platform.Scene.LoadSceneMode mode)
+        {
+            engine.Scenes.SceneLoaded -= Hand;
+            GameManager.Instance!.levels = new List<LevelSettings> { layout, layout };
+            GameManager.Instance.randomLevels = new List<LevelSettings> { layout };
+        }
+
+        engine.Scenes.SceneLoaded += Hand;
+        engine.Scenes.LoadScene(library.Project.FirstScene);
+        engine.RunFrames(2);
+        return (engine, content);
+    }
 
     private static ParticleEffect Effect(GameRig rig, string name)
     {

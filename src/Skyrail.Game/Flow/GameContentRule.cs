@@ -1,3 +1,4 @@
+using Skyrail.Game.Players;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
@@ -48,8 +49,11 @@ public sealed class GameContentRule : IContentRule
         }
 
         problems.AddRange(GameContentRules.Check(found.Component, level?.Component.difficultySettings, Describe));
+        var layers = check.Library.Project.Layers;
+        WeaponContentRules.CheckLayers(layers, problems);
         foreach (var path in check.Library.TemplatePaths)
         {
+            WeaponContentRules.Check(check.Content.GetTemplate(path), layers, check.Content.Describe, problems);
             GameContentRules.CheckEnemyModules(check.Content.GetTemplate(path), check.Content.Describe, problems);
             GameContentRules.CheckAnimatorNames(check.Content.GetTemplate(path), check.Content.Describe, problems);
         }

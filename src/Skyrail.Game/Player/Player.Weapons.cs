@@ -41,6 +41,21 @@ public sealed partial class Player
     [NonSerialized]
     private int aimMask;
 
+    /// <summary>The three pool templates as authored, with the weapon whose pool each is meant to fill.</summary>
+    internal IEnumerable<(string Field, Projectile? Template, Projectile.WeaponTypes Weapon)> PoolTemplates => new[]
+    {
+        (nameof(gunPrefab), gunPrefab, Projectile.WeaponTypes.Gun),
+        (nameof(rocketPrefab), rocketPrefab, Projectile.WeaponTypes.Rocket),
+        (nameof(freezePrefab), freezePrefab, Projectile.WeaponTypes.Freeze),
+    };
+
+    /// <summary>The two cooldown lengths as authored.</summary>
+    internal IEnumerable<(string Field, float Seconds)> Cooldowns => new[]
+    {
+        (nameof(fireDelayRocket), fireDelayRocket),
+        (nameof(fireDelayFreeze), fireDelayFreeze),
+    };
+
     /// <summary>Takes the idle shot of <paramref name="projectileType"/> that has waited longest, active; none when the pool is empty.</summary>
     public Projectile? TakeFromPool(Projectile.WeaponTypes projectileType)
     {

@@ -276,7 +276,7 @@ public class ProjectileContactTests
     public void Scenery_that_breaks_apart_takes_a_hundred_times_the_shots_damage_and_the_shot_shows_one_effect(WeaponTypes weapon)
     {
         using var range = new ShotRange();
-        var crate = Armory.Box(range.Rig.Engine, "Crate", Ahead, Vector3.One, "Props");
+        var crate = Armory.Box(range.Rig.Engine, "Crate", Ahead, Vector3.One, "Default");
         var kit = crate.GameObject.AddComponent<Destructible>();
         kit.Strength = 1500;
         range.Step();

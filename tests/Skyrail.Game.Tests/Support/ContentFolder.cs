@@ -25,7 +25,8 @@ public sealed class ContentFolder : IDisposable
         Write("prefabs/Craft.json", """
             { "name": "Craft", "components": [
                 { "type": "RigidBody", "useGravity": false },
-                { "type": "Player", "hp": 100, "speed": 20, "distanceFlyFromGround": 2, "rotationSpeed": 4, "vcam": "#vcam" } ],
+                { "type": "Player", "hp": 100, "speed": 20, "distanceFlyFromGround": 2, "rotationSpeed": 4,
+                  "fireDelayRocket": 1, "fireDelayFreeze": 2, "vcam": "#vcam" } ],
               "children": [ { "id": "vcam", "name": "Vcam", "position": [0, 3, -8], "components": [ { "type": "VirtualCamera" } ] } ] }
             """);
         for (var i = 0; i < 3; i++)

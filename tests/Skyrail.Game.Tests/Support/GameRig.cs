@@ -23,7 +23,7 @@ public sealed class GameRig : IDisposable
     public static readonly string[] ProjectLayers =
     {
         "Default", "TransparentFX", "Ignore Raycast", "Projectile", "Water", "UI", "", "",
-        "Player", "Enemy", "Ground", "Building", "Shield", "Props",
+        "Player", "Enemy", "Ground", "Building", "Shield",
     };
 
     public GameRig(int seed = 1, RecordingSettings? settings = null, IReadOnlyList<string>? layers = null)

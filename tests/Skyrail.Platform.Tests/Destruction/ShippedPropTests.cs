@@ -55,13 +55,13 @@ public sealed class ShippedPropTests : IDisposable
         var destructible = obj.GetComponent<Destructible>()!;
         engine.RunFrames(30);
 
-        // It stands still, and a shot's worth of damage at a time (a gun shot's damage × 100) wears it down.
+        // It stands still, and a gun shot's worth of damage at a time (its damage of 10 × 100) wears it down over a few hits.
         var hits = 0;
         var hit = obj.GetComponentInChildren<Collider>()!;
         var point = hit.Transform.TransformPoint(hit.Center) - new Vector3(0, 0, 0.2f);
         while (destructible.State == DestructibleState.Whole && hits < 100)
         {
-            Assert.True(Destructible.TryApplyDamage(hit.GameObject, 100f, point, 0.1f));
+            Assert.True(Destructible.TryApplyDamage(hit.GameObject, 1000f, point, 0.1f));
             hits++;
         }
 

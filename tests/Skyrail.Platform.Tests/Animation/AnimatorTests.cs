@@ -2,9 +2,11 @@ using System.Numerics;
 using Skyrail.Platform.Animation;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
+using Skyrail.Platform.Tests.Support;
 
 namespace Skyrail.Platform.Tests.Animation;
 
+[Collection(AllocationCollection.Name)]
 public class AnimatorTests
 {
     private static void AssertClose(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>

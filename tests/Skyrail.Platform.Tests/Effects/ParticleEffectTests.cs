@@ -3,9 +3,11 @@ using Skyrail.Platform.Effects;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Rendering;
+using Skyrail.Platform.Tests.Support;
 
 namespace Skyrail.Platform.Tests.Effects;
 
+[Collection(AllocationCollection.Name)]
 public class ParticleEffectTests
 {
     private const float Frame = 1f / 60f;

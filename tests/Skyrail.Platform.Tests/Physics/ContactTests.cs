@@ -1,8 +1,10 @@
 using System.Numerics;
 using Skyrail.Platform.Physics;
+using Skyrail.Platform.Tests.Support;
 
 namespace Skyrail.Platform.Tests.Physics;
 
+[Collection(AllocationCollection.Name)]
 public sealed class ContactTests : IDisposable
 {
     private readonly PhysicsScene scene = new();
@@ -148,6 +150,9 @@ public sealed class ContactTests : IDisposable
     {
         // Resting pieces keep their arbiters, trigger pairs and compound checks alive every step, and a kinematic
         // craft is driven through empty space: the steady state of every frame once the rubble has settled.
+        // The steps run on this thread alone, so every byte the step allocates is counted here, whatever share of
+        // the work the worker threads of a busy machine would have left to this one.
+        scene.Physics.Threading = StepThreading.OneThread;
         scene.Ground();
         var zone = scene.Box("Zone", new Vector3(5, 1, 0), new Vector3(4, 2, 4), trigger: true);
         var zoneLog = zone.AddComponent<ContactRecorder>();

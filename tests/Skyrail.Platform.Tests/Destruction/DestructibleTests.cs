@@ -119,6 +119,35 @@ public sealed class DestructibleTests : IDisposable
         Assert.Equal(positions.Length, positions.Distinct(tight).Count());
     }
 
+    [Fact]
+    public void Without_a_box_collider_the_grid_cuts_the_renderers_box_and_with_neither_it_breaks_into_nothing_saying_so()
+    {
+        var sign = scene.Engine.CreateObject("Sign");
+        sign.Transform.Position = new Vector3(0, 1, 0);
+        var look = sign.AddComponent<MeshRenderer>();
+        look.Center = new Vector3(0, 0.5f, 0);
+        look.Size = new Vector3(2, 1, 0.1f);
+        var board = sign.AddComponent<Destructible>();
+        board.Grid = (4, 2, 1);
+        var empty = scene.Engine.CreateObject("Nothing").AddComponent<Destructible>();
+        empty.ChunkLifetime = 0.5f;
+        empty.FadeTime = 0.1f;
+        scene.Run(1);
+
+        board.ApplyDamage(50f, new Vector3(0, 1.5f, -1), 0.1f);
+        empty.ApplyDamage(50f, Vector3.Zero, 0.1f);
+
+        Assert.Equal(8, board.ChunkCount);
+        var positions = Chunks(board).Select(c => c.Transform.Position).ToArray();
+        Assert.Equal(new Vector3(-0.75f, 1.25f, 0), positions.Aggregate(Vector3.Min), new Vector3Comparer(1e-4f));
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0.1f), Chunks(board).First().GetComponent<BoxCollider>()!.Size / 0.96f, new Vector3Comparer(1e-4f));
+        Assert.Equal((DestructibleState.Broken, 0), (empty.State, empty.ChunkCount));
+        var warning = Assert.Single(((Skyrail.Platform.Diagnostics.MemoryLog)scene.Engine.Log).Warnings);
+        Assert.Contains("\"Nothing\" has neither a box collider nor a renderer", warning, StringComparison.Ordinal);
+        scene.Run(40);
+        Assert.True(empty.IsAbsent());
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.1f)]

@@ -13,7 +13,7 @@ namespace Skyrail.Game.Enemies;
 /// One enemy unit of a level layout. It waits shielded and inert until the level reaches its path point, then
 /// walks to its spot, holds its hover height, slows and turns icy while frozen, and dies with its last main module.
 /// </summary>
-public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IDrawGizmos
+public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IOnDestroy, IDrawGizmos
 {
     private const string GroundTag = "Ground";
 
@@ -107,6 +107,17 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IDrawGizmos
         }
 
         isMove = false;
+    }
+
+    public void OnDestroy()
+    {
+        foreach (var mod in enemyMods)
+        {
+            if (mod is not null)
+            {
+                mod.DeathEvent -= ModDeath;
+            }
+        }
     }
 
     /// <summary>Wakes the unit; the level calls it once, when the craft stands at the unit's point.</summary>
@@ -229,8 +240,9 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IDrawGizmos
 
     private void ModDeath(EnemyMod mod)
     {
-        // A dead unit has been reported and shown once; later deaths of its modules change nothing here.
-        if (IsDead)
+        // A dead unit has been reported and shown once; later deaths of its modules change nothing here. Nor does
+        // anything reach a unit that has been destroyed, such as a module it lost before.
+        if (IsDead || IsDestroyed)
         {
             return;
         }

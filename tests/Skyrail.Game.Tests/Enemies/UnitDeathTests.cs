@@ -81,6 +81,31 @@ public class UnitDeathTests : IDisposable
         Assert.Empty(engine.FindObjectsOfType<ParticleEffect>());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_unit_hears_nothing_of_its_modules_deaths_also_of_one_it_lost_before(bool lostBefore)
+    {
+        var unit = kit.Unit();
+        unit.Set("deadParticlePrefab", kit.EffectTemplate("Boom"));
+        var first = kit.Module(unit, 40, 4);
+        var second = kit.Module(unit, 40, 4);
+        engine.Step();
+        unit.Activate();
+        if (lostBefore)
+        {
+            first.SetDamage(40, null, Vector3.UnitX, 1);
+        }
+
+        engine.Destroy(unit);
+        engine.Step();
+        first.SetDamage(lostBefore ? 0 : 40, null, Vector3.UnitX, 1);
+        second.SetDamage(40, null, Vector3.UnitX, 1);
+
+        Assert.False(unit.IsDead);
+        Assert.Empty(engine.FindObjectsOfType<ParticleEffect>());
+    }
+
     [Fact]
     public void A_unit_without_modules_never_dies_by_itself_and_wakes_without_a_shield()
     {

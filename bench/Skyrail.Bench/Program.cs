@@ -16,6 +16,7 @@ public static class Program
         ["destruction"] = DestructionBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["spawn"] = SpawnBenchmark.Run,
         ["threads"] = ThreadsBenchmark.Run,
     };
 

@@ -237,17 +237,12 @@ public sealed partial class PhysicsWorld : IDisposable
         contacts.BeginStep(StepCount);
         sweeps.Before(FixedDeltaTime);
         var started = Stopwatch.GetTimestamp();
-        if (ChooseWorkers())
+        var workers = ChooseWorkers();
+        // Jitter2's worker pool is one per process, and every step touches it (one on the calling thread still parks
+        // the workers at its end): two engines must not step at the same time.
+        lock (SharedWorkerPool)
         {
-            // Jitter2's worker pool is one per process: two engines must not hand it work at the same time.
-            lock (SharedWorkerPool)
-            {
-                world.Step(FixedDeltaTime, multiThread: true);
-            }
-        }
-        else
-        {
-            world.Step(FixedDeltaTime, multiThread: false);
+            world.Step(FixedDeltaTime, multiThread: workers);
         }
 
         StepTicks += Stopwatch.GetTimestamp() - started;

@@ -1,0 +1,36 @@
+using System.Text.Json;
+
+namespace Skyrail.Desktop.Tests.Program;
+
+/// <summary>A settings file the game cannot use: kept aside whole, one warning, and the game plays from the defaults.</summary>
+public sealed class SettingsFileTests : IDisposable
+{
+    private readonly string data = Path.Combine(Path.GetTempPath(), "skyrail-settings-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    public static TheoryData<string, byte[], string> Unusable => new()
+    {
+        { "a key that is not UTF-8", [.. "{\"curr"u8, 0xFF, .. "entLevel\": 2}"u8], "not valid UTF-8 text at line 1, byte 7 (0xFF)" },
+        { "a value in Latin-1", [.. "{\"currentLevel\": 2, \"n\": \"caf"u8, 0xE9, .. "\"}"u8], "not valid UTF-8 text at line 1, byte 30 (0xE9)" },
+        { "a file in UTF-16", [0xFF, 0xFE, .. System.Text.Encoding.Unicode.GetBytes("{\"currentLevel\": 2}")], "not valid JSON at line 1, byte 1 ('0xFF' is an invalid start of a value)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void An_unusable_settings_file_is_kept_aside_and_the_run_plays_from_the_defaults(string row, byte[] bytes, string reason)
+    {
+        Directory.CreateDirectory(data);
+        var path = Path.Combine(data, "settings.json");
+        File.WriteAllBytes(path, bytes);
+
+        var (code, stdout, stderr) = ProgramProcess.Run("--headless", "--frames", "10", "--data-dir", data);
+
+        Assert.True(code == 0, row + ": " + stderr);
+        Assert.Equal(
+            $"warning: settings file '{path}': {reason}; it was kept as '{path}.bad' and the settings start from their defaults",
+            Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal(bytes, File.ReadAllBytes(path + ".bad"));
+        Assert.Equal(1, JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path))!["currentLevel"]);
+    }
+}

@@ -115,6 +115,30 @@ public class ShippedUnitsTests : IDisposable
     }
 
     [Fact]
+    public void Walking_hovering_and_shooting_units_allocate_nothing_per_frame()
+    {
+        var spot = engine.CreateObject("Spot");
+        spot.Transform.Position = new Vector3(0, 0, -40);
+        var units = new[]
+        {
+            Place("Walker", new Vector3(-8, 0, 0), spot.Transform), Place("Drone", new Vector3(0, 6, 0), spot.Transform),
+            Place("Turret", new Vector3(8, 0, 0)), Place("Heavy", new Vector3(16, 0, 0), spot.Transform),
+        };
+        engine.Step();
+        foreach (var unit in units)
+        {
+            unit.Activate();
+        }
+
+        engine.RunFrames(90);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        engine.RunFrames(120);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(units, u => Assert.False(u.IsDead));
+    }
+
+    [Fact]
     public void A_frozen_heavy_turns_icy_one_piece_a_frame_all_but_its_frame()
     {
         var unit = Place("Heavy", Vector3.Zero);

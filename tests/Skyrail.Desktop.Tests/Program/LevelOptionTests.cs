@@ -15,10 +15,13 @@ public sealed class LevelOptionTests : IDisposable
         }
     }
 
+    // A finish of the named layout leads to the same layout again, not to the next of the level list; a layout
+    // outside the list plays too. Saved progress, there or not, is neither read nor written.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_layout_outside_the_level_list_is_played_again_and_again_and_the_saved_progress_is_untouched(bool progressSaved)
+    [InlineData("Meadow", new[] { "--levels", "2" }, new[] { "start", "win", "start", "win" }, false)]
+    [InlineData("Meadow", new[] { "--levels", "2" }, new[] { "start", "win", "start", "win" }, true)]
+    [InlineData("ProvingGround", new[] { "--frames", "120" }, new[] { "start" }, true)]
+    public void The_named_layout_is_played_again_and_again_and_the_saved_progress_is_untouched(string level, string[] stop, string[] expected, bool progressSaved)
     {
         var settingsFile = Path.Combine(data, "settings.json");
         const string saved = """{"currentLevel": 2, "visibleLevel": 7, "lastLevel": 1, "levelCount": 9}""";
@@ -28,13 +31,13 @@ public sealed class LevelOptionTests : IDisposable
             File.WriteAllText(settingsFile, saved);
         }
 
-        var (code, _, stderr) = ProgramProcess.Run("--headless", "--level", "ProvingGround", "--autoplay", "--levels", "2", "--data-dir", data);
+        var (code, _, stderr) = ProgramProcess.Run(["--headless", "--level", level, "--autoplay", "--data-dir", data, .. stop]);
 
         Assert.True(code == 0, stderr);
-        var names = File.ReadAllLines(Path.Combine(data, "analytics", "events.jsonl"))
+        var events = File.ReadAllLines(Path.Combine(data, "analytics", "events.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params"))
-            .Select(p => (p.GetProperty("level_name").GetString(), p.TryGetProperty("result", out var r) ? r.GetString() : null));
-        Assert.Equal(new (string?, string?)[] { ("ProvingGround", null), ("ProvingGround", "win"), ("ProvingGround", null), ("ProvingGround", "win") }, names);
+            .Select(p => (p.GetProperty("level_name").GetString(), p.TryGetProperty("result", out var r) ? r.GetString() : "start"));
+        Assert.Equal(expected.Select(e => ((string?)level, (string?)e)), events);
         Assert.Equal(progressSaved, File.Exists(settingsFile));
         if (progressSaved)
         {

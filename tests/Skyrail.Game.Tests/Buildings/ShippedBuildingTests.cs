@@ -101,8 +101,8 @@ public sealed class ShippedBuildingTests : IDisposable
     [Fact]
     public void Every_building_shot_to_pieces_lowers_the_level_total_by_exactly_what_was_reported_and_loses_on_the_last_report()
     {
+        // Not started: the units stay asleep, so every hit point lost is one of these hits.
         var manager = Manager;
-        manager.StartLevel();
         var losses = new List<float>();
         manager.LevelLoseEvent += () => losses.Add(manager.CurrentBuildsHp);
         Assert.Equal(7, manager.Builds!.Count);

@@ -38,11 +38,11 @@ internal static class ScreenshotFiles
         var trial = TemporaryPath(Path.GetFullPath(path));
         try
         {
-            using (new FileStream(trial, FileMode.CreateNew, FileAccess.Write))
+            // The name is this process's own temporary one, so a file left there by an earlier run may be replaced.
+            using (new FileStream(trial, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
             }
 
-            File.Delete(trial);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -66,8 +66,8 @@ public sealed class ContentLibrary
 
     /// <summary>
     /// Every problem of the content, one line each; empty when it is clean. Beyond reading it, this builds every
-    /// template and asset, and every scene (each in a scratch engine of its own, its objects woken), then runs
-    /// <paramref name="rules"/> on the result. Rules run only when the content could be read.
+    /// template and asset, and every scene (each in a scratch engine of its own, its objects woken), then runs the
+    /// engine's own checks and <paramref name="rules"/> on the result. Rules run only when the content could be read.
     /// </summary>
     public static IReadOnlyList<string> Validate(string contentRoot, ComponentRegistry registry, IEnumerable<IContentRule>? rules = null)
     {
@@ -109,7 +109,7 @@ public sealed class ContentLibrary
             }
 
             var check = new ContentCheck(library, content, sceneContent);
-            foreach (var rule in rules ?? Array.Empty<IContentRule>())
+            foreach (var rule in EngineTypes.Rules().Concat(rules ?? Array.Empty<IContentRule>()))
             {
                 Try(lines, rule.GetType().Name, "failed", () => lines.AddRange(rule.Check(check)));
             }

@@ -6,7 +6,7 @@ using Skyrail.Platform.Rendering;
 
 namespace Skyrail.Platform.Content;
 
-/// <summary>The engine's own component and data-asset classes that content may name. New engine types are added here.</summary>
+/// <summary>The engine's own component and data-asset classes that content may name, and their checks. New engine types are added here.</summary>
 internal static class EngineTypes
 {
     public static void Register(ComponentRegistry registry)
@@ -27,4 +27,7 @@ internal static class EngineTypes
         registry.Register<ParticleEffect>();
         registry.Register<Destructible>();
     }
+
+    /// <summary>Checks of the engine's own components that <c>--validate</c> runs before the game's.</summary>
+    public static IContentRule[] Rules() => [new DestructibleContentRule()];
 }

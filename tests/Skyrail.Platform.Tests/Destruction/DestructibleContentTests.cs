@@ -70,4 +70,34 @@ public class DestructibleContentTests
 
         Assert.Equal(new[] { "prefabs/Yard.json: $.children[0].components[0].strength: expected a number from 0.001 to 1000000, found 0" }, error.Problems);
     }
+
+    [Fact]
+    public void Validation_names_every_destructible_that_has_nothing_to_break_into()
+    {
+        using var folder = new ContentFolder()
+            .Write("prefabs/props/Crate.json", With("\"strength\": 4"))
+            .Write("prefabs/props/Ghost.json", """{ "name": "Ghost", "components": [ { "type": "Destructible" } ] }""")
+            .Write("prefabs/props/Flat.json", """
+                { "name": "Flat", "components": [ { "type": "MeshRenderer", "size": [1, 0, 1] }, { "type": "Destructible" } ] }
+                """)
+            .Write("prefabs/props/Bare.json", """
+                { "name": "Bare", "components": [ { "type": "Destructible", "split": "Pieces" } ],
+                  "children": [ { "name": "Off", "active": false } ] }
+                """)
+            .Write("prefabs/Yard.json", """
+                { "name": "Yard", "children": [ { "prefab": "prefabs/props/Crate" }, { "name": "Lost", "children": [ { "prefab": "prefabs/props/Ghost" } ] } ] }
+                """)
+            .Write("scenes/Boot.json", """[ { "prefab": "prefabs/props/Bare", "name": "Bare in the scene" } ]""");
+
+        Assert.Equal(
+            new[]
+            {
+                "prefabs/Yard.json: $.children[1].children[0]: its Destructible cuts a Grid, but the object has neither a BoxCollider nor a MeshRenderer whose box it could cut",
+                "prefabs/props/Bare.json: $: its Destructible breaks into Pieces, but the object has no active child to break into",
+                "prefabs/props/Flat.json: $: its Destructible cuts a Grid, but the box it would cut is flat (size 1 × 0 × 1)",
+                "prefabs/props/Ghost.json: $: its Destructible cuts a Grid, but the object has neither a BoxCollider nor a MeshRenderer whose box it could cut",
+                "scenes/Boot.json: $[0]: its Destructible breaks into Pieces, but the object has no active child to break into",
+            },
+            folder.Validate().Order(StringComparer.Ordinal));
+    }
 }

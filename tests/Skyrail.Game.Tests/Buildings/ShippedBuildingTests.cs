@@ -98,6 +98,31 @@ public sealed class ShippedBuildingTests : IDisposable
         Assert.Equal(totalBefore - share, Manager.CurrentBuildsHp);
     }
 
+    // Released by the death of a piece nothing rests on, a building must keep standing: no piece of it may start
+    // inside another, nor inside the props and units placed around it.
+    [Fact]
+    public void Every_building_of_the_proving_ground_released_by_its_topmost_piece_keeps_standing()
+    {
+        var released = Manager.Builds!.Select(b => (Building: b, Top: b.buildParts.MaxBy(p => p.Transform.Position.Y)!)).ToList();
+        var before = released.ToDictionary(r => r.Building, r => r.Building.buildParts.Select(p => p.Transform.Position).ToArray());
+        foreach (var (_, top) in released)
+        {
+            top.SetDamage(1000, Vector3.UnitY, 0);
+        }
+
+        game.Engine.RunFrames(180);
+
+        Assert.All(released, r =>
+        {
+            var pieces = r.Building.buildParts;
+            Assert.All(pieces.Where(p => p != r.Top), p =>
+            {
+                var moved = Vector3.Distance(p.Transform.Position, before[r.Building][pieces.IndexOf(p)]);
+                Assert.True(!FallDead(p) && moved < 0.1f, $"{r.Building.Name}: {p.Name} moved {moved:0.00} (fell: {FallDead(p)})");
+            });
+        });
+    }
+
     [Fact]
     public void Every_building_shot_to_pieces_lowers_the_level_total_by_exactly_what_was_reported_and_loses_on_the_last_report()
     {

@@ -293,4 +293,32 @@ public class ProjectileContactTests
         range.Step(60);
         Assert.Equal(DestructibleState.Broken, kit.State);
     }
+
+    [Theory]
+    [InlineData(RigidBodyConstraints.FreezeAll, false)]
+    [InlineData(RigidBodyConstraints.None, true)]
+    public void A_craft_frozen_on_every_axis_stays_where_it_stands_under_fire_and_still_takes_the_hits(RigidBodyConstraints constraints, bool pushed)
+    {
+        using var range = new ShotRange((rig, _) =>
+        {
+            rig.Craft.GameObject.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 2);
+            rig.Craft.GetComponent<RigidBody>()!.Constraints = constraints;
+        });
+        var craft = range.Craft;
+        var at = craft.Transform.Position;
+        var turn = craft.Transform.Rotation;
+        for (var i = 0; i < 5; i++)
+        {
+            // Unswept, so that the hits reach the solver and would push the craft.
+            range.EnemyFire(WeaponTypes.Gun, new Vector3(0.5f, 0.3f, 6 + (2 * i)), -Vector3.UnitZ, swept: false);
+        }
+
+        range.Step(30);
+
+        // Held, the craft takes every hit of the line; pushed, it drifts out of the line's way.
+        Assert.Equal(pushed, craft.CurrentHP > 100f - (5 * 10f));
+        Assert.True(craft.CurrentHP < 100f, "solid contacts with the craft are still reported");
+        var moved = Vector3.Distance(at, craft.Transform.Position) > 1e-3f || Quaternion.Dot(turn, craft.Transform.Rotation) < 0.99999f;
+        Assert.Equal(pushed, moved);
+    }
 }

@@ -3,6 +3,7 @@ using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
 using Skyrail.Game.Projectiles;
 using Skyrail.Platform.Effects;
+using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
 
@@ -56,10 +57,14 @@ public sealed class ShotRange : IDisposable
         return shot;
     }
 
-    /// <summary>Spawns an enemy shot of <paramref name="weapon"/> and launches it, as a module's firing does.</summary>
-    public Projectile EnemyFire(WeaponTypes weapon, Vector3 at, Vector3 direction, float speed = 30f)
+    /// <summary>
+    /// Spawns an enemy shot of <paramref name="weapon"/> and launches it, as a module's firing does. A swept shot stops
+    /// at the surface it meets and pushes nothing; an unswept one goes into the solver and pushes what it hits.
+    /// </summary>
+    public Projectile EnemyFire(WeaponTypes weapon, Vector3 at, Vector3 direction, float speed = 30f, bool swept = true)
     {
         var template = Armory.Shot(Rig.Engine, "EnemyShot", weapon, Projectile.Fractions.Enemy, speed);
+        template.GetComponent<RigidBody>()!.ContinuousDetection = swept;
         Dress(template);
         var shot = Rig.Engine.Instantiate(template, at, Quaternion.Identity);
         shot.StartAction(Vector3.Normalize(direction));

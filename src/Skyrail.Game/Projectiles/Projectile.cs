@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Physics;
@@ -46,13 +47,28 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
 
 #pragma warning disable CS0649 // authored: set by the content loader
     public Fractions fraction;
+
+    [Range(0, ContentLimits.Speed)]
     public float speed;
+
+    [Range(-ContentLimits.HitPoints, ContentLimits.HitPoints)]
     public float damage;
+
+    // Bounded so that no authored shot hands the sphere query a negative radius.
+    [Range(0, ContentLimits.World)]
     private float damageRadius;
+
+    [Range(0, 1_000_000)]
     private float forceToPart;
+
+    [Range(0, ContentLimits.World)]
     private float maxDistanceToReturnInPool;
+
     public WeaponTypes type;
+
+    [Range(0, ContentLimits.Seconds)]
     private float freezeTime;
+
     private ParticleEffect? hitParticle;
     private ParticleEffect? trailParticle;
 #pragma warning restore CS0649

@@ -96,4 +96,18 @@ public class WeaponContentRulesTests
 
         Assert.Contains("project.json: layers: no layer is named \"Player\"; the aim ray meets only layers above it, so without it every shot would miss", problems);
     }
+
+    [Theory]
+    [InlineData("damageRadius", "-1", "expected a number from 0 to 100000, found -1")]
+    [InlineData("speed", "-5", "expected a number from 0 to 10000, found -5")]
+    [InlineData("maxDistanceToReturnInPool", "1e9", "expected a number from 0 to 100000, found 1e9")]
+    public void A_shot_field_out_of_its_range_is_named_with_file_and_path(string field, string value, string expected)
+    {
+        using var folder = Armed(Sound);
+        folder.Write("prefabs/shots/Bad.json", $$"""
+            { "name": "Bad", "components": [ { "$type": "Projectile", "type": "Rocket", "{{field}}": {{value}} } ] }
+            """);
+
+        Assert.Contains($"prefabs/shots/Bad.json: $.components[0].{field}: {expected}", folder.Validate());
+    }
 }

@@ -13,7 +13,7 @@ namespace Skyrail.Platform.Destruction;
 /// </summary>
 /// <remarks>
 /// A hit on any collider of the object or of its pieces finds the component with <see cref="TryApplyDamage"/>.
-/// Chunks are made once, at the break; while they rest and fade nothing is allocated.
+/// Chunks are made once, at the break; while they rest and fade no frame allocates anything of the kit's own.
 /// </remarks>
 public sealed partial class Destructible : Behaviour, IOnDisable, IOnDestroy
 {

@@ -225,29 +225,33 @@ public class AnimatorTests
     [Fact]
     public void Parameters_transitions_fades_and_poses_allocate_nothing_per_frame()
     {
-        var rig = new GunRig();
-        rig.Step(10);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
+        Allocations.NoneIn(() =>
         {
-            rig.Animator.SetBool("activated", i % 80 < 40);
-            if (i % 25 == 0)
+            var rig = new GunRig();
+            rig.Step(10);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 240; i++)
             {
-                rig.Animator.SetTrigger("shoot");
+                rig.Animator.SetBool("activated", i % 80 < 40);
+                if (i % 25 == 0)
+                {
+                    rig.Animator.SetTrigger("shoot");
+                }
+
+                if (i == 200)
+                {
+                    rig.Animator.CrossFade("Hide", 0.7f);
+                }
+
+                rig.Animator.Speed = 0.5f + ((i % 3) * 0.25f);
+                rig.Step();
             }
 
-            if (i == 200)
-            {
-                rig.Animator.CrossFade("Hide", 0.7f);
-            }
-
-            rig.Animator.Speed = 0.5f + ((i % 3) * 0.25f);
-            rig.Step();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("Hide", rig.Animator.CurrentStateName);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal("Hide", rig.Animator.CurrentStateName);
+            return bytes;
+        });
     }
 
     public static TheoryData<Action<AnimatorController>, string> Broken => new()

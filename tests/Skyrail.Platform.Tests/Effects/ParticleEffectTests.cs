@@ -271,29 +271,33 @@ public class ParticleEffectTests
     [Fact]
     public void Emitting_moving_and_retiring_particles_allocates_nothing_once_the_pool_is_made()
     {
-        var engine = new Engine(new EngineOptions { Seed = 3 });
-        var effect = Make(engine, e =>
+        Allocations.NoneIn(() =>
         {
-            Flash(e);
-            e.Looping = true;
-            e.Rate = 120;
-            e.Gravity = new Vector3(0, -9.81f, 0);
-        });
-        engine.RunFrames(60);
-
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
-        {
-            engine.Step();
-            if (i % 50 == 0)
+            var engine = new Engine(new EngineOptions { Seed = 3 });
+            var effect = Make(engine, e =>
             {
-                effect.Stop();
-                effect.Play();
-            }
-        }
+                Flash(e);
+                e.Looping = true;
+                e.Rate = 120;
+                e.Gravity = new Vector3(0, -9.81f, 0);
+            });
+            engine.RunFrames(60);
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.True(effect.ParticleCount > 0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 300; i++)
+            {
+                engine.Step();
+                if (i % 50 == 0)
+                {
+                    effect.Stop();
+                    effect.Play();
+                }
+            }
+
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(effect.ParticleCount > 0);
+            return bytes;
+        });
     }
 
     [Theory]

@@ -152,38 +152,43 @@ public sealed class ContactTests : IDisposable
         // craft is driven through empty space: the steady state of every frame once the rubble has settled.
         // The steps run on this thread alone, so every byte the step allocates is counted here, whatever share of
         // the work the worker threads of a busy machine would have left to this one.
-        scene.Physics.Threading = StepThreading.OneThread;
-        scene.Ground();
-        var zone = scene.Box("Zone", new Vector3(5, 1, 0), new Vector3(4, 2, 4), trigger: true);
-        var zoneLog = zone.AddComponent<ContactRecorder>();
-        var sleepers = new List<RigidBody>();
-        for (var i = 0; i < 3; i++)
+        Allocations.NoneIn(() =>
         {
-            var crate = scene.Box("Crate", new Vector3(0, 0.5f + i, 0), Vector3.One, body: true);
-            crate.AddComponent<ContactRecorder>();
-            sleepers.Add(crate.GetComponent<RigidBody>()!);
-        }
-
-        var held = scene.Box("Held", new Vector3(5, 0.5f, 0), Vector3.One, body: true);
-        scene.Box("Handle", new Vector3(5, 0.5f, 0.75f), new Vector3(0.2f, 0.2f, 0.5f), parent: held.Transform);
-        sleepers.Add(held.GetComponent<RigidBody>()!);
-        var craft = scene.Box("Craft", new Vector3(-10, 8, 0), Vector3.One, body: true, kinematic: true);
-        var before = 0L;
-        for (var i = 0; i < 600; i++)
-        {
-            if (i == 300)
+            using var scene = new PhysicsScene();
+            scene.Physics.Threading = StepThreading.OneThread;
+            scene.Ground();
+            var zone = scene.Box("Zone", new Vector3(5, 1, 0), new Vector3(4, 2, 4), trigger: true);
+            var zoneLog = zone.AddComponent<ContactRecorder>();
+            var sleepers = new List<RigidBody>();
+            for (var i = 0; i < 3; i++)
             {
-                Assert.All(sleepers, body => Assert.True(body.IsSleeping));
-                Assert.Equal(2, zoneLog.Triggers.Count);
-                before = GC.GetAllocatedBytesForCurrentThread();
+                var crate = scene.Box("Crate", new Vector3(0, 0.5f + i, 0), Vector3.One, body: true);
+                crate.AddComponent<ContactRecorder>();
+                sleepers.Add(crate.GetComponent<RigidBody>()!);
             }
 
-            craft.Transform.Position = new Vector3(-10 + MathF.Sin(i * 0.05f) * 3, 8, MathF.Cos(i * 0.05f) * 3);
-            scene.Run(1);
-        }
+            var held = scene.Box("Held", new Vector3(5, 0.5f, 0), Vector3.One, body: true);
+            scene.Box("Handle", new Vector3(5, 0.5f, 0.75f), new Vector3(0.2f, 0.2f, 0.5f), parent: held.Transform);
+            sleepers.Add(held.GetComponent<RigidBody>()!);
+            var craft = scene.Box("Craft", new Vector3(-10, 8, 0), Vector3.One, body: true, kinematic: true);
+            var before = 0L;
+            for (var i = 0; i < 600; i++)
+            {
+                if (i == 300)
+                {
+                    Assert.All(sleepers, body => Assert.True(body.IsSleeping));
+                    Assert.Equal(2, zoneLog.Triggers.Count);
+                    before = GC.GetAllocatedBytesForCurrentThread();
+                }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(2, zoneLog.Triggers.Count);
+                craft.Transform.Position = new Vector3(-10 + MathF.Sin(i * 0.05f) * 3, 8, MathF.Cos(i * 0.05f) * 3);
+                scene.Run(1);
+            }
+
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(2, zoneLog.Triggers.Count);
+            return bytes;
+        });
     }
 
     /// <summary>

@@ -7,8 +7,9 @@ namespace Skyrail.Platform.Storage;
 /// </summary>
 public static class DataFolder
 {
-    /// <summary>The temporary file a settings write goes through; the check writes and removes it the same way.</summary>
-    private const string Probe = FileSettingsStore.FileName + ".tmp";
+    // The files a settings write and a setting aside make; a folder in the place of one would stop them.
+    private static readonly string[] SettingsFiles =
+        [FileSettingsStore.FileName, FileSettingsStore.FileName + ".bad", FileSettingsStore.FileName + ".tmp"];
 
     /// <summary>
     /// Makes <paramref name="directory"/> when it is missing, then says what keeps the game from writing its files
@@ -25,12 +26,16 @@ public static class DataFolder
             return $"it cannot be made ({e.Message})";
         }
 
-        if (withSettings && Directory.Exists(Path.Combine(directory, FileSettingsStore.FileName)))
+        foreach (var name in withSettings ? SettingsFiles : [])
         {
-            return $"\"{FileSettingsStore.FileName}\" in it is a folder, not a file";
+            if (Directory.Exists(Path.Combine(directory, name)))
+            {
+                return $"\"{name}\" in it is a folder, not a file";
+            }
         }
 
-        var probe = Path.Combine(directory, Probe);
+        // A name of this process's own, so a second copy of the game writing its settings here is left alone.
+        var probe = Path.Combine(directory, $".write-check-{Environment.ProcessId}");
         try
         {
             using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))

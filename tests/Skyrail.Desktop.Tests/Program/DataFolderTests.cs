@@ -25,6 +25,7 @@ public sealed class DataFolderTests : IDisposable
 
     [Theory]
     [InlineData("settings.json is a folder", "\"settings.json\" in it is a folder, not a file")]
+    [InlineData("settings.json.bad is a folder", "\"settings.json.bad\" in it is a folder, not a file")]
     [InlineData("the data folder is a file", "it cannot be made (The file 'DATA' already exists.)")]
     [InlineData("the data folder is read-only", "it cannot be written (")]
     public void A_data_folder_that_cannot_keep_progress_exits_2_with_one_line_before_play(string row, string reason)
@@ -35,6 +36,11 @@ public sealed class DataFolderTests : IDisposable
             case "settings.json is a folder":
                 Directory.CreateDirectory(Path.Combine(data, "settings.json"));
                 File.WriteAllText(Path.Combine(data, "settings.json", "notes.txt"), "mine");
+                break;
+            case "settings.json.bad is a folder":
+                // An unreadable file that could not be kept aside would be written over by the first save.
+                Directory.CreateDirectory(Path.Combine(data, "settings.json.bad"));
+                File.WriteAllText(Path.Combine(data, "settings.json"), "{\"currentLevel\": 2, torn");
                 break;
             case "the data folder is a file":
                 File.WriteAllText(data, Saved);
@@ -55,6 +61,9 @@ public sealed class DataFolderTests : IDisposable
         {
             case "settings.json is a folder":
                 Assert.Equal("mine", File.ReadAllText(Path.Combine(data, "settings.json", "notes.txt")));
+                break;
+            case "settings.json.bad is a folder":
+                Assert.Equal("{\"currentLevel\": 2, torn", File.ReadAllText(Path.Combine(data, "settings.json")));
                 break;
             case "the data folder is a file":
                 Assert.Equal(Saved, File.ReadAllText(data));

@@ -191,7 +191,7 @@ internal static class SpawnBenchmark
         return null;
     }
 
-    /// <summary>A headless engine with the shipped content attached and a level manager for shots to subscribe to.</summary>
+    /// <summary>A headless engine with the shipped content attached, a level manager for shots to subscribe to and the craft.</summary>
     private sealed class Arena : IDisposable
     {
         public Arena(ContentLibrary library, int batch)
@@ -208,6 +208,10 @@ internal static class SpawnBenchmark
             });
             Content = library.Attach(Engine);
             Engine.CreateObject("LevelManager").AddComponent<LevelManager>();
+
+            // The craft with its pools, as in a level: every pooled shot is subscribed to the level's end, as each
+            // enemy shot is while it flies, and the subscriber lists are as long as in play.
+            Engine.Instantiate(Content.GetTemplate("prefabs/Player"));
             Engine.Step();
         }
 

@@ -91,6 +91,13 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
     [NonSerialized]
     private bool trailDetached;
 
+    // The handlers subscribed at creation, kept so that leaving the events makes no new ones: enemy shots come and go
+    // all through a level.
+    [NonSerialized]
+    private LevelManager.LevelWinDelegate? onWin;
+    [NonSerialized]
+    private LevelManager.LevelLoseDelegate? onLose;
+
     // The colliders of a sweep; made by the first sweep, so gun shots never carry one.
     [NonSerialized]
     private List<Collider>? swept;
@@ -101,8 +108,10 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
         var levelManager = LevelManager.Instance;
         if (levelManager.IsPresent())
         {
-            levelManager.LevelWinEvent += EndGame;
-            levelManager.LevelLoseEvent += EndGame;
+            onWin = EndGame;
+            onLose = EndGame;
+            levelManager.LevelWinEvent += onWin;
+            levelManager.LevelLoseEvent += onLose;
         }
     }
 
@@ -181,8 +190,8 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
         var levelManager = LevelManager.Instance;
         if (levelManager.IsPresent())
         {
-            levelManager.LevelWinEvent -= EndGame;
-            levelManager.LevelLoseEvent -= EndGame;
+            levelManager.LevelWinEvent -= onWin;
+            levelManager.LevelLoseEvent -= onLose;
         }
 
         // A detached trail would otherwise stay in the scene emitting where the shot last was: it stops, lets its

@@ -49,6 +49,34 @@ public sealed class GameContentRule : IContentRule
         }
 
         problems.AddRange(GameContentRules.Check(found.Component, level?.Component.difficultySettings, Describe));
+
+        // A layout outside the level list can still be played on its own (--level), so it is held to the same rules.
+        var listed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var layout in found.Component.levels ?? new List<LevelSettings>())
+        {
+            if (layout.IsPresent())
+            {
+                listed.Add(Describe(layout));
+            }
+        }
+
+        // Its difficulty table belongs to the scene "Game", not to the templates.
+        string DescribeUnlisted(EngineObject obj)
+        {
+            var where = check.Content.Describe(obj);
+            return where.StartsWith('"') ? Describe(obj) : where;
+        }
+
+        foreach (var path in check.Library.TemplatePaths)
+        {
+            if (path.StartsWith("levels/", StringComparison.Ordinal)
+                && check.Content.GetTemplate(path).GetComponent<LevelSettings>() is { } unlisted
+                && !listed.Contains(check.Content.Describe(unlisted)))
+            {
+                GameContentRules.CheckLayout(unlisted, level?.Component.difficultySettings, DescribeUnlisted, problems);
+            }
+        }
+
         var layers = check.Library.Project.Layers;
         WeaponContentRules.CheckLayers(layers, problems);
         foreach (var path in check.Library.TemplatePaths)

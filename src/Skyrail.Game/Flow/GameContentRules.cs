@@ -88,7 +88,8 @@ public static class GameContentRules
         return problems;
     }
 
-    private static void CheckLayout(
+    /// <summary>Checks one layout the way the level flow takes it: its path, its enemy lists and its difficulty.</summary>
+    public static void CheckLayout(
         LevelSettings layout,
         DifficultySettings? difficultySettings,
         Func<EngineObject, string> describe,

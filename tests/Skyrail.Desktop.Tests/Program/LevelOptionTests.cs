@@ -45,6 +45,33 @@ public sealed class LevelOptionTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_layout_outside_the_level_list_that_breaks_the_flow_rules_stops_the_start_with_its_line()
+    {
+        var content = Path.Combine(data, "content");
+        foreach (var file in Directory.EnumerateFiles(ProgramProcess.ShippedContent, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(ProgramProcess.ShippedContent, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        var layout = Path.Combine(content, "levels", "ProvingGround.json");
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(layout))!;
+        var path = json["components"]!.AsArray().Single(c => (string?)c!["type"] == "SetPathDraw")!["path"]!.AsArray();
+        while (path.Count > 1)
+        {
+            path.RemoveAt(path.Count - 1);
+        }
+
+        File.WriteAllText(layout, json.ToJsonString());
+
+        var (code, _, stderr) = ProgramProcess.Run("--headless", "--frames", "1", "--content", content, "--data-dir", data, "--level", "ProvingGround");
+
+        Assert.Equal(2, code);
+        Assert.Equal("levels/ProvingGround.json: $: path has 1 point(s); at least 2 are needed (the craft starts at 0 heading for 1)", stderr.Split('\n')[0].TrimEnd('\r'));
+    }
+
     [Theory]
     [InlineData(new[] { "--level", "Nowhere" }, "skyrail: --level: no layout \"Nowhere\" (levels/Nowhere.json); the layouts are Meadow, Outskirts, ProvingGround, Ridge")]
     [InlineData(new[] { "--level", "../prefabs/Player" }, "skyrail: --level: no layout \"../prefabs/Player\" (levels/../prefabs/Player.json); the layouts are Meadow, Outskirts, ProvingGround, Ridge")]

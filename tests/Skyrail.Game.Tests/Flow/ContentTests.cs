@@ -41,6 +41,24 @@ public class ContentTests
             folder.Validate());
     }
 
+    // --level plays a layout the level list leaves out, so it is checked too; a listed one is named once.
+    [Fact]
+    public void A_layout_outside_the_level_list_is_held_to_the_same_rules()
+    {
+        using var folder = new ContentFolder();
+        folder.Layout(2, "Hard", "[]", "[]");
+        folder.Layout(3, "Hard", "[\"#walker\"]", "[\"#walker\"]");
+
+        Assert.Equal(
+            new[]
+            {
+                "levels/Level2.json: $: difficulty Hard has no record in assets/DifficultySettings.json: $",
+                "levels/Level3.json: $: enemiesAtPoints[1].enemies[0] \"Walker\" is already listed at point 0; a unit is listed once",
+                "levels/Level3.json: $: difficulty Hard has no record in assets/DifficultySettings.json: $",
+            },
+            folder.Validate());
+    }
+
     [Fact]
     public void A_level_authored_in_content_is_chosen_loaded_fought_flown_and_won_headless()
     {

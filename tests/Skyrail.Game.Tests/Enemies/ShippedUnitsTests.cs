@@ -115,6 +115,38 @@ public class ShippedUnitsTests : IDisposable
     }
 
     [Fact]
+    public void In_every_shipped_layout_units_face_the_path_behind_their_walls_and_hoverers_find_ground_below()
+    {
+        var hits = new List<RaycastHit>();
+        foreach (var path in content.Library.TemplatePaths.Where(p => p.StartsWith("levels/", StringComparison.Ordinal)))
+        {
+            var level = engine.Instantiate(content.GetTemplate(path)).GetComponent<Skyrail.Game.Flow.LevelSettings>()!;
+            engine.Step();
+            var points = level.GetComponent<Skyrail.Game.Flow.SetPathDraw>()!.path;
+            for (var p = 0; p < level.enemiesAtPoints.Count; p++)
+            {
+                foreach (var unit in level.enemiesAtPoints[p].enemies)
+                {
+                    var at = unit.Transform.Position;
+                    var wall = Authored.Get<ShieldController>(unit, "shieldObject").Transform.Position;
+                    var craft = points[p];
+                    Assert.True(
+                        Vector2.Distance(new(wall.X, wall.Z), new(craft.X, craft.Z)) < Vector2.Distance(new(at.X, at.Z), new(craft.X, craft.Z)),
+                        $"{path}: {unit.Name} stands in front of its wall, seen from point {p}");
+                    if (Authored.Get<float>(unit, "flyHeight") > 0)
+                    {
+                        engine.Physics.RaycastAll(at, -Vector3.UnitY, hits);
+                        Assert.True(hits.Exists(h => h.Collider.GameObject.CompareTag("Ground")), $"{path}: {unit.Name} at {at} has no ground below");
+                    }
+                }
+            }
+
+            engine.Destroy(level.GameObject);
+            engine.Step();
+        }
+    }
+
+    [Fact]
     public void Walking_hovering_and_shooting_units_allocate_nothing_per_frame()
     {
         var spot = engine.CreateObject("Spot");

@@ -135,6 +135,23 @@ public class PlayerWeaponsTests
     }
 
     [Theory]
+    [InlineData(WeaponTypes.Rocket)]
+    [InlineData(WeaponTypes.Freeze)]
+    public void Holding_a_cooled_weapon_fires_at_once_and_again_the_frame_after_each_cooldown_ends(WeaponTypes weapon)
+    {
+        using var rig = new GameRig();
+        Armory.Arm(rig, rocketPoolSize: 5, freezePoolSize: 5, fireDelayRocket: 1f, fireDelayFreeze: 1f);
+        Play(rig, weapon);
+        var log = new ShotLog(rig);
+
+        rig.Pointer.Press(ScreenCentre);
+        log.Step(130);
+
+        // Sixty frames of cooldown; the fire routine, resumed before the cooldown in a frame, sees it a frame later.
+        Assert.Equal(new[] { 1, 62, 123 }, log.Launches.Select(l => l.Frame));
+    }
+
+    [Theory]
     [InlineData(WeaponTypes.Rocket, 1.0f, 20)]
     [InlineData(WeaponTypes.Rocket, 1.5f, 31)]
     [InlineData(WeaponTypes.Rocket, 2.0f, 41)]

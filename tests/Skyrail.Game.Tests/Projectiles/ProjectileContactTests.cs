@@ -134,6 +134,22 @@ public class ProjectileContactTests
     }
 
     [Fact]
+    public void A_gun_shot_entering_a_Ground_trigger_explodes_and_is_handed_back()
+    {
+        using var range = new ShotRange();
+        var ground = Armory.Box(range.Rig.Engine, "Sea", Ahead, new Vector3(4, 4, 1), "Ground");
+        ground.IsTrigger = true;
+        ground.GameObject.Tag = "Ground";
+        var shot = range.Fire(WeaponTypes.Gun, From, Vector3.UnitZ);
+
+        range.Step(20);
+
+        var explosion = Assert.Single(range.Effects());
+        Assert.InRange(explosion.Transform.Position.Z, 19, 20);
+        AssertGone(shot, range, enemy: false);
+    }
+
+    [Fact]
     public void A_rocket_entering_the_ground_explodes_once_and_still_sweeps_everything_in_its_radius()
     {
         using var range = new ShotRange((rig, layout) =>

@@ -1,4 +1,6 @@
 using Skyrail.Game.Tests.Support;
+using Skyrail.Platform.Animation;
+using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Tests.Enemies;
 
@@ -53,5 +55,23 @@ public sealed class AnimatorNameRulesTests
             }.Order(StringComparer.Ordinal),
             folder.Validate().Where(p => p.Contains("Crab", StringComparison.Ordinal)).Order(StringComparer.Ordinal));
         Assert.DoesNotContain(folder.Validate(), p => p.Contains("Good", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_craft_weapon_without_activated_starts_the_level_with_one_warning()
+    {
+        using var rig = new GameRig();
+        var controller = UnitKit.Controller("Bare", System.Array.Empty<string>(), new[] { "activated" }, "Idle");
+        var gun = rig.Engine.CreateTemplate("GunLeft", rig.Craft.Transform).AddComponent<Animator>();
+        gun.Controller = controller;
+        rig.Craft.Set("gunLeftAnimator", gun);
+
+        rig.Launch(new[] { rig.Straight("Intro"), rig.Straight("Field", 3) });
+        rig.Step(5);
+
+        var warning = Assert.Single(rig.Log.Warnings);
+        Assert.Contains("Player", warning);
+        Assert.Contains("no bool parameter \"activated\"", warning);
+        Assert.True(rig.MyPlayer.IsPresent());
     }
 }

@@ -26,4 +26,16 @@ public sealed class BoxCollider : Collider
         var s = Vector3.Abs(size * scale).ToJitter();
         return owned ? new ColliderBoxShape(this, s) : new BoxShape(s);
     }
+
+    internal override bool Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        var s = Vector3.Abs(size * scale);
+        if (shape is not BoxShape box || !(s.X > 0 && s.Y > 0 && s.Z > 0))
+        {
+            return false;
+        }
+
+        box.Size = s.ToJitter();
+        return true;
+    }
 }

@@ -103,6 +103,9 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable, IOnDestroy
     /// </summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale, bool owned);
 
+    /// <summary>Sets <paramref name="shape"/> (one this collider made) to the size at <paramref name="scale"/>; false when it cannot be resized.</summary>
+    internal virtual bool Resize(RigidBodyShape shape, Vector3 scale) => false;
+
     /// <summary>Turn applied to the shape before the centre offset (a capsule's axis).</summary>
     internal virtual Quaternion AxisRotation => Quaternion.Identity;
 

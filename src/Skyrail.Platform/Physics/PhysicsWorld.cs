@@ -709,14 +709,52 @@ public sealed partial class PhysicsWorld : IDisposable
 
             c.ShapePoseVersion = t.PoseVersion;
             LocalPose(c, rec, out var offset, out var rotation);
-            if (!c.ShapeMatches(t.LossyScale, offset, rotation))
+            var scale = t.LossyScale;
+            if (c.ShapeMatches(scale, offset, rotation) || Reshape(c, rec, scale, offset, rotation))
             {
-                Rebuild(c, rec);
-                return rec.Owner is null;
+                continue;
             }
+
+            Rebuild(c, rec);
+            return rec.Owner is null;
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Fits a body's shape to a new scale or place on the body where it stands, without building a new one (an animated
+    /// part pulsing or swinging on its unit every frame allocates nothing); false when it has to be built anew.
+    /// </summary>
+    private bool Reshape(Collider c, BodyRecord rec, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        // A static collider's body is never stepped, so its place in the broad phase is only renewed by a rebuild.
+        if (rec.Owner is null || !c.GeometryCurrent || c.Shape is not { } shape)
+        {
+            return false;
+        }
+
+        var plain = offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.9999999f;
+        if (shape is ColliderTransformedShape placed)
+        {
+            if (plain || !c.Resize(placed.OriginalShape, scale))
+            {
+                return false;
+            }
+
+            placed.Translation = offset.ToJitter();
+            placed.Transformation = rotation.ToJitterMatrix();
+        }
+        else if (!plain || !c.Resize(shape, scale))
+        {
+            return false;
+        }
+
+        c.RememberShape(shape, scale, offset, rotation);
+        RefreshMass(rec);
+        // Awake, so that the broad phase takes the new bounds at this step.
+        rec.Body.SetActivationState(true);
+        return true;
     }
 
     private void Drive(BodyRecord rec, Transform t, int stepsLeftInFrame)

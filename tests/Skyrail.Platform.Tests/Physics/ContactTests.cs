@@ -218,4 +218,52 @@ public sealed class ContactTests : IDisposable
         Assert.All(log.Contacts, c => Assert.Same(ground, c.OtherBody));
         Assert.Single(groundLog.Contacts);
     }
+
+    /// <summary>
+    /// Parts pulsing and swinging on a kinematic unit every frame, as an animator moves them: one a collider on the
+    /// unit's body (placed away from its origin), one with a body of its own under the pulsing part. Their shapes
+    /// follow every frame, and once running they allocate nothing.
+    /// </summary>
+    [Fact]
+    public void Animated_parts_keep_their_shapes_in_step_and_allocate_nothing_per_frame()
+    {
+        scene.Ground();
+        var unit = scene.Box("Unit", new Vector3(0, 1, 0), new Vector3(0.5f, 0.5f, 0.5f), body: true, kinematic: true);
+        var pulse = scene.Engine.CreateObject("Pulse", unit.Transform);
+        pulse.Transform.LocalPosition = new Vector3(0, 2, 0);
+        pulse.AddComponent<BoxCollider>();
+        var cap = scene.Box("Cap", new Vector3(0, 4, 0), Vector3.One, body: true, kinematic: true, parent: pulse.Transform);
+        cap.Transform.LocalPosition = new Vector3(0, 1, 0);
+
+        void Animate(int frame)
+        {
+            pulse.Transform.LocalScale = Vector3.One * (1 + 0.05f * MathF.Sin(frame * 0.3f));
+            pulse.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f * MathF.Sin(frame * 0.2f));
+        }
+
+        var before = 0L;
+        for (var i = 0; i < 240; i++)
+        {
+            if (i == 120)
+            {
+                before = GC.GetAllocatedBytesForCurrentThread();
+            }
+
+            Animate(i);
+            scene.Run(1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Twice the size, unturned: the part reaches 1 to the side at y = 3, and the cap (under it, 2 up) 1 at y = 5.
+        pulse.Transform.LocalScale = Vector3.One * 2;
+        pulse.Transform.LocalRotation = Quaternion.Identity;
+        scene.Run(1);
+        Assert.True(scene.Physics.Raycast(new Vector3(5, 3, 0), -Vector3.UnitX, out var side));
+        Assert.Same(pulse.GetComponent<BoxCollider>(), side.Collider);
+        Assert.Equal(1f, side.Point.X, 3);
+        Assert.True(scene.Physics.Raycast(new Vector3(5, 5, 0), -Vector3.UnitX, out var top));
+        Assert.Same(cap.GetComponent<BoxCollider>(), top.Collider);
+        Assert.Equal(1f, top.Point.X, 3);
+    }
 }

@@ -8,8 +8,9 @@ using PhysicsWorld = Skyrail.Platform.Physics.PhysicsWorld;
 namespace Skyrail.Bench.Collapse;
 
 /// <summary>
-/// The collapse level's city as plain Jitter2 bodies: the building pieces (released with the same shoves) and the
-/// units' pieces standing still, stepped directly, on the workers by the same rule of work as the engine's steps.
+/// The collapse level's city as plain Jitter2 bodies: each building piece a box of its collider's size, place and
+/// mass (released with the same shoves), each unit collider a still box, stepped directly, on the workers by the same
+/// rule of work as the engine's steps.
 /// </summary>
 internal sealed class BareCollapse : IDisposable
 {
@@ -20,20 +21,21 @@ internal sealed class BareCollapse : IDisposable
     {
         world = new World { SolveMode = SolveMode.Deterministic };
         var ground = world.CreateRigidBody();
-        ground.AddShape(new BoxShape(200, 1, 200));
-        ground.Position = new JVector(20, -0.5f, 15);
+        var side = CollapseLevel.Columns * CollapseLevel.Spacing + 40;
+        ground.AddShape(new BoxShape(side, 1, side));
+        var middle = (CollapseLevel.Columns - 1) * CollapseLevel.Spacing / 2;
+        ground.Position = new JVector(middle, -0.5f, middle);
         ground.MotionType = MotionType.Static;
         foreach (var piece in level.Pieces)
         {
-            var at = piece.Transform.Position;
-            var body = Body(new BoxShape(1), at, MotionType.Kinematic);
-            body.SetMassInertia(CollapseLevel.PieceMass);
+            var body = Box(piece.GetComponent<Skyrail.Platform.Physics.BoxCollider>()!);
+            body.SetMassInertia(piece.Rb!.Mass);
             pieces.Add(body);
         }
 
-        foreach (var at in level.UnitPiecePositions)
+        foreach (var collider in level.UnitColliders)
         {
-            Body(new BoxShape(0.5f), at, MotionType.Kinematic);
+            Box(collider);
         }
     }
 
@@ -54,14 +56,19 @@ internal sealed class BareCollapse : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    private RigidBody Body(RigidBodyShape shape, Vector3 at, MotionType motion)
+    private RigidBody Box(Skyrail.Platform.Physics.BoxCollider collider)
     {
+        var t = collider.Transform;
+        var size = collider.Size * t.LossyScale;
         var body = world.CreateRigidBody();
-        body.AddShape(shape);
+        body.AddShape(new BoxShape(MathF.Abs(size.X), MathF.Abs(size.Y), MathF.Abs(size.Z)));
+        var at = t.TransformPoint(collider.Center);
+        var rotation = t.Rotation;
         body.Position = new JVector(at.X, at.Y, at.Z);
+        body.Orientation = new JQuaternion(rotation.X, rotation.Y, rotation.Z, rotation.W);
         // The layer's defaults: no linear drag, angular drag 0.05 per second.
         body.Damping = (0f, 0.05f / 60f);
-        body.MotionType = motion;
+        body.MotionType = MotionType.Kinematic;
         return body;
     }
 }

@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Skyrail.Bench.Physics;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Physics;
 
 namespace Skyrail.Bench.Collapse;
 
 /// <summary>
-/// The frame under a collapse: the collapse level (20 units, 20 buildings of 3,000 pieces in all) with every building
+/// The frame under a collapse: the collapse level (20 shipped units, 93 shipped buildings of 3,000 pieces in all) with every building
 /// brought down at once through <c>BuildPart.SetDamage</c>, run headless for 600 frames from the hit, next to the
 /// same city as bare Jitter2 bodies stepped in lockstep. Whole frame, frame minus Jitter2's step, Jitter2's step,
 /// bytes per frame, the ratio to bare Jitter2, and a fingerprint of where every piece ended up (equal fingerprints:
@@ -28,19 +29,29 @@ internal static class CollapseBenchmark
             return 2;
         }
 
+        var library = BenchContent.Load();
+        if (library is null)
+        {
+            Console.Error.WriteLine("collapse: no content/project.json above the benchmark");
+            return 1;
+        }
+
         var pushes = CityLayout.Pushes(seed: 5);
-        Console.WriteLine($"collapse benchmark: {CollapseLevel.Units} units, {CityLayout.Towers} buildings of {CityLayout.Pieces} pieces in all, " +
+        using (var probe = new CollapseLevel(library, seed: 1))
+        {
+            Console.WriteLine($"collapse benchmark: {probe.UnitCount} shipped units, {probe.BuildingCount} shipped buildings of {CollapseLevel.PieceCount} pieces in all, " +
                           $"all brought down at once, {Frames} frames from the hit; {Environment.ProcessorCount} processors, " +
                           $"Jitter2 threads {threads}, steps {threading} (workers from a work of {PhysicsWorld.WorkerThreadsFrom})");
+        }
 
         // JIT and thread pool warm-up on a short run of the same level.
-        Measure(threading, pushes, 120, quiet: true);
-        return Measure(threading, pushes, Frames, quiet: false);
+        Measure(library, threading, pushes, 120, quiet: true);
+        return Measure(library, threading, pushes, Frames, quiet: false);
     }
 
-    private static int Measure(StepThreading threading, System.Numerics.Vector3[] pushes, int frames, bool quiet)
+    private static int Measure(ContentLibrary library, StepThreading threading, System.Numerics.Vector3[] pushes, int frames, bool quiet)
     {
-        using var level = new CollapseLevel(seed: 1);
+        using var level = new CollapseLevel(library, seed: 1);
         var physics = level.Engine.Physics;
         physics.Threading = threading;
         physics.TimeContactHandlers = true;
@@ -129,7 +140,7 @@ internal static class CollapseBenchmark
                           $"level {whole.AllocationSpread()}; bare {bareTimes.AllocationSpread()}");
         Console.WriteLine($"    resting rubble, {RestFrames} frames after: level {levelRest / (double)RestFrames:0} B/frame, bare {bareRest / (double)RestFrames:0} B/frame " +
                           $"(goal 0: {(levelRest == 0 ? "met" : "not met")}); level frame median {rest.Median:0.00} ms, p99 {rest.P99:0.00} ms");
-        Console.WriteLine($"    steps on Jitter2's workers: {workerSteps} of {frames}; pieces held as rubble {resting}, dropped through the ground {belowGround}, of {CityLayout.Pieces}");
+        Console.WriteLine($"    steps on Jitter2's workers: {workerSteps} of {frames}; pieces held as rubble {resting}, dropped through the ground {belowGround}, of {CollapseLevel.PieceCount}");
         Console.WriteLine($"    fingerprint of every piece's pose at the end: {Fingerprint(level):x16}");
         return 0;
     }

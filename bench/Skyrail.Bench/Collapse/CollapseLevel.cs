@@ -1,8 +1,10 @@
 using System.Numerics;
-using Skyrail.Bench.Physics;
+using Skyrail.Game;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Enemies;
-using Skyrail.Platform.Effects;
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
@@ -10,73 +12,83 @@ using Skyrail.Platform.Scene;
 namespace Skyrail.Bench.Collapse;
 
 /// <summary>
-/// The collapse level through the game's own behaviours: 20 buildings (<see cref="BuildBase"/>) of 150 box pieces
-/// (<see cref="BuildPart"/>, 3,000 in all) laid out as the physics benchmark's city, with both death effects, and 20
-/// units (<see cref="EnemyBase"/>, two main modules of 8 pieces each, every fourth one hovering) in the streets
-/// between them, woken as the level would wake them. <see cref="BringDown"/> hits every piece for its whole share.
+/// The collapse level, from the shipped templates: 93 buildings (29 towers, 34 blocks and 30 halls: 3,000 pieces in
+/// all) on a grid, and 20 units (five each of the walker, the drone, the turret and the heavy unit) in the streets
+/// between them, woken as the level wakes a point's units. <see cref="BringDown"/> hits every piece of every building
+/// for all its hit points through <c>BuildPart.SetDamage</c>.
 /// </summary>
 internal sealed class CollapseLevel : IDisposable
 {
-    public const int Units = 20;
-    public const int PiecesPerModule = 8;
-    public const float PieceMass = 2f;
+    public const int PieceCount = 3000;
+    public const int UnitsPerKind = 5;
+    public const float Spacing = 18f;
+    public const int Columns = 10;
+
+    private static readonly (string Path, int Count)[] BuildingKinds =
+        [("prefabs/buildings/Tower", 29), ("prefabs/buildings/Block", 34), ("prefabs/buildings/Hall", 30)];
+
+    private static readonly string[] UnitKinds =
+        ["prefabs/enemies/Walker", "prefabs/enemies/Drone", "prefabs/enemies/Turret", "prefabs/enemies/Heavy"];
 
     private readonly List<BuildBase> buildings = new();
     private readonly List<EnemyBase> units = new();
 
-    public CollapseLevel(int seed)
+    public CollapseLevel(ContentLibrary library, int seed)
     {
-        Engine = new Engine(new EngineOptions { Seed = seed });
+        Engine = new Engine(new EngineOptions
+        {
+            Seed = seed,
+            Log = new MemoryLog(),
+            LayerNames = library.Project.Layers,
+            Tags = library.Project.Tags,
+        });
+        var content = library.Attach(Engine);
         Engine.Build(() =>
         {
             var ground = Engine.CreateObject("Ground");
             ground.Tag = "Ground";
-            ground.Transform.Position = new Vector3(20, -0.5f, 15);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
+            ground.Layer = Engine.Physics.NameToLayer("Ground");
+            var middle = new Vector3((Columns - 1) * Spacing / 2, 0, (Columns - 1) * Spacing / 2);
+            ground.Transform.Position = middle - new Vector3(0, 0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(Columns * Spacing + 40, 1, Columns * Spacing + 40);
 
-            var pieceDust = Effect("Piece dust");
-            var buildingDust = Effect("Building dust");
-            var positions = CityLayout.PiecePositions().ToArray();
-            var perBuilding = CityLayout.Pieces / CityLayout.Towers;
-            for (var b = 0; b < CityLayout.Towers; b++)
+            // Kinds interleaved, so that each part of the grid has some of each.
+            var order = BuildingKinds.SelectMany(k => Enumerable.Range(0, k.Count).Select(i => (k.Path, Rank: (i + 0.5) / k.Count)))
+                .OrderBy(k => k.Rank).Select(k => k.Path).ToArray();
+            for (var i = 0; i < order.Length; i++)
             {
-                var root = Engine.CreateObject("Building " + b);
-                var corner = positions[b * perBuilding] - new Vector3(0, 0.5f, 0);
-                root.Transform.Position = corner;
-                var building = root.AddComponent<BuildBase>()
-                    .Set("hp", 10f * perBuilding)
-                    .Set("deadPartParticlePrefab", pieceDust)
-                    .Set("deadBuildParticlePrefab", buildingDust);
-                for (var i = 0; i < perBuilding; i++)
-                {
-                    var piece = Engine.CreateObject("Piece", root.Transform);
-                    piece.Transform.Position = positions[b * perBuilding + i];
-                    piece.AddComponent<RigidBody>().Mass = PieceMass;
-                    piece.AddComponent<BoxCollider>();
-                    building.buildParts.Add(piece.AddComponent<BuildPart>());
-                }
-
-                buildings.Add(building);
+                var at = new Vector3(i % Columns * Spacing, 0, i / Columns * Spacing);
+                buildings.Add(Engine.Instantiate(content.GetTemplate<BuildBase>(order[i]), at, Quaternion.Identity));
             }
 
-            for (var u = 0; u < Units; u++)
+            for (var u = 0; u < UnitKinds.Length * UnitsPerKind; u++)
             {
-                units.Add(Unit(u));
+                // In the middle of a street crossing, clear of the buildings around it.
+                var at = new Vector3((u % 5 * 2 + 0.5f) * Spacing, 0, (u / 5 * 2 + 0.5f) * Spacing);
+                units.Add(Engine.Instantiate(content.GetTemplate<EnemyBase>(UnitKinds[u % UnitKinds.Length]), at, Quaternion.Identity));
             }
         });
+
+        var pieces = buildings.Sum(b => b.buildParts.Count);
+        if (pieces != PieceCount)
+        {
+            throw new InvalidOperationException($"the collapse level should have {PieceCount} building pieces, the shipped buildings give {pieces}");
+        }
     }
 
     public Engine Engine { get; }
 
-    public IReadOnlyList<BuildBase> Buildings => buildings;
+    public int BuildingCount => buildings.Count;
+
+    public int UnitCount => units.Count;
 
     /// <summary>Every building piece, building by building.</summary>
     public IEnumerable<BuildPart> Pieces => buildings.SelectMany(b => b.buildParts);
 
-    /// <summary>Where each unit piece stands: the bare city puts a still body there.</summary>
-    public IEnumerable<Vector3> UnitPiecePositions => units.SelectMany(u => u.enemyMods).SelectMany(m => m.objectParts!).Select(p => p.Transform.Position);
+    /// <summary>The units' solid colliders: the bare city puts a still body in each one's place.</summary>
+    public IEnumerable<BoxCollider> UnitColliders => units.SelectMany(u => u.GameObject.GetComponentsInChildrenList<BoxCollider>()).Where(c => !c.IsTrigger);
 
-    /// <summary>Wakes every unit, as the level does at the unit's point.</summary>
+    /// <summary>Wakes every unit, as the level does when the craft reaches their point.</summary>
     public void WakeUnits()
     {
         foreach (var unit in units)
@@ -93,55 +105,23 @@ internal sealed class CollapseLevel : IDisposable
         {
             var push = pushes[i++];
             var length = push.Length();
-            piece.SetDamage(piece.Hp, push / length, length * PieceMass);
+            piece.SetDamage(piece.Hp, push / length, length * piece.Rb!.Mass);
         }
     }
 
-    public void Dispose() => Engine.Physics.Dispose();
-
-    private ParticleEffect Effect(string name)
+    public void Dispose()
     {
-        var effect = Engine.CreateTemplate(name).AddComponent<ParticleEffect>();
-        effect.PlayOnAwake = false;
-        effect.Looping = false;
-        effect.BurstCount = 4;
-        return effect;
+        GameSingletons.Release(Engine);
+        Engine.Physics.Dispose();
     }
+}
 
-    /// <summary>A unit in the street after building <paramref name="index"/>: two main modules of 2 × 2 × 2 half-unit boxes, one above the other.</summary>
-    private EnemyBase Unit(int index)
+internal static class ColliderLists
+{
+    public static List<T> GetComponentsInChildrenList<T>(this GameObject obj) where T : class
     {
-        var at = new Vector3((index % 5) * CityLayout.Spacing + CityLayout.Side + 1.5f, 0, (index / 5) * CityLayout.Spacing + CityLayout.Side + 1.5f);
-        var root = Engine.CreateObject("Unit " + index);
-        root.Layer = 9;
-        var hovers = index % 4 == 3;
-        root.Transform.Position = at + new Vector3(0, hovers ? 2f : 0, 0);
-        var unit = root.AddComponent<EnemyBase>();
-        if (hovers)
-        {
-            unit.Set("flyHeight", 2f).Set("flyHeightSpeed", 1f);
-        }
-
-        for (var m = 0; m < 2; m++)
-        {
-            var moduleObject = Engine.CreateObject("Module " + m, root.Transform);
-            moduleObject.Transform.LocalPosition = new Vector3(0, 0.25f + m, 0);
-            var module = moduleObject.AddComponent<EnemyMod>().Set("hp", 40f);
-            module.currentModType = EnemyMod.ModTypes.Main;
-            for (var p = 0; p < PiecesPerModule; p++)
-            {
-                var piece = Engine.CreateObject("Part", moduleObject.Transform);
-                piece.Layer = 9;
-                piece.Transform.LocalPosition = new Vector3((p & 1) * 0.5f - 0.25f, (p >> 1 & 1) * 0.5f, (p >> 2 & 1) * 0.5f - 0.25f);
-                piece.Transform.LocalScale = new Vector3(0.5f);
-                piece.AddComponent<RigidBody>().Mass = 1;
-                piece.AddComponent<BoxCollider>();
-                module.objectParts!.Add(piece.AddComponent<ObjectPart>());
-            }
-
-            unit.enemyMods.Add(module);
-        }
-
-        return unit;
+        var list = new List<T>();
+        obj.GetComponentsInChildren(list, includeInactive: true);
+        return list;
     }
 }

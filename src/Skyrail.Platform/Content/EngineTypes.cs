@@ -3,6 +3,7 @@ using Skyrail.Platform.Destruction;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Rendering;
+using Skyrail.Platform.UI;
 
 namespace Skyrail.Platform.Content;
 
@@ -26,8 +27,15 @@ internal static class EngineTypes
         registry.Register<AnimatorController>();
         registry.Register<ParticleEffect>();
         registry.Register<Destructible>();
+        registry.Register<Canvas>();
+        registry.Register<RectTransform>();
+        registry.Register<Image>();
+        registry.Register<TextLabel>();
+        registry.Register<Button>();
+        registry.Register<Sprite>();
+        registry.Register<UIFont>();
     }
 
     /// <summary>Checks of the engine's own components that <c>--validate</c> runs before the game's.</summary>
-    public static IContentRule[] Rules() => [new DestructibleContentRule()];
+    public static IContentRule[] Rules() => [new DestructibleContentRule(), new UIContentRule()];
 }

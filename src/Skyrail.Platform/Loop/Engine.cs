@@ -7,6 +7,7 @@ using Skyrail.Platform.Physics;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.Storage;
+using Skyrail.Platform.UI;
 
 namespace Skyrail.Platform.Loop;
 
@@ -41,6 +42,8 @@ public sealed class Engine
         Physics = new PhysicsWorld(this, options.LayerNames);
         Rendering = new RenderWorld(this);
         Effects = new EffectWorld(this);
+        UI = new UIWorld(this);
+        Input.OverInterfaceTest = UI.OverInterface;
         current = this;
     }
 
@@ -62,6 +65,9 @@ public sealed class Engine
 
     /// <summary>The particle effects this engine shows.</summary>
     public EffectWorld Effects { get; }
+
+    /// <summary>The canvases and widgets this engine lays out, hit-tests and shows.</summary>
+    public UIWorld UI { get; }
 
     public ILog Log { get; }
 
@@ -262,6 +268,7 @@ public sealed class Engine
         Scenes.CompletePending();
         Input.Sample();
         Lifecycle.RunStarts();
+        UI.DispatchPointer();
         Physics.Simulate(Time.DeltaTime);
         Lifecycle.RunUpdates();
         Routines.Resume(Time);

@@ -128,6 +128,14 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
     public void StartAction(Vector3 direction)
     {
         handedBack = false;
+
+        // A direction made by normalising a zero vector elsewhere would throw in the physics engine, mid-frame: such a
+        // shot is launched with no push instead.
+        if (!float.IsFinite(direction.X) || !float.IsFinite(direction.Y) || !float.IsFinite(direction.Z))
+        {
+            direction = Vector3.Zero;
+        }
+
         if (rb.IsPresent())
         {
             rb.Velocity = Vector3.Zero;

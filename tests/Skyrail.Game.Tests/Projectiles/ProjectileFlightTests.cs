@@ -183,4 +183,19 @@ public class ProjectileFlightTests
         range.Step(31);
         Assert.True(trail.IsDestroyed);
     }
+
+    [Theory]
+    [InlineData(WeaponTypes.Gun)]
+    [InlineData(WeaponTypes.Rocket)]
+    public void A_launch_along_a_direction_that_is_not_a_number_leaves_the_shot_at_rest_instead_of_failing_the_frame(WeaponTypes weapon)
+    {
+        using var range = new ShotRange();
+        var shot = range.Fire(weapon, new Vector3(0, 5, 5), Vector3.UnitZ);
+        shot.StartAction(Vector3.Normalize(Vector3.Zero));
+
+        range.Step(10);
+
+        Assert.True(shot.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(0, 5, 5), shot.Transform.Position);
+    }
 }

@@ -84,6 +84,7 @@ public sealed class GameContentRule : IContentRule
             WeaponContentRules.Check(check.Content.GetTemplate(path), layers, check.Content.Describe, problems);
             GameContentRules.CheckEnemyModules(check.Content.GetTemplate(path), check.Content.Describe, problems);
             GameContentRules.CheckAnimatorNames(check.Content.GetTemplate(path), check.Content.Describe, problems);
+            GameContentRules.CheckUnitModules(check.Content.GetTemplate(path), check.Content.Describe, problems);
         }
 
         ReleaseScratchManagers(check);

@@ -269,4 +269,57 @@ public static class GameContentRules
             found.Add($"{where}: {field}: controller \"{controller.Name}\" has no bool parameter \"{name}\"");
         }
     }
+
+    /// <summary>
+    /// Checks the units of <paramref name="template"/>: every entry of a unit's modules is set, and every module
+    /// under a unit is listed by exactly one unit (an unlisted module never wakes, so it can never be hit).
+    /// </summary>
+    public static void CheckUnitModules(GameObject template, Func<EngineObject, string> describe, List<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(describe);
+        ArgumentNullException.ThrowIfNull(problems);
+        var found = new List<string>();
+        var units = new List<EnemyBase>();
+        template.GetComponentsInChildren(units, includeInactive: true);
+        var listedBy = new Dictionary<EnemyMod, EnemyBase>(ReferenceEqualityComparer.Instance);
+        foreach (var unit in units)
+        {
+            var where = $"{describe(unit)} {nameof(EnemyBase)} \"{unit.Name}\"";
+            for (var i = 0; i < unit.enemyMods.Count; i++)
+            {
+                var mod = unit.enemyMods[i];
+                if (mod.IsAbsent())
+                {
+                    found.Add($"{where}: enemyMods[{i}] is missing");
+                }
+                else if (listedBy.TryGetValue(mod, out var first) && !ReferenceEquals(first, unit))
+                {
+                    found.Add($"{where}: enemyMods[{i}] \"{mod.Name}\" is already a module of \"{first.Name}\"; a module belongs to one unit");
+                }
+                else
+                {
+                    listedBy.TryAdd(mod, unit);
+                }
+            }
+        }
+
+        var modules = new List<EnemyMod>();
+        template.GetComponentsInChildren(modules, includeInactive: true);
+        foreach (var mod in modules)
+        {
+            if (!listedBy.ContainsKey(mod) && mod.GetComponentInParent<EnemyBase>() is { } owner)
+            {
+                found.Add($"{describe(mod)} {nameof(EnemyMod)} \"{mod.Name}\": not in enemyMods of its unit \"{owner.Name}\", so it never wakes");
+            }
+        }
+
+        foreach (var problem in found)
+        {
+            if (!problems.Contains(problem))
+            {
+                problems.Add(problem);
+            }
+        }
+    }
 }

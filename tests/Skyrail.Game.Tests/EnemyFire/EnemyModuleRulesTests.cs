@@ -13,12 +13,12 @@ public sealed class EnemyModuleRulesTests
         folder.Write("prefabs/EnemyShot.json", """{ "name": "EnemyShot", "components": [ { "type": "Projectile", "fraction": "Enemy" } ] }""");
         folder.Write("prefabs/CraftShot.json", """{ "name": "CraftShot", "components": [ { "type": "Projectile", "fraction": "Player" } ] }""");
         folder.Write("prefabs/Turret.json", """
-            { "name": "Turret", "components": [ { "type": "EnemyBase" } ], "children": [
-                { "name": "Good", "components": [ { "type": "EnemyMod", "hp": 40, "isWeapon": true, "projectilePrefab": "@prefabs/EnemyShot" } ] },
-                { "name": "Hull", "active": false, "components": [ { "type": "EnemyMod" } ] },
-                { "name": "Bare", "components": [ { "type": "EnemyMod", "hp": 10, "isWeapon": true } ] },
-                { "name": "Traitor", "components": [ { "type": "EnemyMod", "hp": 10, "isWeapon": true, "projectilePrefab": "@prefabs/CraftShot" } ] },
-                { "name": "Plate", "components": [ { "type": "EnemyMod", "hp": 10, "projectilePrefab": "@prefabs/CraftShot" } ] } ] }
+            { "name": "Turret", "components": [ { "type": "EnemyBase", "enemyMods": ["#m0", "#m1", "#m2", "#m3", "#m4"] } ], "children": [
+                { "id": "m0", "name": "Good", "components": [ { "type": "EnemyMod", "hp": 40, "isWeapon": true, "projectilePrefab": "@prefabs/EnemyShot" } ] },
+                { "id": "m1", "name": "Hull", "active": false, "components": [ { "type": "EnemyMod" } ] },
+                { "id": "m2", "name": "Bare", "components": [ { "type": "EnemyMod", "hp": 10, "isWeapon": true } ] },
+                { "id": "m3", "name": "Traitor", "components": [ { "type": "EnemyMod", "hp": 10, "isWeapon": true, "projectilePrefab": "@prefabs/CraftShot" } ] },
+                { "id": "m4", "name": "Plate", "components": [ { "type": "EnemyMod", "hp": 10, "projectilePrefab": "@prefabs/CraftShot" } ] } ] }
             """);
 
         Assert.Equal(

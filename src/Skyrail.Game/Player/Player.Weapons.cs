@@ -6,12 +6,13 @@ using Skyrail.Platform.Effects;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Physics;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Players;
 
 // The craft's weapons: the fire routine, the rocket and freeze cooldowns, the three projectile pools and the hull.
-public sealed partial class Player
+public sealed partial class Player : IDrawGizmos
 {
     private const string PlayerLayerName = "Player";
 
@@ -23,6 +24,12 @@ public sealed partial class Player
     private static readonly Vector3 GunMissOffset = new(-0.01f, 0.02f, 0f);
 
     private const float CooldownStep = 0.05f;
+
+    // The designer overlay shows the aim lines of the last shots for a moment; play never reads them.
+    private const int AimLineCount = 8;
+    private const double AimLineSeconds = 0.5;
+    private static readonly Color GunLineColor = new(1f, 0.85f, 0.2f);
+    private static readonly Color MissLineColor = new(1f, 0.25f, 0.2f);
 
     /// <summary>The side of the next gun shot.</summary>
     public enum GunSides
@@ -36,6 +43,11 @@ public sealed partial class Player
     private WaitForSeconds? gunWait;
     [NonSerialized]
     private WaitForSeconds? cooldownWait;
+
+    [NonSerialized]
+    private readonly (Vector3 From, Vector3 To, double At, bool Miss)[] aimLines = new (Vector3, Vector3, double, bool)[AimLineCount];
+    [NonSerialized]
+    private int nextAimLine;
 
     // Rays meet only layers above "Player": −2 shifted by the layer's low five bits (no such layer: nothing at all).
     [NonSerialized]
@@ -183,9 +195,9 @@ public sealed partial class Player
                         var start = Place(shot, muzzle);
                         Play(flash);
                         var d = AimDirection(levelManager, out var origin);
-                        var aim = Engine.Physics.Raycast(origin, d, out var hit, float.PositiveInfinity, aimMask)
-                            ? hit.Point - start
-                            : ((d + GunMissOffset) * MissDistance) - start;
+                        var hits = Engine.Physics.Raycast(origin, d, out var hit, float.PositiveInfinity, aimMask);
+                        var aim = hits ? hit.Point - start : ((d + GunMissOffset) * MissDistance) - start;
+                        AimLine(start, aim, miss: !hits);
                         shot.StartAction(MathEx.SafeNormalize(aim));
                     }
                     else
@@ -242,10 +254,15 @@ public sealed partial class Player
         Play(flash);
         var start = Place(shot, muzzle);
         var d = AimDirection(levelManager, out var origin);
-        var aim = Engine.Physics.Raycast(origin, d, out var hit, AimLength, aimMask)
-            ? hit.Point - start
-            : (d * AimLength) - start;
-        shot.StartAction(MathEx.SafeNormalize(aim));
+        if (Engine.Physics.Raycast(origin, d, out var hit, AimLength, aimMask))
+        {
+            shot.StartAction(MathEx.SafeNormalize(hit.Point - start));
+            return;
+        }
+
+        var miss = (d * AimLength) - start;
+        AimLine(start, miss, miss: true);
+        shot.StartAction(MathEx.SafeNormalize(miss));
     }
 
     /// <summary>Puts the shot at the muzzle's pose (the shot's own when there is no muzzle) and returns where it is.</summary>
@@ -329,6 +346,26 @@ public sealed partial class Player
     {
         shown = progress / delay;
         return shown >= 1 || !(delay > 0);
+    }
+
+    /// <summary>Draws the aim lines of the shots of the last half second: yellow where the ray met something, red on a miss.</summary>
+    public void OnDrawGizmos(Gizmos gizmos)
+    {
+        var now = Engine.Time.TimeSinceStartPrecise;
+        foreach (var (from, to, at, miss) in aimLines)
+        {
+            if (at > 0 && now - at <= AimLineSeconds)
+            {
+                gizmos.Color = miss ? MissLineColor : GunLineColor;
+                gizmos.DrawLine(from, to);
+            }
+        }
+    }
+
+    private void AimLine(Vector3 from, Vector3 aim, bool miss)
+    {
+        aimLines[nextAimLine] = (from, from + aim, Engine.Time.TimeSinceStartPrecise, miss);
+        nextAimLine = (nextAimLine + 1) % AimLineCount;
     }
 
     private static void Play(ParticleEffect? effect)

@@ -410,4 +410,47 @@ public class PlayerWeaponsTests
     private static Vector3 Heading(Projectile shot) => shot.type == WeaponTypes.Rocket
         ? Authored.Get<Vector3>(shot, "rocketDirection")
         : Vector3.Normalize(shot.GetComponent<RigidBody>()!.Velocity);
+
+    [Fact]
+    public void The_designer_overlay_shows_every_gun_shots_aim_line_and_a_rocket_line_only_on_a_miss_for_half_a_second()
+    {
+        using var rig = new GameRig(layers: GameRig.ProjectLayers);
+        Armory.Arm(rig);
+        Play(rig);
+        var ray = rig.Engine.Rendering.MainCamera!.ScreenPointToRay(ScreenCentre);
+        var target = Armory.Box(rig.Engine, "Target", ray.Origin + (ray.Direction * 40.5f), new Vector3(100, 100, 1), "Enemy",
+            rig.Engine.Rendering.MainCamera!.Transform.Rotation);
+        var craft = rig.MyPlayer;
+
+        List<GizmoShape> Lines()
+        {
+            var gizmos = new Gizmos();
+            craft.OnDrawGizmos(gizmos);
+            return gizmos.Shapes.Where(g => g.Kind == GizmoKind.Line).ToList();
+        }
+
+        rig.Pointer.Tap(ScreenCentre);
+        rig.Step();
+        rig.Manager.SelectWeapon(WeaponTypes.Rocket);
+        rig.Pointer.Tap(ScreenCentre);
+        rig.Step();
+
+        // The gun's line ends where the ray met the target; the rocket's ray met it too, so it draws nothing.
+        var line = Assert.Single(Lines());
+        Assert.Equal(Armory.LeftMuzzle, line.A);
+        Assert.True(Vector3.Distance(ray.Origin + (ray.Direction * 40), line.B) < 0.01f);
+
+        rig.Step(31);
+        Assert.Empty(Lines());
+
+        // Cooled down and with nothing in the way, the rocket's miss shows, red, towards 1000 × d from the origin.
+        rig.Engine.Destroy(target.GameObject);
+        rig.Step(30);
+        rig.Pointer.Tap(ScreenCentre);
+        rig.Step();
+        var miss = Assert.Single(Lines());
+        Assert.Equal(Armory.RocketMuzzle, miss.A);
+        Assert.True(Vector3.Distance(ray.Direction * 1000, miss.B) < 0.01f);
+        Assert.True(miss.Color.R > miss.Color.G);
+    }
 }

@@ -193,6 +193,29 @@ public class FreezeTests : IDisposable
     }
 
     [Fact]
+    public void A_unit_that_dies_frozen_keeps_its_parts_icy_and_its_freeze_effect_stopped()
+    {
+        var (unit, parts, _) = Icy();
+        var effect = engine.CreateObject("Frost", unit.Transform).AddComponent<ParticleEffect>();
+        unit.Set("freezeParticle", effect);
+        unit.Activate();
+        unit.FreezeTimer = 1;
+        engine.RunFrames(6);
+        Assert.True(effect.IsEmitting);
+
+        foreach (var mod in unit.enemyMods.Where(m => m.currentModType == EnemyMod.ModTypes.Main).ToArray())
+        {
+            mod.SetDamage(1000, null, Vector3.UnitX, 1);
+        }
+
+        engine.RunFrames(120);
+
+        Assert.True(unit.IsDead);
+        Assert.Equal(5, UnitKit.Showing(parts, kit.Ice));
+        Assert.False(effect.IsEmitting);
+    }
+
+    [Fact]
     public void Without_a_freeze_material_nothing_is_swapped()
     {
         var unit = kit.Unit();

@@ -19,7 +19,7 @@ internal sealed class ContentReader
         "id", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "prefab",
     };
 
-    // An object's position, like any authored position, stays within the world.
+    // An object's position, like any authored position, stays within the world, and so does its scale.
     private static readonly RangeAttribute WorldRange = new(-ContentLimits.World, ContentLimits.World);
 
     private readonly string root;
@@ -392,7 +392,7 @@ internal sealed class ContentReader
                     node.Rotation = values.Read(value, typeof(Quaternion), at, scope)?.Constant as Quaternion?;
                     break;
                 case "scale":
-                    node.Scale = values.Read(value, typeof(Vector3), at, scope)?.Constant as Vector3?;
+                    node.Scale = values.Read(value, typeof(Vector3), at, scope, WorldRange)?.Constant as Vector3?;
                     break;
                 case "components":
                     if (value.ValueKind != JsonValueKind.Array)

@@ -34,6 +34,7 @@ public class ContentErrorTests
         { "prefabs/B.json", WithField("\"path\": [[0, 0, 0], [0, 0, 1e30]]"),
             "prefabs/B.json: $.components[0].path[1][2]: expected a number from -100000 to 100000, found 1e30" },
         { "prefabs/B.json", """{ "name": "b", "position": [0, -100001, 0] }""", "prefabs/B.json: $.position[1]: expected a number from -100000 to 100000, found -100001" },
+        { "prefabs/B.json", """{ "name": "b", "scale": [1, 1, 1e30] }""", "prefabs/B.json: $.scale[2]: expected a number from -100000 to 100000, found 1e30" },
         { "prefabs/B.json", WithField("\"speed\": 1e400"), "prefabs/B.json: $.components[0].speed: expected a number within range, found 1e400" },
         { "prefabs/B.json", WithField("\"aim\": [1e400, 0, 0]"), "prefabs/B.json: $.components[0].aim[0]: expected a number, found 1e400" },
         { "prefabs/B.json", WithField("\"big\": 1e400"), "prefabs/B.json: $.components[0].big: expected a whole number, found 1e400" },

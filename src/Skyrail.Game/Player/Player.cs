@@ -157,9 +157,15 @@ public sealed partial class Player : Behaviour, IStart, IUpdate, IOnDestroy
         {
             Target = null;
         }
+        else
+        {
+            FindTarget();
+        }
 
-        // Otherwise the nearest enemy of the point becomes the target; then the gun, freeze and rocket mounts turn
-        // and the weapon animations follow, in that order.
+        RotateGuns();
+        RotateFreeze();
+        RotateRocket();
+        WeaponAnimator();
     }
 
     public void OnDestroy()

@@ -16,6 +16,8 @@ public sealed class Transform : Component
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private bool dirty = true;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private bool inverseDirty = true;
 
     /// <summary>Grows whenever the world pose of this transform changes, also through an ancestor.</summary>
     public int PoseVersion { get; private set; }
@@ -77,8 +79,15 @@ public sealed class Transform : Component
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inverse);
-            return inverse;
+            Refresh();
+            if (inverseDirty)
+            {
+                // Kept until the pose changes: pieces under a standing building are placed through it every step.
+                Matrix4x4.Invert(localToWorld, out worldToLocal);
+                inverseDirty = false;
+            }
+
+            return worldToLocal;
         }
     }
 
@@ -222,6 +231,7 @@ public sealed class Transform : Component
     {
         PoseVersion++;
         dirty = true;
+        inverseDirty = true;
         for (var i = 0; i < children.Count; i++)
         {
             children[i].Invalidate();

@@ -62,4 +62,35 @@ public class TransformTests
         t.Translate(Vector3.UnitY, Scene.Space.World);
         Near(new Vector3(-1, 1, 0), t.Position);
     }
+
+    /// <summary>World-to-local is kept between pose changes: each change of the object or of an ancestor must renew it.</summary>
+    [Fact]
+    public void Points_go_back_into_local_space_after_every_change_of_the_object_or_its_ancestors()
+    {
+        var engine = new Engine();
+        var root = engine.CreateObject("root").Transform;
+        var parent = engine.CreateObject("parent", root).Transform;
+        var child = engine.CreateObject("child", parent).Transform;
+        child.LocalPosition = new Vector3(1, 2, 3);
+        var local = new Vector3(0.5f, -1, 2);
+
+        void Check() => Near(local, child.InverseTransformPoint(child.TransformPoint(local)));
+
+        Check();
+        parent.LocalScale = new Vector3(2, 1, 3);
+        Check();
+        root.Rotation = MathEx.FromEulerDegrees(10, 70, 0);
+        Check();
+        root.Position = new Vector3(-4, 5, 6);
+        Check();
+        child.LocalRotation = MathEx.FromEulerDegrees(0, 0, 45);
+        Check();
+        child.Transform.SetParent(root);
+        Check();
+
+        // A world position set through a moved parent lands where it was asked to.
+        root.Position += new Vector3(3, 0, 0);
+        child.Position = new Vector3(7, 8, 9);
+        Near(new Vector3(7, 8, 9), child.Position);
+    }
 }

@@ -40,6 +40,9 @@ public sealed class GameManager : Behaviour, IAwake, IStart
     [NonSerialized]
     private int lastLevel;
 
+    [NonSerialized]
+    private bool saveFailureReported;
+
     public void Awake()
     {
         if (Instance.IsPresent())
@@ -58,7 +61,14 @@ public sealed class GameManager : Behaviour, IAwake, IStart
         var settings = Engine.Settings;
         if (isDeleteAllSave)
         {
-            settings.DeleteAll();
+            try
+            {
+                settings.DeleteAll();
+            }
+            catch (IOException ex)
+            {
+                ReportSaveFailure(ex);
+            }
         }
 
         CurrentLevel = ReadOrCreate(CurrentLevelKey, 1);
@@ -226,11 +236,32 @@ public sealed class GameManager : Behaviour, IAwake, IStart
             return settings.GetInt(key);
         }
 
-        settings.SetInt(key, defaultValue);
+        Write(key, defaultValue);
         return defaultValue;
     }
 
-    private void Write(string key, int value) => Engine.Settings.SetInt(key, value);
+    // The manager's own fields hold the progress; a write that fails (a full disk, a folder made read-only while
+    // playing) leaves the file as it was, and play goes on with one warning instead of ending in a fault.
+    private void Write(string key, int value)
+    {
+        try
+        {
+            Engine.Settings.SetInt(key, value);
+        }
+        catch (IOException ex)
+        {
+            ReportSaveFailure(ex);
+        }
+    }
+
+    private void ReportSaveFailure(IOException ex)
+    {
+        if (!saveFailureReported)
+        {
+            saveFailureReported = true;
+            Engine.Log.Warning($"progress is not being saved: {ex.Message}; play goes on and keeps it until the program ends");
+        }
+    }
 
     // A stored count is used as it is, however large; counting on from the largest value stays there instead of
     // turning negative.

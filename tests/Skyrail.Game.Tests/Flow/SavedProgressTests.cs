@@ -95,6 +95,34 @@ public class SavedProgressTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Writes_that_fail_leave_one_warning_and_the_progress_goes_on_in_memory(bool deleteAllSave)
+    {
+        var settings = new RecordingSettings { FailWrites = true };
+        settings.Seed("currentLevel", 2);
+        settings.Seed("visibleLevel", 2);
+        using var rig = new GameRig(settings: settings);
+        rig.Boot(rig.Straights(6), deleteAllSave: deleteAllSave);
+        rig.Step(2);
+
+        rig.Game.NextLevel();
+        rig.Step();
+        rig.Game.NextLevel();
+        rig.Step();
+
+        // A delete that failed leaves the saved progress in place, and play reads it as a restart would.
+        Assert.Equal((4, 4), (rig.Game.CurrentLevel, rig.Game.VisibleLevel));
+        Assert.Equal("Level4", rig.Manager.Level!.Name);
+        Assert.Equal((2, 2), (settings.Peek("currentLevel"), settings.Peek("visibleLevel")));
+        var warning = Assert.Single(rig.Log.Warnings);
+        Assert.Equal(
+            "progress is not being saved: could not write the settings file 'settings.json': No space left on device; "
+            + "play goes on and keeps it until the program ends",
+            warning);
+    }
+
     [Fact]
     public void Retry_clears_the_running_level_and_loads_the_same_layout_counting_only_the_load()
     {

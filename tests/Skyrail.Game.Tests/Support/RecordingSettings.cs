@@ -9,6 +9,9 @@ public sealed class RecordingSettings : ISettingsStore
 
     public List<string> Calls { get; } = new();
 
+    /// <summary>Makes every write and delete throw as a file store's failed write does, keeping the old values.</summary>
+    public bool FailWrites { get; set; }
+
     public IEnumerable<string> Writes => Calls.Where(c => c.StartsWith("set ", StringComparison.Ordinal));
 
     public bool HasKey(string key)
@@ -26,13 +29,23 @@ public sealed class RecordingSettings : ISettingsStore
     public void SetInt(string key, int value)
     {
         Calls.Add($"set {key} {value}");
+        ThrowIfFailing();
         inner.SetInt(key, value);
     }
 
     public void DeleteAll()
     {
         Calls.Add("delete all");
+        ThrowIfFailing();
         inner.DeleteAll();
+    }
+
+    private void ThrowIfFailing()
+    {
+        if (FailWrites)
+        {
+            throw new IOException("could not write the settings file 'settings.json': No space left on device");
+        }
     }
 
     /// <summary>Stores a value without it showing among the calls, as a previous run would have.</summary>

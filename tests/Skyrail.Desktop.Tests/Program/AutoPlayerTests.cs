@@ -7,7 +7,7 @@ namespace Skyrail.Desktop.Tests.Program;
 public sealed class AutoPlayerTests
 {
     [Fact]
-    public void Without_autoplay_a_tap_starts_the_level_and_after_the_win_a_tap_goes_on()
+    public void Without_autoplay_a_tap_starts_the_level_and_after_a_win_a_tap_goes_on()
     {
         using var game = new InProcessGame();
         var (engine, input, watcher) = (game.Engine, game.Input, game.Watcher);
@@ -21,11 +21,10 @@ public sealed class AutoPlayerTests
         engine.Step();
         Assert.False(level.GamePause);
 
-        for (var i = 0; i < 60 * 60 && watcher.Wins == 0; i++)
-        {
-            engine.Step();
-        }
-
+        // Taps alone fight nobody: the level is won for the player once it is under way.
+        engine.RunFrames(60);
+        level.GameWin();
+        engine.Step();
         Assert.Equal(1, watcher.Wins);
         engine.RunFrames(60);
         input.Tap();

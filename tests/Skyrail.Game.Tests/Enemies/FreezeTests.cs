@@ -216,6 +216,25 @@ public class FreezeTests : IDisposable
     }
 
     [Fact]
+    public void A_module_that_dies_while_the_swap_goes_through_the_modules_leaves_the_swap_going()
+    {
+        var (unit, parts, _) = Icy();
+        unit.Activate();
+        unit.FreezeTimer = 1;
+        engine.Step();
+
+        var first = unit.enemyMods[0];
+        first.SetDamage(1000, null, Vector3.UnitX, 1);
+        Assert.False(unit.IsDead);
+        engine.RunFrames(6);
+
+        Assert.Equal(5, UnitKit.Showing(parts, kit.Ice));
+        ThawNow(unit);
+        engine.RunFrames(6);
+        Assert.All(parts, p => Assert.True(Restored(p), $"{p.Name} not restored"));
+    }
+
+    [Fact]
     public void Without_a_freeze_material_nothing_is_swapped()
     {
         var unit = kit.Unit();

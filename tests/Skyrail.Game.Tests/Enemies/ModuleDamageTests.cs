@@ -259,6 +259,9 @@ public class ModuleDamageTests : IDisposable
         var single = Body("single", new Vector3(3, 0, 0), 1);
         var twice = Body("twice", new Vector3(0, 0, -2), 2);
         var far = Body("far", new Vector3(8, 0, 0), 1);
+
+        // Half a unit straight below the centre the lift cancels the offset: no direction, so no push.
+        var under = Body("under", new Vector3(0, -0.5f, 0), 1);
         engine.Step();
         unit.Activate();
 
@@ -270,6 +273,7 @@ public class ModuleDamageTests : IDisposable
         AssertClose(Vector3.Normalize(new Vector3(3, 0.5f, 0)) * step / single.Mass, single.Velocity);
         AssertClose(Vector3.Normalize(new Vector3(0, 0.5f, -2)) * 2 * step / twice.Mass, twice.Velocity);
         Assert.Equal(Vector3.Zero, far.Velocity);
+        Assert.Equal(Vector3.Zero, under.Velocity);
         Assert.Equal(center, mod.Transform.Position);
     }
 

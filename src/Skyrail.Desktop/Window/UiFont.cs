@@ -3,7 +3,10 @@ using Raylib_cs;
 
 namespace Skyrail.Desktop.Window;
 
-/// <summary>A clean system TrueType font when one is installed, else raylib's built-in one; drawn at any size.</summary>
+/// <summary>
+/// The designer overlay's font: the one shipped in the content folder, else a clean system TrueType font, else
+/// raylib's built-in one; drawn at any size.
+/// </summary>
 internal sealed class UiFont : IDisposable
 {
     private const int AtlasSize = 64;
@@ -24,9 +27,9 @@ internal sealed class UiFont : IDisposable
     private readonly Font font;
     private readonly bool owned;
 
-    public UiFont()
+    public UiFont(string contentRoot)
     {
-        foreach (var path in Candidates)
+        foreach (var path in Candidates.Prepend(Path.Combine(contentRoot, "ui", "fonts", "DejaVuSans.ttf")))
         {
             if (File.Exists(path))
             {

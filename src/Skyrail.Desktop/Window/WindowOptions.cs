@@ -36,6 +36,9 @@ public sealed record WindowOptions
     /// <summary>Start with the designer overlay (F1) showing.</summary>
     public bool DesignerOverlay { get; init; }
 
+    /// <summary>The content folder sprites and fonts are loaded from; the one beside the program when none.</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>Start with the pause overlay open (for looking at it in tests).</summary>
     internal bool StartPaused { get; init; }
 
@@ -51,6 +54,7 @@ public sealed record WindowOptions
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
             DataDir = dataDir,
+            ContentDir = options.ContentDir is { } content ? Path.GetFullPath(content) : null,
         };
     }
 

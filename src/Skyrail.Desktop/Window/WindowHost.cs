@@ -23,12 +23,14 @@ public sealed class WindowHost
     public const string PauseOnFocusLossSetting = "pauseOnFocusLoss";
 
     private readonly WindowOptions options;
-    private readonly PauseMenu pauseMenu = new();
     private readonly DrawListBuilder builder = new();
     private SceneRenderer? renderer;
     private ParticleRenderer? particleRenderer;
     private GizmoRenderer? gizmoRenderer;
     private UiFont? font;
+    private UiRenderer? uiRenderer;
+    private Engine? overlayEngine;
+    private PauseOverlay? overlay;
     private bool paused;
     private bool quitRequested;
     private bool designerOverlay;
@@ -88,6 +90,11 @@ public sealed class WindowHost
             return 2;
         }
 
+        // The pause overlay lives in an engine of its own, stepped only while paused: the game's frames, objects and
+        // time never see it, and it reads the window's pointer exactly as the game does.
+        overlayEngine = new Engine(new EngineOptions { Input = Input });
+        overlay = PauseOverlay.Build(overlayEngine);
+        engine.MakeCurrent();
         pauseOnFocusLoss = engine.Settings.HasKey(PauseOnFocusLossSetting)
             ? engine.Settings.GetInt(PauseOnFocusLossSetting) != 0
             : options.PauseOnFocusLoss;
@@ -96,7 +103,8 @@ public sealed class WindowHost
             renderer = new SceneRenderer { Instancing = options.Instancing };
             particleRenderer = new ParticleRenderer();
             gizmoRenderer = new GizmoRenderer();
-            font = new UiFont();
+            font = new UiFont(ContentRoot);
+            uiRenderer = new UiRenderer(ContentRoot);
             Loop(engine);
             if (options.ScreenshotPath is { } path)
             {
@@ -116,6 +124,12 @@ public sealed class WindowHost
             renderer?.Dispose();
             particleRenderer?.Dispose();
             font?.Dispose();
+            uiRenderer?.Dispose();
+            overlayEngine?.Physics.Dispose();
+            engine.MakeCurrent();
+            uiRenderer = null;
+            overlayEngine = null;
+            overlay = null;
             renderer = null;
             particleRenderer = null;
             font = null;
@@ -164,7 +178,7 @@ public sealed class WindowHost
         long warmDrawn = 0;
         while (!Raylib.WindowShouldClose() && !quitRequested)
         {
-            HandleWindowKeys();
+            HandleWindowKeys(engine);
             ApplyFrameRate(engine);
             if (!paused)
             {
@@ -190,7 +204,8 @@ public sealed class WindowHost
                 warmDrawn = drawn;
             }
 
-            if ((options.Frames is { } limit && stepped >= limit) || options.StopRequested?.Invoke() == true)
+            // A window opened paused (to look at the overlay) steps no frame: it stops after as many drawn ones.
+            if ((options.Frames is { } limit && (stepped >= limit || (options.StartPaused && drawn >= limit))) || options.StopRequested?.Invoke() == true)
             {
                 break;
             }
@@ -215,7 +230,7 @@ public sealed class WindowHost
         return new WindowRunStats(stepped, drawn, seconds, sorted[kept / 2], sorted[Math.Min(kept - 1, (int)(kept * 0.99))], allocatedPerFrame);
     }
 
-    private void HandleWindowKeys()
+    private void HandleWindowKeys(Engine engine)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
@@ -246,13 +261,11 @@ public sealed class WindowHost
 
         wasFocused = focused;
 
-        if (paused)
+        if (paused && overlayEngine is not null)
         {
-            pauseMenu.Layout(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var choice = pauseMenu.Update(
-                Raylib.GetMousePosition(),
-                Raylib.IsMouseButtonPressed(MouseButton.Left),
-                Raylib.IsMouseButtonReleased(MouseButton.Left));
+            overlayEngine.Step();
+            engine.MakeCurrent();
+            var choice = overlay!.TakeChoice();
             if (choice == PauseChoice.Resume)
             {
                 SetPaused(false);
@@ -272,7 +285,8 @@ public sealed class WindowHost
         }
 
         paused = value;
-        pauseMenu.Reset();
+        overlayEngine?.UI.CancelPress();
+        overlay?.TakeChoice();
         if (!paused)
         {
             // The paused time is not game time, and the click that resumed is not the game's.
@@ -309,14 +323,16 @@ public sealed class WindowHost
             }
         }
 
+        var pixelsPerUnit = RaylibInput.PixelsPerUnit();
+        uiRenderer!.Draw(engine.UI, engine.Input.ScreenHeight, pixelsPerUnit);
         if (designerOverlay)
         {
             DrawDesignerText();
         }
 
-        if (paused)
+        if (paused && overlayEngine is not null)
         {
-            DrawPauseOverlay();
+            uiRenderer.Draw(overlayEngine.UI, overlayEngine.Input.ScreenHeight, pixelsPerUnit);
         }
 
         string? error = null;
@@ -360,27 +376,5 @@ public sealed class WindowHost
         font!.Draw(text, new Vector2(10, 8), size, new RlColor(255, 255, 255, 230));
     }
 
-    private void DrawPauseOverlay()
-    {
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
-        pauseMenu.Layout(width, height);
-        var s = pauseMenu.Scale;
-        Raylib.DrawRectangle(0, 0, width, height, new RlColor(10, 14, 24, 150));
-        var panel = pauseMenu.Panel;
-        Raylib.DrawRectangleRounded(new Rectangle(panel.X, panel.Y, panel.Width, panel.Height), 0.08f, 8, new RlColor(24, 30, 44, 235));
-        font!.DrawCentered("Paused", new Vector2(panel.Center.X, panel.Y + 60f * s), 48f * s, RlColor.RayWhite);
-        var mouse = Raylib.GetMousePosition();
-        DrawButton(pauseMenu.Resume, "Resume", mouse, s);
-        DrawButton(pauseMenu.Quit, "Quit", mouse, s);
-        font.DrawCentered("Esc or P to resume", new Vector2(panel.Center.X, panel.Y + panel.Height - 22f * s), 18f * s, new RlColor(170, 180, 200, 255));
-    }
-
-    private void DrawButton(UiRect rect, string label, Vector2 mouse, float s)
-    {
-        var hover = rect.Contains(mouse);
-        var fill = hover ? new RlColor(80, 130, 220, 255) : new RlColor(52, 64, 92, 255);
-        Raylib.DrawRectangleRounded(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), 0.3f, 8, fill);
-        font!.DrawCentered(label, rect.Center, 28f * s, RlColor.RayWhite);
-    }
+    private string ContentRoot => options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
 }

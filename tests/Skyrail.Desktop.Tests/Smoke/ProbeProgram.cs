@@ -3,12 +3,16 @@ using Skyrail.Desktop.Window;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Rendering;
+using Skyrail.Platform.Scene;
+using Skyrail.Platform.UI;
 
 namespace Skyrail.Desktop.Tests.Smoke;
 
 /// <summary>
 /// The test assembly doubles as a tiny window program, so a test can open a real window in a child process
-/// (under a virtual screen) on a scene whose picture it knows: `dotnet Skyrail.Desktop.Tests.dll probe OUT.png [single]`.
+/// (under a virtual screen) on a scene whose picture it knows:
+/// `dotnet Skyrail.Desktop.Tests.dll probe OUT.png [single | widgets | paused]`: drawn one box at a time, with
+/// interface widgets over the scene, or with the pause overlay open over those widgets.
 /// </summary>
 public static class ProbeProgram
 {
@@ -19,21 +23,28 @@ public static class ProbeProgram
     {
         if (args.Length < 2 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: Skyrail.Desktop.Tests probe OUT.png [single]");
+            Console.Error.WriteLine("usage: Skyrail.Desktop.Tests probe OUT.png [single | widgets | paused]");
             return 2;
         }
 
+        var variant = args.Length > 2 ? args[2] : null;
         var host = new WindowHost(new WindowOptions
         {
             Width = Width,
             Height = Height,
             Frames = 30,
             ScreenshotPath = args[1],
-            Instancing = !(args.Length > 2 && args[2] == "single"),
+            Instancing = variant != "single",
             PauseOnFocusLoss = false,
+            StartPaused = variant == "paused",
         });
         var engine = new Engine(new EngineOptions { Clock = host.Clock, Input = host.Input });
         Build(engine);
+        if (variant is "widgets" or "paused")
+        {
+            BuildWidgets(engine);
+        }
+
         return host.Run(engine);
     }
 
@@ -55,6 +66,32 @@ public static class ProbeProgram
         Shape(engine, PrimitiveMesh.Box, new Vector3(-3, 0, 10), new Vector3(2, 2, 2), new Color(0.9f, 0.1f, 0.1f));
         Shape(engine, PrimitiveMesh.Box, new Vector3(3, 0, 10), new Vector3(2, 2, 2), new Color(0.1f, 0.2f, 0.9f));
         Shape(engine, PrimitiveMesh.Sphere, new Vector3(0, 2.5f, 12), new Vector3(1.5f), new Color(0.9f, 0.9f, 0.9f));
+    }
+
+    /// <summary>
+    /// At the 1280×720 reference: a red bar half filled from the left along the bottom-left (40 to 440 across, 40 to
+    /// 80 up), a yellow square a quarter filled clockwise from the top in the top-right corner (1040 to 1240 across,
+    /// 480 to 680 up), a blue sliced rounded panel at the bottom-right and a white title with a shadow at the top.
+    /// </summary>
+    public static void BuildWidgets(Engine engine)
+    {
+        var canvas = engine.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var bar = Widget(engine, canvas.Transform, Vector2.Zero, Vector2.Zero, new(40, 40), new(400, 40)).AddComponent<Image>();
+        (bar.Color, bar.ImageType, bar.FillMethod, bar.FillAmount) = (new Color(1, 0, 0), ImageType.Filled, FillMethod.Horizontal, 0.5f);
+        var ring = Widget(engine, canvas.Transform, Vector2.One, Vector2.One, new(-40, -40), new(200, 200)).AddComponent<Image>();
+        (ring.Color, ring.ImageType, ring.FillMethod, ring.FillAmount) = (new Color(1, 1, 0), ImageType.Filled, FillMethod.Radial, 0.25f);
+        var panel = Widget(engine, canvas.Transform, new(1, 0), new(1, 0), new(-40, 40), new(240, 120)).AddComponent<Image>();
+        (panel.Color, panel.ImageType, panel.Sprite) = (new Color(0.1f, 0.3f, 1f), ImageType.Sliced, new Sprite { File = "ui/sprites/Rounded.png", Border = new Vector4(24) });
+        var title = Widget(engine, canvas.Transform, new(0.5f, 1), new(0.5f, 1), new(0, -20), new(600, 80)).AddComponent<TextLabel>();
+        (title.Text, title.FontSize, title.ShadowColor) = ("Skyrail", 64f, new Color(0, 0, 0, 0.6f));
+    }
+
+    private static GameObject Widget(Engine engine, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var rect = engine.CreateObject("Widget", parent).AddComponent<RectTransform>();
+        (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta) = (anchor, anchor, pivot, position, size);
+        return rect.GameObject;
     }
 
     private static void Shape(Engine engine, PrimitiveMesh mesh, Vector3 position, Vector3 size, Color color)

@@ -71,5 +71,50 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(differing < 50, $"{differing} sampled pixels differ between instanced and single draws");
     }
 
+    // The widgets of the probe are where their layout puts them, drawn as their images and fills say; the pause
+    // overlay darkens all of it and shows its panel and two buttons in the middle.
+    [SkippableFact]
+    public void Widgets_are_drawn_where_they_are_laid_out_and_the_pause_overlay_covers_them()
+    {
+        var why = VirtualScreen.Unavailable();
+        Skip.If(why is not null, why);
+        var widgets = Probe("widgets");
+
+        // The half-filled bar: red from 40 to 240 across, 640 to 680 down from the top; the scene after it.
+        Assert.True(IsNear(widgets[100, 660], new Color(255, 0, 0, 255)), $"bar start is {widgets[100, 660]}");
+        Assert.True(IsNear(widgets[235, 660], new Color(255, 0, 0, 255)), $"bar end is {widgets[235, 660]}");
+        Assert.False(IsNear(widgets[300, 660], new Color(255, 0, 0, 255)), $"past the fill is {widgets[300, 660]}");
+        // The quarter sector clockwise from the top: the top-right quarter of the square, not the top-left.
+        Assert.True(IsNear(widgets[1200, 80], new Color(255, 255, 0, 255)), $"sector is {widgets[1200, 80]}");
+        Assert.False(IsNear(widgets[1080, 80], new Color(255, 255, 0, 255)), $"before the sector is {widgets[1080, 80]}");
+        Assert.False(IsNear(widgets[1200, 200], new Color(255, 255, 0, 255)), $"after the sector is {widgets[1200, 200]}");
+        // The sliced panel: blue inside, its rounded corner leaves the ground showing.
+        var inside = widgets[1120, 620];
+        var corner = widgets[1002, 562];
+        Assert.True(inside.B > 200 && inside.R < 60, $"panel is {inside}");
+        Assert.True(corner.G > corner.B, $"panel corner is {corner}, expected the ground");
+        // The title's white letters are there, over the sky.
+        var white = 0;
+        for (var x = 540; x < 740; x++)
+        {
+            for (var y = 30; y < 95; y++)
+            {
+                white += widgets[x, y] is { R: > 235, G: > 235, B: > 235 } ? 1 : 0;
+            }
+        }
+
+        Assert.True(white > 300, $"{white} white pixels in the title");
+
+        var paused = Probe("paused");
+        var bar = paused[100, 660];
+        Assert.True(bar.R is > 60 and < 200 && bar.G < 40, $"shaded bar is {bar}");
+        var panel = paused[640, 470];
+        var button = paused[520, 320];
+        Assert.True(panel.R < 40 && panel.G < 45 && panel.B < 60, $"pause panel is {panel}");
+        Assert.True(button.B > panel.B + 25, $"Resume button {button} does not stand out of the panel {panel}");
+    }
+
+    private static bool IsNear(Color a, Color b) => Distance(a, b) < 40;
+
     private static int Distance(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 }

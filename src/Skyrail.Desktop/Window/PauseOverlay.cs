@@ -1,0 +1,107 @@
+using System.Numerics;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Scene;
+using Skyrail.Platform.UI;
+using Color = Skyrail.Platform.Rendering.Color;
+
+namespace Skyrail.Desktop.Window;
+
+/// <summary>
+/// The pause overlay: a shade over the game, a centred panel with Resume above Quit, made of the engine's widgets
+/// in an engine of its own that the window steps only while paused. It reads the same pointer the game reads, in
+/// the same pixels, and its buttons click as every button does: released over the button they were pressed on.
+/// The buttons' handlers only record the choice; the window acts on it.
+/// </summary>
+internal sealed class PauseOverlay : Behaviour
+{
+    /// <summary>Layout size the overlay is authored at.</summary>
+    public static readonly Vector2 Reference = new(1280f, 720f);
+
+    /// <summary>Button size in reference pixels: 64 high, a finger's width on a phone held sideways.</summary>
+    public static readonly Vector2 ButtonSize = new(280f, 64f);
+
+    private static readonly Color Shade = new(10 / 255f, 14 / 255f, 24 / 255f, 150 / 255f);
+    private static readonly Color PanelColor = new(24 / 255f, 30 / 255f, 44 / 255f, 235 / 255f);
+    private static readonly Color ButtonColor = new(52 / 255f, 64 / 255f, 92 / 255f);
+    private static readonly Color HintColor = new(170 / 255f, 180 / 255f, 200 / 255f);
+
+    // Held, a button lights up to the old hover blue: channels above 1 brighten.
+    private static readonly Color PressedTint = new(80f / 52f, 130f / 64f, 220f / 92f);
+
+    public PauseChoice Choice { get; private set; }
+
+    public RectTransform? Panel { get; private set; }
+
+    public Button? Resume { get; private set; }
+
+    public Button? Quit { get; private set; }
+
+    public void ResumeClick() => Choice = PauseChoice.Resume;
+
+    public void QuitClick() => Choice = PauseChoice.Quit;
+
+    /// <summary>The choice made since the last call, if any; asking forgets it.</summary>
+    public PauseChoice TakeChoice()
+    {
+        var choice = Choice;
+        Choice = PauseChoice.None;
+        return choice;
+    }
+
+    /// <summary>Builds the overlay's canvas and widgets in <paramref name="engine"/> (an engine of the overlay's own).</summary>
+    public static PauseOverlay Build(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var root = engine.CreateObject("PauseOverlay");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.ReferenceResolution = Reference;
+        canvas.SortOrder = 1000;
+        // A narrow centred panel: the height decides its size, so a tall or square window does not shrink it.
+        canvas.MatchWidthOrHeight = 1f;
+        var overlay = root.AddComponent<PauseOverlay>();
+        var bold = new UIFont { Name = "DejaVuSansBold", File = "ui/fonts/DejaVuSans-Bold.ttf" };
+        var rounded = new Sprite { Name = "Rounded", File = "ui/sprites/Rounded.png", Border = new Vector4(24) };
+
+        // The shade catches every press, so nothing of the game under it is touched while paused.
+        Widget(engine, "Shade", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
+            .GameObject.AddComponent<Image>().Color = Shade;
+
+        var panel = Widget(engine, "Panel", root.Transform, new(0.5f), new(0.5f), Vector2.Zero, new(ButtonSize.X + 80f, 320f));
+        var panelImage = panel.GameObject.AddComponent<Image>();
+        (panelImage.Color, panelImage.Sprite, panelImage.ImageType) = (PanelColor, rounded, ImageType.Sliced);
+        Label(engine, "Title", panel.Transform, new(0.5f, 1f), new(0, -56), new(ButtonSize.X, 64f), "Paused", 48f, Color.White, bold);
+        overlay.Resume = MakeButton(engine, "Resume", panel.Transform, new(0, 24), overlay, nameof(ResumeClick), rounded, bold);
+        overlay.Quit = MakeButton(engine, "Quit", panel.Transform, new(0, -56), overlay, nameof(QuitClick), rounded, bold);
+        Label(engine, "Hint", panel.Transform, new(0.5f, 0f), new(0, 26), new(ButtonSize.X + 60f, 30f), "Esc or P to resume", 18f, HintColor, null);
+        overlay.Panel = panel;
+        return overlay;
+    }
+
+    private static RectTransform Widget(Engine engine, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var rect = engine.CreateObject(name, parent).AddComponent<RectTransform>();
+        (rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta) = (anchorMin, anchorMax, position, size);
+        return rect;
+    }
+
+    private static TextLabel Label(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color, UIFont? font)
+    {
+        var rect = Widget(engine, name, parent, anchor, anchor, position, size);
+        var label = rect.GameObject.AddComponent<TextLabel>();
+        (label.Text, label.FontSize, label.Color, label.Font) = (text, fontSize, color, font);
+        return label;
+    }
+
+    private static Button MakeButton(Engine engine, string name, Transform parent, Vector2 position, PauseOverlay overlay, string handler, Sprite sprite, UIFont font)
+    {
+        var rect = Widget(engine, name, parent, new(0.5f), new(0.5f), position, ButtonSize);
+        var image = rect.GameObject.AddComponent<Image>();
+        (image.Color, image.Sprite, image.ImageType) = (ButtonColor, sprite, ImageType.Sliced);
+        var button = rect.GameObject.AddComponent<Button>();
+        (button.Target, button.BehaviourName, button.Handler, button.TargetGraphic, button.PressedColor) =
+            (overlay.GameObject, nameof(PauseOverlay), handler, image, PressedTint);
+        var label = Widget(engine, "Label", rect.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).GameObject.AddComponent<TextLabel>();
+        (label.Text, label.FontSize, label.Color, label.Font) = (name, 28f, Color.White, font);
+        return button;
+    }
+}

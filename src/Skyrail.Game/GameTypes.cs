@@ -1,4 +1,5 @@
 using Skyrail.Game.Buildings;
+using Skyrail.Game.Designer;
 using Skyrail.Game.Enemies;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
@@ -26,5 +27,9 @@ public static class GameTypes
         registry.Register<ShieldController>();
         registry.Register<BuildBase>();
         registry.Register<BuildPart>();
+        registry.Register<VisiblePoints>();
+        registry.Register<ShowCase>();
+        registry.Register<ShowCase_Cam_Mov>();
+        registry.Register<Weapon>();
     }
 }

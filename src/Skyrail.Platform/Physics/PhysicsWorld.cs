@@ -135,6 +135,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Bodies in the simulation now, Jitter2's one fixed world body among them (a figure for leak checks).</summary>
+    public int BodyCount => world.RigidBodies.Count;
+
+    /// <summary>Collider shapes in the simulation now.</summary>
+    public int ShapeCount => shapeOwners.Count;
+
     internal World Jitter => world;
 
     /// <summary>The index of the layer with this name, or −1 when no layer has it.</summary>

@@ -10,15 +10,22 @@ public sealed class Gizmos
 {
     private readonly List<GizmoShape> shapes = new();
 
+    public Gizmos() => Skin = new GizmoSkin(this);
+
     /// <summary>Colour of the shapes recorded from now on.</summary>
     public Color Color { get; set; } = Color.White;
 
     public IReadOnlyList<GizmoShape> Shapes => shapes;
 
+    /// <summary>The current look of labels (<see cref="DrawLabel(GizmoSkin?, string, System.Numerics.Vector3, Color?, int, float)"/>).</summary>
+    public GizmoSkin Skin { get; }
+
     public void Clear()
     {
         shapes.Clear();
         Color = Color.White;
+        Skin.LabelColor = Color.White;
+        Skin.FontSize = 16;
     }
 
     public void DrawLine(Vector3 from, Vector3 to) => shapes.Add(new GizmoShape(GizmoKind.Line, from, to, 0, Color));
@@ -36,5 +43,22 @@ public sealed class Gizmos
     {
         ArgumentNullException.ThrowIfNull(text);
         shapes.Add(new GizmoShape(GizmoKind.Label, position, new Vector3(0, offsetY, 0), fontSize > 0 ? fontSize : 16, Color, text));
+    }
+
+    /// <summary>
+    /// A label in <paramref name="skin"/>: its colour and size unless <paramref name="color"/> or a positive
+    /// <paramref name="fontSize"/> is given; raised <paramref name="offsetY"/> pixels on screen. Leaves the drawing
+    /// colour of other shapes as it was. Without a skin (no overlay drawing) nothing is drawn.
+    /// </summary>
+    public static void DrawLabel(GizmoSkin? skin, string text, Vector3 position, Color? color = null, int fontSize = 0, float offsetY = 0)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (skin is null)
+        {
+            return;
+        }
+
+        var size = fontSize > 0 ? fontSize : skin.FontSize > 0 ? skin.FontSize : 16;
+        skin.Target.shapes.Add(new GizmoShape(GizmoKind.Label, position, new Vector3(0, offsetY, 0), size, color ?? skin.LabelColor, text));
     }
 }

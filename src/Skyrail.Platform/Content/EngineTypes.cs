@@ -1,4 +1,5 @@
 using Skyrail.Platform.Animation;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Destruction;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Physics;
@@ -34,6 +35,7 @@ internal static class EngineTypes
         registry.Register<Button>();
         registry.Register<Sprite>();
         registry.Register<UIFont>();
+        registry.Register<AmbientSound>();
     }
 
     /// <summary>Checks of the engine's own components that <c>--validate</c> runs before the game's.</summary>

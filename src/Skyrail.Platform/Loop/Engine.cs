@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrail.Platform.Analytics;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Input;
@@ -43,6 +44,7 @@ public sealed class Engine
         Rendering = new RenderWorld(this);
         Effects = new EffectWorld(this);
         UI = new UIWorld(this);
+        Audio = new AudioService(this);
         Input.OverInterfaceTest = UI.OverInterface;
         current = this;
     }
@@ -68,6 +70,9 @@ public sealed class Engine
 
     /// <summary>The canvases and widgets this engine lays out, hit-tests and shows.</summary>
     public UIWorld UI { get; }
+
+    /// <summary>The sounds this engine plays (or, without a device, records and times).</summary>
+    public AudioService Audio { get; }
 
     public ILog Log { get; }
 
@@ -274,6 +279,7 @@ public sealed class Engine
         Routines.Resume(Time);
         Lifecycle.RunLateUpdates();
         Lifecycle.FlushDestroyed();
+        Audio.EndFrame(Time.DeltaTime);
     }
 
     public void RunFrames(int count)

@@ -4,6 +4,7 @@ using Skyrail.Game.Enemies;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
 using Skyrail.Game.Projectiles;
+using Skyrail.Game.UI;
 using Skyrail.Platform.Content;
 
 namespace Skyrail.Game;
@@ -31,5 +32,11 @@ public static class GameTypes
         registry.Register<ShowCase>();
         registry.Register<ShowCase_Cam_Mov>();
         registry.Register<Weapon>();
+        registry.Register<UIManager>();
+        registry.Register<StartGameScreen>();
+        registry.Register<GameScreen>();
+        registry.Register<GameWinScreen>();
+        registry.Register<GameLoseScreen>();
+        registry.Register<FPSCounter>();
     }
 }

@@ -1,0 +1,17 @@
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Game.UI;
+
+/// <summary>The lose screen; its button plays the level again.</summary>
+public sealed class GameLoseScreen : Behaviour
+{
+    public void RetryBtnClick()
+    {
+        var game = GameManager.Instance;
+        if (game.IsPresent())
+        {
+            game.RetryLevel();
+        }
+    }
+}

@@ -1,0 +1,208 @@
+using System.Numerics;
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Input;
+using Skyrail.Platform.Scene;
+using Skyrail.Platform.UI;
+using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
+
+namespace Skyrail.Game.UI;
+
+/// <summary>
+/// The level's interface controller: switches the start, in-level, win and lose screens on the level's events,
+/// moves the aim reticle by the pointer's drag (relative: a press never jumps it to the pointer, and a press on a
+/// button drags it too), keeps it on the screen, and publishes its place as the level's aim every frame. Its three
+/// click handlers, bound to the weapon buttons and to keys 1, 2 and 3, select the weapon.
+/// </summary>
+public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
+{
+#pragma warning disable CS0649 // authored: set by the content loader
+    private RectTransform? aim;
+    private GameScreen? gameScreen;
+    private StartGameScreen? startGameScreen;
+    private GameWinScreen? gameWinScreen;
+    private GameLoseScreen? gameLoseScreen;
+#pragma warning restore CS0649
+
+    [NonSerialized]
+    private bool aimMove;
+    [NonSerialized]
+    private Vector3 mouseLastPosition;
+
+    // The level whose events were subscribed, so the same one is left on destruction.
+    [NonSerialized]
+    private LevelManager? subscribed;
+
+    /// <summary>A drag of the reticle is in progress.</summary>
+    public bool IsDragging => aimMove;
+
+    public void Start()
+    {
+        Show(startGameScreen, true);
+        Show(gameWinScreen, false);
+        Show(gameLoseScreen, false);
+
+        var levelManager = LevelManager.Instance;
+        if (levelManager.IsPresent())
+        {
+            levelManager.StartLevelEvent += StartLevel;
+            levelManager.LevelWinEvent += GameWin;
+            levelManager.LevelLoseEvent += GameLose;
+            subscribed = levelManager;
+        }
+    }
+
+    public void Update()
+    {
+        var input = Engine.Input;
+        SelectByKeys(input.KeysPressed);
+
+        var pointer = new Vector3(input.PointerPosition, 0);
+        if (input.PointerWentDown)
+        {
+            mouseLastPosition = pointer;
+            aimMove = true;
+        }
+
+        if (input.PointerWentUp)
+        {
+            aimMove = false;
+        }
+        else if (aimMove)
+        {
+            if (aim.IsPresent())
+            {
+                aim.Position += pointer - mouseLastPosition;
+            }
+
+            mouseLastPosition = pointer;
+        }
+
+        if (aim.IsAbsent())
+        {
+            return;
+        }
+
+        var position = aim.Position;
+        var clamped = position;
+        if (clamped.X < 0)
+        {
+            clamped.X = 0;
+        }
+
+        if (clamped.X > input.ScreenWidth)
+        {
+            clamped.X = input.ScreenWidth;
+        }
+
+        if (clamped.Y < 0)
+        {
+            clamped.Y = 0;
+        }
+
+        if (clamped.Y > input.ScreenHeight)
+        {
+            clamped.Y = input.ScreenHeight;
+        }
+
+        if (clamped != position)
+        {
+            aim.Position = clamped;
+        }
+
+        var levelManager = LevelManager.Instance;
+        if (levelManager.IsPresent())
+        {
+            levelManager.AimPosition = clamped;
+        }
+    }
+
+    public void OnDestroy()
+    {
+        if (subscribed.IsPresent())
+        {
+            subscribed.StartLevelEvent -= StartLevel;
+            subscribed.LevelWinEvent -= GameWin;
+            subscribed.LevelLoseEvent -= GameLose;
+        }
+
+        subscribed = null;
+    }
+
+    public void GunButtonClick() => Select(WeaponTypes.Gun);
+
+    public void RocketButtonClick() => Select(WeaponTypes.Rocket);
+
+    public void FreezeButtonClick() => Select(WeaponTypes.Freeze);
+
+    private static void Select(WeaponTypes weapon)
+    {
+        var levelManager = LevelManager.Instance;
+        if (levelManager.IsPresent())
+        {
+            levelManager.SelectWeapon(weapon);
+        }
+    }
+
+    // The keys stand in for the weapon buttons, so they work while those buttons can be pressed: the in-level
+    // screen shown and the start screen not over it.
+    private void SelectByKeys(InputKeys keys)
+    {
+        if (keys == InputKeys.None
+            || (gameScreen.IsPresent() && !gameScreen.GameObject.ActiveInHierarchy)
+            || (startGameScreen.IsPresent() && startGameScreen.GameObject.ActiveInHierarchy))
+        {
+            return;
+        }
+
+        if ((keys & InputKeys.Weapon1) != 0)
+        {
+            GunButtonClick();
+        }
+
+        if ((keys & InputKeys.Weapon2) != 0)
+        {
+            RocketButtonClick();
+        }
+
+        if ((keys & InputKeys.Weapon3) != 0)
+        {
+            FreezeButtonClick();
+        }
+    }
+
+    private void StartLevel()
+    {
+        Show(startGameScreen, false);
+        Show(gameScreen, true);
+        Show(gameWinScreen, false);
+        Show(gameLoseScreen, false);
+    }
+
+    private void GameWin()
+    {
+        DeactiveAllScreens();
+        Show(gameWinScreen, true);
+    }
+
+    private void GameLose()
+    {
+        DeactiveAllScreens();
+        Show(gameLoseScreen, true);
+    }
+
+    /// <summary>Hides the result and start screens; the in-level screen stays under them.</summary>
+    private void DeactiveAllScreens()
+    {
+        Show(gameWinScreen, false);
+        Show(gameLoseScreen, false);
+        Show(startGameScreen, false);
+    }
+
+    private static void Show(Behaviour? screen, bool shown)
+    {
+        if (screen.IsPresent())
+        {
+            screen.GameObject.SetActive(shown);
+        }
+    }
+}

@@ -8,8 +8,9 @@ using Skyrail.Platform.Scene;
 namespace Skyrail.Game.Flow;
 
 /// <summary>
-/// The automatic player's fight at a point: it aims at the nearest live enemy piece, holds the pointer to fire,
-/// and picks the weapon: the rocket on a group of units, the freeze gun on a unit that fires, the guns otherwise.
+/// The automatic player's fight at a point: it chooses the nearest live enemy piece and the weapon (the rocket on a
+/// group of units, the freeze gun on a unit that fires, the guns otherwise), then taps that weapon's button and
+/// drags the reticle onto the piece with the pointer held, which fires.
 /// </summary>
 public sealed partial class AutoPlayer
 {
@@ -22,10 +23,6 @@ public sealed partial class AutoPlayer
 
     // How far to each side of the craft its guns sit, near enough.
     private const float GunSpread = 0.9f;
-
-    // A press can be missed (the craft ignores the pointer while frozen); letting go for a frame now and then
-    // makes sure the craft is firing while the pointer is held.
-    private const int PressFrames = 60;
 
     // Aiming this long at a piece whose module loses nothing means the shots are stopped on the way (a broken-off
     // piece lying in front): that piece is passed over until the point changes or nothing else is left.
@@ -44,11 +41,6 @@ public sealed partial class AutoPlayer
     [NonSerialized]
     private bool rocketOnStuck;
 
-    [NonSerialized]
-    private bool holding;
-    [NonSerialized]
-    private int framesHeld;
-
     /// <summary>The piece being aimed at this frame, or none.</summary>
     public ObjectPart? Aimed { get; private set; }
 
@@ -57,7 +49,8 @@ public sealed partial class AutoPlayer
         var craft = manager.MyPlayer;
         var camera = Engine.Rendering.MainCamera;
         if (won || lost || manager.GamePause || craft.IsAbsent() || craft.IsMove || camera.IsAbsent()
-            || !TryNearestPiece(manager, craft, camera, out var piece, out var screen))
+            || !(TryNearestPiece(manager, craft, camera, true, out var piece, out var screen)
+                || TryNearestPiece(manager, craft, camera, false, out piece, out screen)))
         {
             Aimed = null;
             LetGo();
@@ -72,17 +65,22 @@ public sealed partial class AutoPlayer
 
         WatchProgress(piece);
         Aimed = piece;
-        manager.AimPosition = new Vector3(screen.X, screen.Y, 0);
-        manager.SelectWeapon(ChooseWeapon(manager, craft, piece));
-        Hold(screen);
+        var weapon = ChooseWeapon(manager, craft, piece);
+        if (weapon != manager.CurrentWeapon && TapWeaponButton(weapon))
+        {
+            return;
+        }
+
+        DragAndHold(manager, screen);
     }
 
     /// <summary>
     /// The nearest piece to the craft, still attached to a live module of a live unit of the point, in front of the
     /// camera, that the aim ray through it reaches (a hill or a building may stand in the way); when no piece can be
-    /// reached, the nearest one all the same.
+    /// reached, the nearest one all the same. With <paramref name="onScreen"/> only pieces inside the screen count,
+    /// since the reticle cannot leave it.
     /// </summary>
-    private bool TryNearestPiece(LevelManager manager, Player craft, Camera camera, out ObjectPart piece, out Vector2 screen)
+    private bool TryNearestPiece(LevelManager manager, Player craft, Camera camera, bool onScreen, out ObjectPart piece, out Vector2 screen)
     {
         piece = null!;
         screen = default;
@@ -95,6 +93,8 @@ public sealed partial class AutoPlayer
         // The craft's own aim mask: rays meet only layers above "Player".
         var mask = -2 << (Engine.Physics.NameToLayer(PlayerLayerName) & 31);
         var from = craft.Transform.Position;
+        var width = Engine.Input.ScreenWidth;
+        var height = Engine.Input.ScreenHeight;
         var nearest = float.PositiveInfinity;
         var nearestReached = float.PositiveInfinity;
         ObjectPart? reached = null;
@@ -128,13 +128,14 @@ public sealed partial class AutoPlayer
                         continue;
                     }
 
-                    var onScreen = camera.WorldToScreenPoint(position);
-                    if (onScreen.Z <= camera.NearClipPlane)
+                    var projected = camera.WorldToScreenPoint(position);
+                    if (projected.Z <= camera.NearClipPlane
+                        || (onScreen && (projected.X < 0 || projected.Y < 0 || projected.X > width || projected.Y > height)))
                     {
                         continue;
                     }
 
-                    var at = new Vector2(onScreen.X, onScreen.Y);
+                    var at = new Vector2(projected.X, projected.Y);
                     if (distance < nearest)
                     {
                         nearest = distance;
@@ -162,7 +163,7 @@ public sealed partial class AutoPlayer
         {
             // Every piece has been passed over: try them all again.
             passedOver.Clear();
-            return TryNearestPiece(manager, craft, camera, out piece, out screen);
+            return TryNearestPiece(manager, craft, camera, onScreen, out piece, out screen);
         }
 
         return nearest < float.PositiveInfinity;
@@ -260,34 +261,5 @@ public sealed partial class AutoPlayer
         }
 
         return false;
-    }
-
-    /// <summary>Keeps the pointer down at <paramref name="screen"/>, letting go for one frame every <see cref="PressFrames"/>.</summary>
-    private void Hold(Vector2 screen)
-    {
-        var input = pointer!;
-        input.Position = screen;
-        if (!holding)
-        {
-            input.Press(screen);
-            holding = true;
-            framesHeld = 0;
-            return;
-        }
-
-        if (++framesHeld >= PressFrames)
-        {
-            input.Release();
-            holding = false;
-        }
-    }
-
-    private void LetGo()
-    {
-        if (holding)
-        {
-            pointer!.Release();
-            holding = false;
-        }
     }
 }

@@ -6,16 +6,24 @@ namespace Skyrail.Game.Flow;
 
 /// <summary>
 /// Watches the running levels from an object kept across scene loads: counts finishes for <c>--levels</c>
-/// and, with <c>--autoplay</c>, plays: it starts each level once its craft is there, fights each point with the
-/// pointer (see the fight), and after a result asks for the next level or a retry. Being an object of the engine, it runs the
-/// same in the window and headless. Without <c>--autoplay</c>, a tap starts a level and, after its result, goes on
-/// to the next level or retries.
+/// and, with <c>--autoplay</c>, plays the way a person does, through the pointer alone: it taps the start screen
+/// once the craft is there, fights each point by dragging the reticle, holding to fire and tapping the weapon
+/// buttons (see the fight), and after a result taps Next or Retry. What it chooses may read the game's state; what
+/// it does is pointer input only. Being an object of the engine, it runs the same in the window and headless.
+/// Without <c>--autoplay</c> it only counts: the screens start, continue and retry the levels.
 /// </summary>
 public sealed partial class AutoPlayer : Behaviour, ILateUpdate
 {
     // Frames to wait before acting, so a watcher sees each screen the way a player would.
     private const int StartDelayFrames = 30;
     private const int ResultDelayFrames = 90;
+
+    // A tap that changed nothing is tried again after this many frames.
+    private const int RetapFrames = 30;
+
+    // The handlers of the result screens' buttons, by which the automatic player finds what to tap.
+    private const string NextHandler = "NextBtnClick";
+    private const string RetryHandler = "RetryBtnClick";
 
     [NonSerialized]
     private bool autoplay;
@@ -79,35 +87,37 @@ public sealed partial class AutoPlayer : Behaviour, ILateUpdate
             return;
         }
 
-        // Without --autoplay a tap does what the start and result screens' buttons will do once they exist.
-        var tapped = Engine.Input.PointerWentDown;
-        var startNow = autoplay ? framesOnLevel >= StartDelayFrames : tapped;
-        if (manager.GamePause && manager.MyPlayer.IsPresent() && startNow)
+        if (!autoplay)
         {
-            manager.StartLevel();
             return;
         }
 
-        if (autoplay)
+        if (manager.GamePause)
         {
-            Fight(manager);
+            // A tap anywhere on the start screen starts the level; tried again now and then in case one is missed.
+            if (manager.MyPlayer.IsPresent() && framesOnLevel >= StartDelayFrames && (framesOnLevel - StartDelayFrames) % RetapFrames == 0)
+            {
+                LetGo();
+                Tap(ScreenCentre);
+            }
+
+            return;
         }
 
         framesSinceResult++;
-        var goOn = autoplay ? framesSinceResult >= ResultDelayFrames : tapped && framesSinceResult >= ResultDelayFrames / 3;
-        if ((won || lost) && goOn && GameManager.Instance.IsPresent())
+        if (won || lost)
         {
-            var next = won;
-            won = lost = false;
-            if (next)
+            Aimed = null;
+            LetGo();
+            if (framesSinceResult >= ResultDelayFrames && (framesSinceResult - ResultDelayFrames) % RetapFrames == 0)
             {
-                GameManager.Instance.NextLevel();
+                TapButton(won ? NextHandler : RetryHandler);
             }
-            else
-            {
-                GameManager.Instance.RetryLevel();
-            }
+
+            return;
         }
+
+        Fight(manager);
     }
 
     private void Watch(LevelManager manager)

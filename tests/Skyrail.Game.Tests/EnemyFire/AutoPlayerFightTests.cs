@@ -41,6 +41,7 @@ public sealed class AutoPlayerFightTests
         }
 
         Armory.Arm(rig.Rig);
+        HudRig.AddTo(rig.Rig);
         var player = AutoPlayer.Create(rig.Rig.Engine, autoplay: true, levelLimit: null);
         rig.Rig.Launch(new[] { rig.Layout });
         rig.Rig.StepUntil(() => !rig.Rig.Manager.GamePause);
@@ -60,7 +61,7 @@ public sealed class AutoPlayerFightTests
         Assert.Same(nearest, player.Aimed);
         var camera = rig.Rig.Engine.Rendering.MainCamera!;
         var onScreen = camera.WorldToScreenPoint(nearest.Transform.Position);
-        Assert.Equal(new Vector2(onScreen.X, onScreen.Y), new Vector2(manager.AimPosition.X, manager.AimPosition.Y));
+        Assert.True(Vector2.Distance(new Vector2(onScreen.X, onScreen.Y), new Vector2(manager.AimPosition.X, manager.AimPosition.Y)) < 0.5f);
         Assert.True(rig.Rig.Engine.Input.PointerHeld || rig.Rig.Engine.Input.PointerWentUp);
 
         // Rocket and freeze are taken once, while cooled down; the guns do the rest.
@@ -75,6 +76,7 @@ public sealed class AutoPlayerFightTests
         rig.AddPiece(rig.ModTemplate, new Vector3(0, 1, 0));
         rig.AddPiece(rig.ModTemplate, new Vector3(0, 3, 0));
         Armory.Arm(rig.Rig);
+        HudRig.AddTo(rig.Rig);
         var player = AutoPlayer.Create(rig.Rig.Engine, autoplay: true, levelLimit: null);
         rig.Rig.Launch(new[] { rig.Layout });
         rig.Rig.StepUntil(() => !rig.Rig.Manager.GamePause);

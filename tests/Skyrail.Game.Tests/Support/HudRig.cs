@@ -24,14 +24,22 @@ public sealed class HudRig : IDisposable
     public static readonly Vector2 FreezeButtonAt = new(1240, 80);
     public static readonly Vector2 ResultButtonAt = new(640, 200);
 
-    public HudRig(Vector2? aimAt = null, bool withHud = true)
+    public HudRig(Vector2? aimAt = null)
     {
         AimAt = aimAt ?? new Vector2(640, 360);
         Rig = new GameRig();
-        if (withHud)
+        Rig.MoreInGameScene = Build;
+    }
+
+    /// <summary>Gives another rig's scene "Game" the same interface, the reticle at the screen's centre.</summary>
+    public static void AddTo(GameRig rig)
+    {
+        var previous = rig.MoreInGameScene;
+        rig.MoreInGameScene = engine =>
         {
-            Rig.MoreInGameScene = Build;
-        }
+            previous?.Invoke(engine);
+            Build(engine, new Vector2(640, 360));
+        };
     }
 
     public GameRig Rig { get; }
@@ -98,7 +106,9 @@ public sealed class HudRig : IDisposable
         return null;
     }
 
-    private void Build(Engine engine)
+    private void Build(Engine engine) => Build(engine, AimAt);
+
+    private static void Build(Engine engine, Vector2 aimAt)
     {
         var canvas = engine.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -136,7 +146,7 @@ public sealed class HudRig : IDisposable
         var lose = loseScreen.AddComponent<GameLoseScreen>();
         Button(engine, "RetryButton", loseScreen.Transform, ResultButtonAt, loseScreen, nameof(GameLoseScreen), nameof(GameLoseScreen.RetryBtnClick));
 
-        var aim = Widget(engine, "Aim", canvas.Transform, AimAt, new Vector2(64, 64));
+        var aim = Widget(engine, "Aim", canvas.Transform, aimAt, new Vector2(64, 64));
         aim.AddComponent<Image>().RaycastTarget = false;
 
         hud.AddComponent<UIManager>()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyrail.Desktop.Window;
 using Skyrail.Game;
+using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Loop;
 
@@ -9,7 +10,8 @@ namespace Skyrail.Bench.Rendering;
 /// <summary>
 /// Frames per second of the real window and renderer: `render [FRAMES]`, under a virtual screen for the figures
 /// in the README (xvfb-run -s "-screen 0 1280x720x24" ..., software OpenGL). Each case opens its own window at
-/// 1280x720, unthrottled (no vsync, no frame-rate target).
+/// 1280x720, unthrottled (no vsync, no frame-rate target). The in-level case starts the first level and draws its
+/// interface on every other frame: the difference between those frames is the interface's share of the frame.
 /// </summary>
 public static class RenderBenchmark
 {
@@ -25,45 +27,92 @@ public static class RenderBenchmark
         }
 
         Console.WriteLine($"renderer, 1280x720, {frames} frames a case, unthrottled");
-        Console.WriteLine("case                               fps(mean)  median ms  p99 ms  bytes/frame");
-        var ok = LevelCase(frames)
-            & Case($"{Boxes} boxes, instanced", frames, instancing: true, e => RenderScenes.Boxes(e, Boxes))
-            & Case($"{Boxes} boxes, one draw each", frames, instancing: false, e => RenderScenes.Boxes(e, Boxes));
+        Console.WriteLine("case                                   fps(mean)  median ms  p99 ms  bytes/frame");
+        var library = LoadContent(out var contentProblem);
+        var ok = contentProblem is null;
+        if (library is null)
+        {
+            Console.WriteLine($"first level                            {contentProblem ?? "skipped: no content/project.json above the benchmark"}");
+        }
+
+        ok &= library is null || Case("first level", frames, instancing: true, Level(library), LevelOptions(library)) is not null;
+        ok &= Case($"{Boxes} boxes, instanced", frames, instancing: true, e => RenderScenes.Boxes(e, Boxes)) is not null;
+        ok &= Case($"{Boxes} boxes, one draw each", frames, instancing: false, e => RenderScenes.Boxes(e, Boxes)) is not null;
+        if (library is not null)
+        {
+            ok &= InLevel(library, frames);
+        }
+
         return ok ? 0 : 1;
     }
 
     /// <summary>
-    /// The shipped game from its first scene with fresh progress, so the first level loads and shows from the
-    /// craft's camera; nobody taps start, so the picture is the level waiting at its first point.
+    /// The first level started, its in-level screen over it, the interface drawn on every other frame: the median
+    /// frame with it against the median frame without it is its share, measured in one run so a busy machine
+    /// weighs on both alike.
     /// </summary>
-    private static bool LevelCase(int frames)
+    private static bool InLevel(ContentLibrary library, int frames)
     {
+        var s = Case("in level, interface every other frame", frames, instancing: true, Level(library), LevelOptions(library), alternateInterface: true, everyFrame: StartLevelOnce());
+        if (s is null)
+        {
+            return false;
+        }
+
+        var with = s.MedianMsWithInterface;
+        var without = s.MedianMsWithoutInterface;
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"interface: {100 * (with - without) / with:F1}% of the frame (median {with:F2} ms with it, {without:F2} ms without); drawing it {s.InterfaceMsPerFrame:F3} ms and {s.InterfaceBytesPerFrame:F2} bytes a frame on the loop thread, {s.InterfaceAllocatingFrames} frames of those allocating"));
+        return true;
+    }
+
+    /// <summary>Starts the level the first frame it is set up, as the start screen's tap would; nobody plays after.</summary>
+    private static Func<bool> StartLevelOnce()
+    {
+        var started = false;
+        return () =>
+        {
+            if (!started && LevelManager.Instance is { } level && level.MyPlayer is not null)
+            {
+                level.StartLevel();
+                started = true;
+            }
+
+            return false;
+        };
+    }
+
+    private static ContentLibrary? LoadContent(out string? problem)
+    {
+        problem = null;
         var root = FindContent();
         if (root is null)
         {
-            Console.WriteLine("first level                        skipped: no content/project.json above the benchmark");
-            return true;
+            return null;
         }
 
         var registry = new ComponentRegistry();
         GameTypes.Register(registry);
-        ContentLibrary library;
         try
         {
-            library = ContentLibrary.Load(root, registry);
+            return ContentLibrary.Load(root, registry);
         }
         catch (ContentException e)
         {
-            Console.WriteLine($"first level                        failed: {e.Message}");
-            return false;
+            problem = $"failed: {e.Message}";
+            return null;
         }
-
-        return Case("first level", frames, instancing: true, engine =>
-        {
-            library.Attach(engine);
-            engine.Scenes.LoadScene(library.Project.FirstScene);
-        }, new EngineOptions { LayerNames = library.Project.Layers, Tags = library.Project.Tags });
     }
+
+    private static Action<Engine> Level(ContentLibrary library) => engine =>
+    {
+        library.Attach(engine);
+        engine.Scenes.LoadScene(library.Project.FirstScene);
+    };
+
+    private static EngineOptions LevelOptions(ContentLibrary library) =>
+        new() { LayerNames = library.Project.Layers, Tags = library.Project.Tags };
 
     private static string? FindContent()
     {
@@ -79,7 +128,8 @@ public static class RenderBenchmark
         return null;
     }
 
-    private static bool Case(string name, int frames, bool instancing, Action<Engine> build, EngineOptions? engineOptions = null)
+    private static WindowRunStats? Case(
+        string name, int frames, bool instancing, Action<Engine> build, EngineOptions? engineOptions = null, bool alternateInterface = false, Func<bool>? everyFrame = null)
     {
         var host = new WindowHost(new WindowOptions
         {
@@ -88,6 +138,9 @@ public static class RenderBenchmark
             Unthrottled = true,
             PauseOnFocusLoss = false,
             Instancing = instancing,
+            AlternateInterface = alternateInterface,
+            ContentDir = FindContent(),
+            StopRequested = everyFrame,
         });
         var options = engineOptions ?? new EngineOptions();
         var engine = new Engine(new EngineOptions
@@ -101,13 +154,13 @@ public static class RenderBenchmark
         var code = host.Run(engine);
         if (code != 0 || host.Stats is not { } s)
         {
-            Console.WriteLine($"{name,-34} failed (exit {code})");
-            return false;
+            Console.WriteLine($"{name,-38} failed (exit {code})");
+            return null;
         }
 
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"{name,-34} {s.FramesPerSecond,9:F1}  {s.MedianFrameMs,9:F2}  {s.P99FrameMs,6:F2}  {s.AllocatedBytesPerFrame,11:F0}"));
-        return true;
+            $"{name,-38} {s.FramesPerSecond,9:F1}  {s.MedianFrameMs,9:F2}  {s.P99FrameMs,6:F2}  {s.AllocatedBytesPerFrame,11:F0}"));
+        return s;
     }
 }

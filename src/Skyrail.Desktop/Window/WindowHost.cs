@@ -40,6 +40,14 @@ public sealed class WindowHost
     private int appliedFrameRate = int.MinValue;
     private Action<GizmoShape, Vector2>? drawLabel;
 
+    // What drawing the game's interface took after warm-up: loop-thread time, bytes, frames that allocated.
+    private bool measuringInterface;
+    private long interfaceTicks;
+    private long interfaceBytes;
+    private long interfaceAllocatingFrames;
+    private long interfaceFrames;
+    private bool interfaceThisFrame = true;
+
     public WindowHost(WindowOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -170,6 +178,8 @@ public sealed class WindowHost
     private void Loop(Engine engine)
     {
         var frameTimes = new double[Math.Clamp(options.Frames ?? 4096, 1, 1 << 16)];
+        var withInterface = new List<double>(options.AlternateInterface ? frameTimes.Length : 0);
+        var withoutInterface = new List<double>(options.AlternateInterface ? frameTimes.Length : 0);
         long drawn = 0;
         long stepped = 0;
         var started = Stopwatch.GetTimestamp();
@@ -186,6 +196,7 @@ public sealed class WindowHost
                 stepped++;
             }
 
+            interfaceThisFrame = options.DrawInterface && (!options.AlternateInterface || drawn % 2 == 0);
             var shot = pendingScreenshot;
             pendingScreenshot = null;
             var error = DrawFrame(engine, shot);
@@ -195,13 +206,20 @@ public sealed class WindowHost
             }
 
             var now = Stopwatch.GetTimestamp();
-            frameTimes[drawn % frameTimes.Length] = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
+            var frameMs = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
+            frameTimes[drawn % frameTimes.Length] = frameMs;
+            if (options.AlternateInterface && measuringInterface && withInterface.Count < withInterface.Capacity)
+            {
+                (interfaceThisFrame ? withInterface : withoutInterface).Add(frameMs);
+            }
+
             frameStart = now;
             drawn++;
             if (drawn == WarmUpFrames)
             {
                 warmAllocated = GC.GetAllocatedBytesForCurrentThread();
                 warmDrawn = drawn;
+                measuringInterface = true;
             }
 
             // A window opened paused (to look at the overlay) steps no frame: it stops after as many drawn ones.
@@ -215,6 +233,29 @@ public sealed class WindowHost
             ? double.NaN
             : (GC.GetAllocatedBytesForCurrentThread() - warmAllocated) / (double)(drawn - warmDrawn);
         Stats = Summarize(stepped, drawn, Stopwatch.GetElapsedTime(started).TotalSeconds, frameTimes, allocatedPerFrame);
+        if (interfaceFrames > 0)
+        {
+            var measured = Math.Max(1, interfaceFrames);
+            Stats = Stats with
+            {
+                InterfaceMsPerFrame = Stopwatch.GetElapsedTime(0, interfaceTicks).TotalMilliseconds / measured,
+                InterfaceBytesPerFrame = interfaceBytes / (double)measured,
+                InterfaceAllocatingFrames = interfaceAllocatingFrames,
+                MedianMsWithInterface = Median(withInterface),
+                MedianMsWithoutInterface = Median(withoutInterface),
+            };
+        }
+    }
+
+    private static double Median(List<double> times)
+    {
+        if (times.Count == 0)
+        {
+            return double.NaN;
+        }
+
+        times.Sort();
+        return times[times.Count / 2];
     }
 
     private static WindowRunStats Summarize(long stepped, long drawn, double seconds, double[] frameTimes, double allocatedPerFrame)
@@ -324,7 +365,11 @@ public sealed class WindowHost
         }
 
         var pixelsPerUnit = RaylibInput.PixelsPerUnit();
-        uiRenderer!.Draw(engine.UI, engine.Input.ScreenHeight, pixelsPerUnit);
+        if (interfaceThisFrame)
+        {
+            DrawInterface(engine, pixelsPerUnit);
+        }
+
         if (designerOverlay)
         {
             DrawDesignerText();
@@ -332,7 +377,7 @@ public sealed class WindowHost
 
         if (paused && overlayEngine is not null)
         {
-            uiRenderer.Draw(overlayEngine.UI, overlayEngine.Input.ScreenHeight, pixelsPerUnit);
+            uiRenderer!.Draw(overlayEngine.UI, overlayEngine.Input.ScreenHeight, pixelsPerUnit);
         }
 
         string? error = null;
@@ -374,6 +419,21 @@ public sealed class WindowHost
         var size = 18f * Math.Max(1f, Raylib.GetScreenHeight() / 720f);
         var text = $"designer overlay (F1)   {Raylib.GetFPS()} fps   {builder.List.InstanceCount} drawn, {builder.Culled} culled, {builder.Particles.Count} particles, {renderer!.DrawCalls} calls, {gizmoRenderer!.ShapeCount} gizmos";
         font!.Draw(text, new Vector2(10, 8), size, new RlColor(255, 255, 255, 230));
+    }
+
+    private void DrawInterface(Engine engine, Vector2 pixelsPerUnit)
+    {
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        uiRenderer!.Draw(engine.UI, engine.Input.ScreenHeight, pixelsPerUnit);
+        if (measuringInterface)
+        {
+            interfaceTicks += Stopwatch.GetTimestamp() - start;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            interfaceBytes += allocated;
+            interfaceFrames++;
+            interfaceAllocatingFrames += allocated > 0 ? 1 : 0;
+        }
     }
 
     private string ContentRoot => options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");

@@ -36,6 +36,15 @@ public sealed record WindowOptions
     /// <summary>Start with the designer overlay (F1) showing.</summary>
     public bool DesignerOverlay { get; init; }
 
+    /// <summary>Draw the game's interface (canvases); off only to measure what drawing it costs. The pause overlay is always drawn.</summary>
+    public bool DrawInterface { get; init; } = true;
+
+    /// <summary>
+    /// Draw the game's interface on every other frame only, to measure its share of the frame from the frames with
+    /// and without it in one run (benchmarks).
+    /// </summary>
+    public bool AlternateInterface { get; init; }
+
     /// <summary>The content folder sprites and fonts are loaded from; the one beside the program when none.</summary>
     public string? ContentDir { get; init; }
 

@@ -22,6 +22,7 @@ public static class CommandLine
           --seed N               seed of the game's random numbers (default 0)
           --reset-progress       erase the saved progress at start
           --level NAME           play only the layout levels/NAME, saved progress neither read nor written
+          --showcase             show every unit kind in turn to a moving camera (the scene Showcase) instead of the game
           --analytics-url URL    send analytics events to this http(s) endpoint
           --no-analytics         record no analytics events
           --screenshot FILE      write a PNG of the last drawn frame when the program stops
@@ -81,6 +82,7 @@ public static class CommandLine
                     "--seed" => o with { Seed = Number(int.MinValue) },
                     "--reset-progress" => o with { ResetProgress = true },
                     "--level" => o with { Level = Value() },
+                    "--showcase" => o with { Showcase = true },
                     "--analytics-url" => o with { AnalyticsUrl = Url(Value()) },
                     "--no-analytics" => o with { NoAnalytics = true },
                     "--screenshot" => o with { Screenshot = Value() },
@@ -106,6 +108,11 @@ public static class CommandLine
         if (o.Level is not null && o.ResetProgress)
         {
             return (null, "--level leaves the saved progress alone; it cannot be used with --reset-progress");
+        }
+
+        if (o.Showcase && (o.Level is not null || o.Autoplay || o.Levels is not null || o.ResetProgress))
+        {
+            return (null, "--showcase plays no level; it cannot be used with --level, --autoplay, --levels or --reset-progress");
         }
 
         return (o, null);

@@ -22,6 +22,9 @@ public sealed record CommandLineOptions
     /// <summary>The layout to play on its own: "ProvingGround" for levels/ProvingGround.json.</summary>
     public string? Level { get; init; }
 
+    /// <summary>Show the scene "Showcase" (every unit kind in turn) instead of the game.</summary>
+    public bool Showcase { get; init; }
+
     public string? AnalyticsUrl { get; init; }
 
     public bool NoAnalytics { get; init; }

@@ -17,6 +17,9 @@ public static class GameProgram
     public const int ExitFault = 1;
     public const int ExitBadInput = 2;
 
+    /// <summary>The scene <c>--showcase</c> shows.</summary>
+    public const string ShowcaseScene = "Showcase";
+
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var (options, error) = CommandLine.Parse(args);
@@ -79,6 +82,12 @@ public static class GameProgram
                 stderr.WriteLine(problem);
             }
 
+            return ExitBadInput;
+        }
+
+        if (options.Showcase && !library.HasScene(ShowcaseScene))
+        {
+            stderr.WriteLine($"skyrail: --showcase: the content has no scene \"{ShowcaseScene}\" (scenes/{ShowcaseScene}.json)");
             return ExitBadInput;
         }
 
@@ -159,7 +168,13 @@ public static class GameProgram
             }
 
             watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer);
-            engine.Scenes.LoadScene(library.Project.FirstScene);
+            if (options.Showcase)
+            {
+                // No game manager asks for a frame rate there; the showcase runs at the game's.
+                engine.Time.TargetFrameRate = 60;
+            }
+
+            engine.Scenes.LoadScene(options.Showcase ? ShowcaseScene : library.Project.FirstScene);
 
             if (host is not null)
             {

@@ -48,6 +48,25 @@ public sealed class ValidateTests : IDisposable
     [Theory]
     [InlineData("--validate")]
     [InlineData("--headless", "--frames", "5")]
+    public void A_button_bound_to_a_missing_handler_exits_2_naming_the_file_and_the_json_path(params string[] run)
+    {
+        File.WriteAllText(Path.Combine(copy, "prefabs", "BrokenButton.json"), """
+            { "id": "root", "name": "BrokenButton", "components": [ { "type": "Canvas" } ],
+              "children": [ { "name": "Press", "components": [ { "type": "RectTransform" }, { "type": "Image" },
+                { "type": "Button", "target": "#root", "behaviour": "Canvas", "handler": "Show" } ] } ] }
+            """);
+
+        var (code, stdout, stderr) = ProgramProcess.Run([.. run, "--content", copy, "--data-dir", Path.Combine(copy, "data")]);
+
+        Assert.Equal(2, code);
+        Assert.Equal(
+            "prefabs/BrokenButton.json: $.children[0].components[2].handler: its Button calls Canvas.Show, but Canvas has no parameterless method Show returning nothing",
+            (stdout + stderr).Trim());
+    }
+
+    [Theory]
+    [InlineData("--validate")]
+    [InlineData("--headless", "--frames", "5")]
     public void A_content_file_that_is_not_UTF8_exits_2_naming_it(params string[] run)
     {
         var path = Path.Combine(copy, "prefabs/Player.json");

@@ -11,8 +11,9 @@ namespace Skyrail.Desktop.Tests.Smoke;
 /// <summary>
 /// The test assembly doubles as a tiny window program, so a test can open a real window in a child process
 /// (under a virtual screen) on a scene whose picture it knows:
-/// `dotnet Skyrail.Desktop.Tests.dll probe OUT.png [single | widgets | paused]`: drawn one box at a time, with
-/// interface widgets over the scene, or with the pause overlay open over those widgets.
+/// `dotnet Skyrail.Desktop.Tests.dll probe OUT.png [single | widgets | paused | play-start | play]`: drawn one box at a
+/// time, with interface widgets over the scene, with the pause overlay open over those widgets, or the shipped
+/// game under a scripted pointer (<see cref="PlayProbe"/>).
 /// </summary>
 public static class ProbeProgram
 {
@@ -28,6 +29,11 @@ public static class ProbeProgram
         }
 
         var variant = args.Length > 2 ? args[2] : null;
+        if (variant is "play" or "play-start")
+        {
+            return PlayProbe.Run(args[1], variant == "play");
+        }
+
         var host = new WindowHost(new WindowOptions
         {
             Width = Width,

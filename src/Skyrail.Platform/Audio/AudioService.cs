@@ -66,16 +66,31 @@ public sealed class AudioService
         return true;
     }
 
-    /// <summary>Plays a world sound heard from the main camera: quieter far away, leaning to the side it is on.</summary>
-    public void Play(string name, Vector3 position)
+    /// <summary>
+    /// Plays a world sound heard from the main camera: quieter far away, leaning to the side it is on. With
+    /// <paramref name="when"/> false nothing plays (a hook whose event can repeat plays on its first time only).
+    /// </summary>
+    public void Play(string name, Vector3 position, bool when = true)
     {
         var clip = Clip(name);
+        if (!when)
+        {
+            return;
+        }
+
         var (gain, pan) = Placement(position);
         Start(clip, gain, pan, position);
     }
 
-    /// <summary>Plays a sound of the interface: full loudness, in the middle.</summary>
-    public void PlayInterface(string name) => Start(Clip(name), 1f, 0f, null);
+    /// <summary>Plays a sound of the interface: full loudness, in the middle; nothing with <paramref name="when"/> false.</summary>
+    public void PlayInterface(string name, bool when = true)
+    {
+        var clip = Clip(name);
+        if (when)
+        {
+            Start(clip, 1f, 0f, null);
+        }
+    }
 
     /// <summary>Starts the looping bed of <paramref name="place"/>, replacing the one playing; the same bed goes on unbroken.</summary>
     public void PlayAmbient(PlaceKind place)

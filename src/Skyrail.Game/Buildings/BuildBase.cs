@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrail.Game.Flow;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Scene;
@@ -68,6 +69,7 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
 
         if (CurrentHp <= 0)
         {
+            Engine.Audio.Play(SoundNames.BuildingFall, Transform.Position, when: CurrentHp + amount > 0);
             Dead();
         }
     }
@@ -86,6 +88,7 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
             }
         }
 
+        Engine.Audio.Play(SoundNames.PieceBreak, part.Position);
         SpawnEffect(deadPartParticlePrefab, part.Position);
     }
 

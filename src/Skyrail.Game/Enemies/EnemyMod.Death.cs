@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 
@@ -81,6 +82,7 @@ public sealed partial class EnemyMod
     private void DeathExplosion()
     {
         var center = Transform.Position;
+        Engine.Audio.Play(SoundNames.ModuleExplosion, center);
         Engine.Physics.OverlapSphere(center, deathExplosionDistance, explosionHits, Layers.AllLayers);
         foreach (var collider in explosionHits)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Skyrail.Platform.Animation;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Physics;
@@ -30,6 +31,7 @@ public sealed class ShieldController : Behaviour
     /// <summary>A shot met the wall.</summary>
     public void Shoot()
     {
+        Engine.Audio.Play(SoundNames.HitShield, Transform.Position);
         if (Anim.IsPresent())
         {
             Calls.SetTrigger(Anim, "defend");
@@ -39,6 +41,7 @@ public sealed class ShieldController : Behaviour
     /// <summary>Takes the wall down: hide animation, effect off, collider off, then the object itself.</summary>
     public void RemoveThis()
     {
+        Engine.Audio.Play(SoundNames.ShieldDrop, Transform.Position, when: GameObject.ActiveInHierarchy);
         if (Anim.IsPresent())
         {
             Calls.CrossFade(Anim, "Hide", HideFade);

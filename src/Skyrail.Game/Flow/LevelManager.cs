@@ -5,6 +5,7 @@ using Skyrail.Game.Buildings;
 using Skyrail.Game.Enemies;
 using Skyrail.Game.Players;
 using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Scene;
@@ -153,6 +154,7 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
             return;
         }
 
+        Engine.Audio.PlayInterface(SoundNames.Lose, when: !isGameLose);
         isGameLose = true;
         LevelLoseEvent?.Invoke();
     }
@@ -166,6 +168,7 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
             return;
         }
 
+        Engine.Audio.PlayInterface(SoundNames.Win, when: !isGameWin);
         isGameWin = true;
         LevelWinEvent?.Invoke();
     }
@@ -260,6 +263,7 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
             CurrentPoint += 1;
             if (CurrentPoint < path.Count)
             {
+                Engine.Audio.PlayInterface(SoundNames.StageCleared);
                 StageCompleteEvent?.Invoke();
                 yield return passWait;
             }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
@@ -193,6 +194,7 @@ public sealed partial class Player : IDrawGizmos
                         var flash = right ? gunRightFireParticle : gunLeftFireParticle;
                         gunSide = right ? GunSides.Left : GunSides.Right;
                         var start = Place(shot, muzzle);
+                        Engine.Audio.Play(right ? SoundNames.GunRight : SoundNames.GunLeft, start);
                         Play(flash);
                         var d = AimDirection(levelManager, out var origin);
                         var hits = Engine.Physics.Raycast(origin, d, out var hit, float.PositiveInfinity, aimMask);
@@ -253,6 +255,7 @@ public sealed partial class Player : IDrawGizmos
 
         Play(flash);
         var start = Place(shot, muzzle);
+        Engine.Audio.Play(weapon == Projectile.WeaponTypes.Rocket ? SoundNames.RocketLaunch : SoundNames.FreezeShot, start);
         var d = AimDirection(levelManager, out var origin);
         if (Engine.Physics.Raycast(origin, d, out var hit, AimLength, aimMask))
         {

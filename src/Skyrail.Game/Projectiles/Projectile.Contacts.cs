@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Enemies;
 using Skyrail.Game.Players;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Destruction;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Physics;
@@ -33,6 +34,7 @@ public sealed partial class Projectile
             var buildPart = hitObject.GetComponent<BuildPart>();
             if (buildPart.IsPresent())
             {
+                Engine.Audio.Play(SoundNames.HitStone, contact.Point);
                 buildPart.SetDamage(damage, direction, forceToPart);
             }
 
@@ -55,6 +57,7 @@ public sealed partial class Projectile
 
                     if (part.Mod.IsPresent())
                     {
+                        Engine.Audio.Play(SoundNames.HitMetal, contact.Point);
                         part.Mod.SetDamage(damage, part, direction, forceToPart);
                     }
                 }
@@ -65,6 +68,7 @@ public sealed partial class Projectile
                 var player = hitObject.GetComponentInParent<Player>();
                 if (player.IsPresent())
                 {
+                    Engine.Audio.Play(SoundNames.HitMetal, contact.Point);
                     player.Damage(damage);
                 }
             }
@@ -120,6 +124,7 @@ public sealed partial class Projectile
             var buildPart = hitObject.GetComponent<BuildPart>();
             if (buildPart.IsPresent())
             {
+                Engine.Audio.Play(SoundNames.HitStone, position);
                 buildPart.SetDamage(damage, direction, forceToPart);
                 Remove();
             }
@@ -145,6 +150,7 @@ public sealed partial class Projectile
                     var mod = part.Mod;
                     if (mod.IsPresent())
                     {
+                        Engine.Audio.Play(SoundNames.HitMetal, position);
                         mod.SetDamage(damage, part, direction, forceToPart);
                         if (type == WeaponTypes.Freeze && mod.ParentEnemyBase.IsPresent())
                         {
@@ -161,6 +167,7 @@ public sealed partial class Projectile
                 var player = hitObject.GetComponentInParent<Player>();
                 if (player.IsPresent())
                 {
+                    Engine.Audio.Play(SoundNames.HitMetal, position);
                     player.Damage(damage);
                     if (type == WeaponTypes.Freeze)
                     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Mathematics;
@@ -152,6 +153,7 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
 
                 break;
             case WeaponTypes.Rocket:
+                Engine.Audio.Play(SoundNames.RocketThrust, Transform.Position);
                 isMoveRocket = true;
                 rocketDirection = direction;
                 break;

@@ -1,3 +1,4 @@
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
@@ -87,6 +88,7 @@ public sealed class Button : Behaviour
                 ?? throw new InvalidOperationException($"{GameObject.Name}: {problem}");
         }
 
+        Engine.Audio.PlayInterface(SoundNames.ButtonTap);
         call();
     }
 }

@@ -89,7 +89,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             var rl = RaylibConvert.ToRaylib(color);
             if (graphic is Image image)
             {
-                DrawImage(image, box, rl, pixelsPerUnit);
+                DrawImage(image, box, rl, rect.Scale / pixelsPerUnit.Y);
             }
             else if (graphic is TextLabel label)
             {
@@ -106,7 +106,7 @@ internal sealed unsafe class UiRenderer : IDisposable
     private static Rectangle ToWindow(UIRect r, float screenHeight, Vector2 ppu) =>
         new(r.X / ppu.X, (screenHeight - r.YMax) / ppu.Y, r.Width / ppu.X, r.Height / ppu.Y);
 
-    private void DrawImage(Image image, Rectangle box, RlColor color, Vector2 ppu)
+    private void DrawImage(Image image, Rectangle box, RlColor color, float unitsPerReferencePixel)
     {
         if (color.A == 0 || box.Width <= 0 || box.Height <= 0)
         {
@@ -129,9 +129,15 @@ internal sealed unsafe class UiRenderer : IDisposable
         var source = new Rectangle(0, 0, tex.Width, tex.Height);
         if (image.ImageType == ImageType.Sliced && image.Sprite!.Border != Vector4.Zero)
         {
-            // The border stays at its size in pixels, but never more than half the box.
+            // The border is in reference pixels, so it scales with the layout; a box too small for two borders
+            // shrinks them alike, keeping round corners round. The patch is drawn at that scale around the box.
             var b = image.Sprite.Border;
-            var fit = MathF.Min(1f, MathF.Min(box.Width * ppu.X / MathF.Max(1f, b.X + b.Z), box.Height * ppu.Y / MathF.Max(1f, b.Y + b.W)));
+            var k = MathF.Min(unitsPerReferencePixel, MathF.Min(box.Width / MathF.Max(1f, b.X + b.Z), box.Height / MathF.Max(1f, b.Y + b.W)));
+            if (!(k > 0f))
+            {
+                return;
+            }
+
             var patch = new NPatchInfo
             {
                 Source = source,
@@ -141,14 +147,11 @@ internal sealed unsafe class UiRenderer : IDisposable
                 Top = (int)b.W,
                 Layout = NPatchLayout.NinePatch,
             };
-            if (fit >= 1f)
-            {
-                Raylib.DrawTextureNPatch(tex, patch, box, Vector2.Zero, 0f, color);
-                return;
-            }
-
-            // Too small for its corners: the whole picture shrinks with it.
-            Raylib.DrawTexturePro(tex, source, box, Vector2.Zero, 0f, color);
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(box.X, box.Y, 0f);
+            Rlgl.Scalef(k, k, 1f);
+            Raylib.DrawTextureNPatch(tex, patch, new Rectangle(0, 0, box.Width / k, box.Height / k), Vector2.Zero, 0f, color);
+            Rlgl.PopMatrix();
             return;
         }
 
@@ -200,8 +203,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         var end = fill * MathF.Tau;
         var corner = MathF.Atan2(box.Width, box.Height);
         Span<float> breaks = [0f, corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner, MathF.Tau];
-        Rlgl.SetTexture(texture is { } tex ? tex.Id : Rlgl.GetTextureIdDefault());
+        // The texture is set after Begin: a change of draw mode starts a batch entry with the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(texture is { } tex ? tex.Id : Rlgl.GetTextureIdDefault());
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var center = new Vector2(box.X + box.Width / 2, box.Y + box.Height / 2);
         var from = 0f;

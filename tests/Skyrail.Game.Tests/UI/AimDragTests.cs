@@ -172,4 +172,22 @@ public class AimDragTests
         hud.Rig.Step();
         AssertAim(hud, new Vector2(620, 360));
     }
+
+    [Fact]
+    public void Without_a_level_the_reticle_still_drags_and_no_aim_is_published()
+    {
+        using var hud = Started();
+        var manager = hud.Rig.Manager;
+        var published = manager.AimPosition;
+        hud.Engine.Destroy(manager.GameObject);
+        hud.Rig.Step();
+
+        hud.Rig.Pointer.Press(new Vector2(100, 100));
+        hud.Rig.Step();
+        hud.Rig.Pointer.Position = new Vector2(150, 80);
+        hud.Rig.Step();
+
+        Assert.Equal(new Vector2(690, 340), hud.AimPoint);
+        Assert.Equal(published, manager.AimPosition);
+    }
 }

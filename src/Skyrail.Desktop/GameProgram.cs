@@ -1,3 +1,4 @@
+using Skyrail.Desktop.Audio;
 using Skyrail.Desktop.Window;
 using Skyrail.Game;
 using Skyrail.Game.Flow;
@@ -178,6 +179,7 @@ public static class GameProgram
 
             if (host is not null)
             {
+                using var audio = RaylibAudioOutput.Attach(engine);
                 return host.Run(engine);
             }
 

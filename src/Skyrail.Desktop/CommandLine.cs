@@ -28,6 +28,10 @@ public static class CommandLine
           --screenshot FILE      write a PNG of the last drawn frame when the program stops
           --fullscreen           start in borderless fullscreen
           --width N, --height N  window size in pixels (default 1280x720; 320x240 to 7680x4320)
+          --record FILE          write the run's seed, frame times and input to FILE as it goes (replaced if there)
+          --replay FILE          play a recording back to the same result; progress and analytics go to --data-dir
+                                 when given, else nowhere
+          --watch                reload the running level when a file under the content folder changes
           --validate             check all content and stop: exit 0, or exit 2 with one line per problem
           --help                 show this text
         """;
@@ -79,7 +83,7 @@ public static class CommandLine
                     "--frames" => o with { Frames = Number(1) },
                     "--autoplay" => o with { Autoplay = true },
                     "--levels" => o with { Levels = Number(1) },
-                    "--seed" => o with { Seed = Number(int.MinValue) },
+                    "--seed" => o with { Seed = Number(int.MinValue), SeedGiven = true },
                     "--reset-progress" => o with { ResetProgress = true },
                     "--level" => o with { Level = Value() },
                     "--showcase" => o with { Showcase = true },
@@ -90,6 +94,9 @@ public static class CommandLine
                     "--width" => o with { Width = Number(MinWidth, MaxWidth) },
                     "--height" => o with { Height = Number(MinHeight, MaxHeight) },
                     "--validate" => o with { Validate = true },
+                    "--record" => o with { Record = Value() },
+                    "--replay" => o with { Replay = Value() },
+                    "--watch" => o with { Watch = true },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
                 };
@@ -115,7 +122,37 @@ public static class CommandLine
             return (null, "--showcase plays no level; it cannot be used with --level, --autoplay, --levels or --reset-progress");
         }
 
-        return (o, null);
+        return ReplayProblem(o) is { } problem ? (null, problem) : (o, null);
+    }
+
+    private static string? ReplayProblem(CommandLineOptions o)
+    {
+        if (o.Record is not null && o.Replay is not null)
+        {
+            return "--record and --replay cannot be used together";
+        }
+
+        if (o.Watch && (o.Record is not null || o.Replay is not null))
+        {
+            return "--watch reloads content mid-run, which a recording cannot repeat; leave out --record or --replay";
+        }
+
+        if (o.Showcase && (o.Record is not null || o.Replay is not null))
+        {
+            return "--showcase plays no level to record; leave out --record or --replay";
+        }
+
+        if (o.Replay is not null)
+        {
+            var mixed = new[] { (o.AnalyticsUrl is not null, "--analytics-url"), (o.Autoplay, "--autoplay"), (o.SeedGiven, "--seed"), (o.Level is not null, "--level"), (o.ResetProgress, "--reset-progress") }
+                .Where(x => x.Item1).Select(x => x.Item2).ToList();
+            if (mixed.Count > 0)
+            {
+                return $"--replay plays the recorded input, seed, level and progress, and sends nothing; leave out {string.Join(", ", mixed)}";
+            }
+        }
+
+        return null;
     }
 
     private static string Url(string text)

@@ -17,6 +17,9 @@ public sealed record CommandLineOptions
 
     public int Seed { get; init; }
 
+    /// <summary>Whether --seed was given (a replay brings its own seed).</summary>
+    public bool SeedGiven { get; init; }
+
     public bool ResetProgress { get; init; }
 
     /// <summary>The layout to play on its own: "ProvingGround" for levels/ProvingGround.json.</summary>
@@ -32,6 +35,15 @@ public sealed record CommandLineOptions
     public string? Screenshot { get; init; }
 
     public bool Validate { get; init; }
+
+    /// <summary>Where to write the run's recording as it goes.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A recording to play back instead of a person or the automatic player.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Reload the running level when a content file changes.</summary>
+    public bool Watch { get; init; }
 
     public bool Help { get; init; }
 

@@ -7,6 +7,7 @@ using Skyrail.Platform.Content;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Replay;
 using Skyrail.Platform.Storage;
 
 namespace Skyrail.Desktop;
@@ -92,6 +93,21 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        ReplayFile? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            var (file, replayProblem) = Replays.Open(replayPath, contentDir, stderr);
+            if (file is null)
+            {
+                stderr.WriteLine($"skyrail: {replayProblem}");
+                return ExitBadInput;
+            }
+
+            // The run plays as recorded; without a data folder of its own it keeps progress in memory and records no events.
+            replay = file;
+            options = options with { Seed = file.Header.Seed, Level = file.Header.Level, NoAnalytics = options.NoAnalytics || options.DataDir is null };
+        }
+
         if (options.Level is { } levelName && SingleLevel.Problem(library, levelName) is { } levelProblem)
         {
             stderr.WriteLine($"skyrail: {levelProblem}");
@@ -99,7 +115,7 @@ public static class GameProgram
         }
 
         var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
-        if (DataFolder.Problem(dataDir, withSettings: options.Level is null) is { } dataProblem)
+        if ((replay is null || options.DataDir is not null) && DataFolder.Problem(dataDir, withSettings: options.Level is null) is { } dataProblem)
         {
             stderr.WriteLine($"skyrail: cannot keep saved progress in the data folder {dataDir}: {dataProblem}; fix that or give another folder with --data-dir");
             return ExitBadInput;
@@ -116,7 +132,8 @@ public static class GameProgram
         }
 
         var log = new StandardErrorLog(stderr);
-        ISettingsStore settings = options.Level is null ? new FileSettingsStore(dataDir, log) : new MemorySettingsStore();
+        ISettingsStore settings = replay is not null ? Replays.Settings(replay.Header, options.DataDir is null ? null : dataDir, log)
+            : options.Level is null ? new FileSettingsStore(dataDir, log) : new MemorySettingsStore();
         if (options.ResetProgress)
         {
             settings.DeleteAll();
@@ -124,15 +141,23 @@ public static class GameProgram
 
         var (analytics, sink) = MakeAnalytics(options, dataDir, log);
         AutoPlayer? watcher = null;
+        var playback = replay is null ? null : new ReplayPlayback(replay);
+        InputRecorder? recorder = null;
         try
         {
-            IInputSource? input = null;
+            IInputSource input;
+            ScriptedInput? scripted = null;
             AutoplayInput? autoplayInput = null;
-            if (!options.Headless)
+            if (options.Headless)
+            {
+                scripted = new ScriptedInput();
+                input = scripted;
+            }
+            else
             {
                 host = new WindowHost(WindowOptions.FromCommandLine(options, dataDir) with
                 {
-                    StopRequested = () => watcher?.Done == true,
+                    StopRequested = () => watcher?.Done == true || playback?.Finished == true,
                 });
                 input = host.Input;
                 if (options.Autoplay)
@@ -143,10 +168,29 @@ public static class GameProgram
                 }
             }
 
+            IFrameClock clock = host is null ? new FixedFrameClock() : host.Clock;
+            if (playback is not null)
+            {
+                (clock, input) = (playback, playback);
+            }
+            else if (options.Record is { } recordPath)
+            {
+                // Recorded where the engine samples its clock and input, under the automatic player or a person alike.
+                var (made, recordProblem) = Replays.Record(recordPath, contentDir, options, settings, clock, input, log);
+                if (made is null)
+                {
+                    stderr.WriteLine($"skyrail: {recordProblem}");
+                    return ExitBadInput;
+                }
+
+                recorder = made;
+                (clock, input) = (made, made);
+            }
+
             var engine = new Engine(new EngineOptions
             {
                 Seed = options.Seed,
-                Clock = host is null ? new FixedFrameClock() : host.Clock,
+                Clock = clock,
                 Input = input,
                 Log = log,
                 Settings = settings,
@@ -168,7 +212,7 @@ public static class GameProgram
                 }
             }
 
-            watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer);
+            watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer ?? scripted);
             if (options.Showcase)
             {
                 // No game manager asks for a frame rate there; the showcase runs at the game's.
@@ -185,6 +229,11 @@ public static class GameProgram
 
             for (var frame = 0; options.Frames is not { } limit || frame < limit; frame++)
             {
+                if (playback?.Finished == true)
+                {
+                    break;
+                }
+
                 engine.Step();
                 if (watcher.Done)
                 {
@@ -196,6 +245,9 @@ public static class GameProgram
         }
         finally
         {
+            // A recording that closes gets its end record; one cut off by a kill still plays up to its last frame.
+            recorder?.Dispose();
+
             // The endpoint gets at most HttpAnalyticsSink.DefaultExitTimeout to take what is in flight; the rest waits
             // in the outbox, and the sink says how much in one line.
             (sink as IDisposable)?.Dispose();
@@ -210,7 +262,7 @@ public static class GameProgram
             return "--screenshot needs the window; leave out --headless";
         }
 
-        if (options.Headless && !options.Autoplay && options.Frames is null)
+        if (options.Headless && !options.Autoplay && options.Frames is null && options.Replay is null)
         {
             // Headless, nothing taps: a level never starts, so no finish and no frame count would ever stop the run.
             return "--headless without --autoplay or --frames would never end (nothing plays); add --frames N or --autoplay";

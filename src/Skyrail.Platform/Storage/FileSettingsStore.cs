@@ -33,6 +33,9 @@ public sealed class FileSettingsStore : ISettingsStore
 
     public string FilePath { get; }
 
+    /// <summary>Every key with its value, in the order the keys were first set (the file's order).</summary>
+    public IReadOnlyList<KeyValuePair<string, int>> Entries => values.ToList();
+
     /// <summary>Where an unusable settings file is moved to.</summary>
     public string SetAsidePath => FilePath + ".bad";
 

@@ -1,0 +1,278 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Text.Json;
+using Skyrail.Platform.Input;
+
+namespace Skyrail.Platform.Replay;
+
+/// <summary>
+/// A recording read whole and checked before anything plays. A record whose checksum fails, an unknown kind or a
+/// header that does not parse is damage and refuses the file. A record cut short at the very end is what a killed
+/// run leaves: the recording plays up to its last whole record and <see cref="CutOff"/> says so.
+/// </summary>
+public sealed class ReplayFile
+{
+    private ReplayFile(string path, ReplayHeader header, IReadOnlyList<ReplayRecord> records, bool complete, bool cutOff)
+    {
+        Path = path;
+        Header = header;
+        Records = records;
+        Complete = complete;
+        CutOff = cutOff;
+        Frames = records.Count(r => r.IsFrame);
+    }
+
+    public string Path { get; }
+
+    public ReplayHeader Header { get; }
+
+    public IReadOnlyList<ReplayRecord> Records { get; }
+
+    /// <summary>Frame records, the frames the replay runs.</summary>
+    public int Frames { get; }
+
+    /// <summary>The run closed its recording (an end record with the right frame count).</summary>
+    public bool Complete { get; }
+
+    /// <summary>The file ends inside a record: the run was stopped while writing it.</summary>
+    public bool CutOff { get; }
+
+    /// <summary>Reads and checks the file; a <see cref="ReplayException"/> names the file and what is wrong in one line.</summary>
+    public static ReplayFile Read(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        var full = System.IO.Path.GetFullPath(path);
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayException($"replay {full}: cannot be read: {e.Message}", e);
+        }
+
+        return Parse(full, bytes);
+    }
+
+    public static ReplayFile Parse(string path, ReadOnlySpan<byte> bytes)
+    {
+        string Damaged(long offset, string what) => $"replay {path}: damaged at byte {offset}: {what}";
+
+        if (!bytes.StartsWith(ReplayFormat.Magic))
+        {
+            throw new ReplayException($"replay {path}: not a Skyrail recording of format {ReplayFormat.Version}");
+        }
+
+        var at = ReplayFormat.Magic.Length;
+        ReplayHeader? header = null;
+        var records = new List<ReplayRecord>();
+        var complete = false;
+        var cutOff = false;
+        var lastDuration = ReplayFormat.FirstDuration;
+        InputState last = default;
+        var frames = 0L;
+        while (at < bytes.Length)
+        {
+            var start = at;
+            var (bodyLength, lengthBytes) = Varint.Read(bytes[at..]);
+            if (lengthBytes == 0 || at + lengthBytes + (long)bodyLength + 4 > bytes.Length)
+            {
+                if (bodyLength > ReplayFormat.MaxBodyLength)
+                {
+                    throw new ReplayException(Damaged(start, $"a record claims {bodyLength} bytes"));
+                }
+
+                cutOff = true;
+                break;
+            }
+
+            if (bodyLength == 0 || bodyLength > ReplayFormat.MaxBodyLength)
+            {
+                throw new ReplayException(Damaged(start, $"a record claims {bodyLength} bytes"));
+            }
+
+            at += lengthBytes;
+            var body = bytes.Slice(at, (int)bodyLength);
+            at += (int)bodyLength;
+            if (BinaryPrimitives.ReadUInt32LittleEndian(bytes.Slice(at, 4)) != Crc32.Compute(body))
+            {
+                throw new ReplayException(Damaged(start, "checksum mismatch"));
+            }
+
+            at += 4;
+            if (complete)
+            {
+                throw new ReplayException(Damaged(start, "records after the end record"));
+            }
+
+            var kind = body[0];
+            if (header is null && kind != ReplayFormat.Header)
+            {
+                throw new ReplayException(Damaged(start, "the first record is not the header"));
+            }
+
+            switch (kind)
+            {
+                case ReplayFormat.Header when header is null:
+                    header = ParseHeader(body[1..]) ?? throw new ReplayException(Damaged(start, "the header is not what a recording starts with"));
+                    break;
+                case ReplayFormat.Frame or ReplayFormat.InputOnly:
+                    var record = ParseInput(body, ref lastDuration, ref last) ?? throw new ReplayException(Damaged(start, "a frame record does not parse"));
+                    records.Add(record);
+                    frames += record.IsFrame ? 1 : 0;
+                    break;
+                case ReplayFormat.End:
+                    var (count, n) = Varint.Read(body[1..]);
+                    if (n == 0 || 1 + n != body.Length || (long)count != frames)
+                    {
+                        throw new ReplayException(Damaged(start, $"the end record does not count the {frames} frames before it"));
+                    }
+
+                    complete = true;
+                    break;
+                default:
+                    throw new ReplayException(Damaged(start, $"unknown record kind {kind}"));
+            }
+        }
+
+        if (header is null)
+        {
+            throw new ReplayException($"replay {path}: the file ends before its header is whole");
+        }
+
+        return new ReplayFile(path, header, records, complete, cutOff);
+    }
+
+    private static ReplayRecord? ParseInput(ReadOnlySpan<byte> body, ref double lastDuration, ref InputState last)
+    {
+        if (body.Length < 2)
+        {
+            return null;
+        }
+
+        var isFrame = body[0] == ReplayFormat.Frame;
+        var flags = body[1];
+        if ((flags & ~ReplayFormat.KnownFlags) != 0 || (!isFrame && (flags & ReplayFormat.HasDuration) != 0))
+        {
+            return null;
+        }
+
+        var at = 2;
+        var duration = lastDuration;
+        if ((flags & ReplayFormat.HasDuration) != 0)
+        {
+            if (body.Length < at + 8)
+            {
+                return null;
+            }
+
+            duration = BinaryPrimitives.ReadDoubleLittleEndian(body[at..]);
+            at += 8;
+            if (!(duration > 0) || !double.IsFinite(duration))
+            {
+                return null;
+            }
+        }
+
+        var position = last.PointerPosition;
+        if ((flags & ReplayFormat.HasPosition) != 0)
+        {
+            if (body.Length < at + 8)
+            {
+                return null;
+            }
+
+            position = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(body[at..]), BinaryPrimitives.ReadSingleLittleEndian(body[(at + 4)..]));
+            at += 8;
+            if (!float.IsFinite(position.X) || !float.IsFinite(position.Y))
+            {
+                return null;
+            }
+        }
+
+        var (width, height) = (last.ScreenWidth, last.ScreenHeight);
+        if ((flags & ReplayFormat.HasScreen) != 0)
+        {
+            var (w, n1) = Varint.Read(body[at..]);
+            at += n1;
+            var (h, n2) = n1 == 0 ? (0UL, 0) : Varint.Read(body[at..]);
+            at += n2;
+            if (n1 == 0 || n2 == 0 || w > int.MaxValue || h > int.MaxValue)
+            {
+                return null;
+            }
+
+            (width, height) = ((int)w, (int)h);
+        }
+
+        var keys = InputKeys.None;
+        if ((flags & ReplayFormat.HasKeys) != 0)
+        {
+            var (k, n) = Varint.Read(body[at..]);
+            at += n;
+            if (n == 0 || k > int.MaxValue)
+            {
+                return null;
+            }
+
+            keys = (InputKeys)(int)k;
+        }
+
+        if (at != body.Length)
+        {
+            return null;
+        }
+
+        var state = new InputState(
+            (flags & ReplayFormat.Down) != 0,
+            (flags & ReplayFormat.Up) != 0,
+            (flags & ReplayFormat.Held) != 0,
+            position,
+            width,
+            height,
+            keys);
+        last = state;
+        if (isFrame)
+        {
+            lastDuration = duration;
+        }
+
+        return new ReplayRecord(isFrame, isFrame ? duration : 0, state);
+    }
+
+    private static ReplayHeader? ParseHeader(ReadOnlySpan<byte> json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json.ToArray());
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version) || version != ReplayFormat.Version
+                || !root.TryGetProperty("content", out var content) || content.ValueKind != JsonValueKind.String
+                || !root.TryGetProperty("seed", out var seedValue) || !seedValue.TryGetInt32(out var seed)
+                || !root.TryGetProperty("level", out var levelValue) || levelValue.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)
+                || !root.TryGetProperty("settings", out var settingsValue) || settingsValue.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+
+            var settings = new List<KeyValuePair<string, int>>();
+            foreach (var entry in settingsValue.EnumerateObject())
+            {
+                if (!entry.Value.TryGetInt32(out var value))
+                {
+                    return null;
+                }
+
+                settings.Add(new KeyValuePair<string, int>(entry.Name, value));
+            }
+
+            return new ReplayHeader(content.GetString()!, seed, levelValue.GetString(), settings);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+}

@@ -15,7 +15,7 @@ public class CommandLineTests
         Assert.Equal(
             new CommandLineOptions
             {
-                ContentDir = "c", DataDir = "d", Headless = true, Frames = 10, Autoplay = true, Levels = 3, Seed = -4,
+                ContentDir = "c", DataDir = "d", Headless = true, Frames = 10, Autoplay = true, Levels = 3, Seed = -4, SeedGiven = true,
                 ResetProgress = true, AnalyticsUrl = "http://127.0.0.1:9/e", Screenshot = "s.png", Fullscreen = true,
                 Width = 800, Height = 600, Validate = true,
             },

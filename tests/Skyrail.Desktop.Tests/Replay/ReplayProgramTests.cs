@@ -128,6 +128,7 @@ public sealed class ReplayProgramTests : IDisposable
     [InlineData("--replay r --analytics-url http://127.0.0.1:9/e", "--replay plays the recorded input, seed, level and progress, and sends nothing; leave out --analytics-url")]
     [InlineData("--record a --replay b", "--record and --replay cannot be used together")]
     [InlineData("--watch --record a", "--watch reloads content mid-run, which a recording cannot repeat; leave out --record or --replay")]
+    [InlineData("--showcase --record a", "--showcase plays no level to record; leave out --record or --replay")]
     [InlineData("--record", "--record needs a value")]
     public void Options_a_replay_cannot_honour_are_refused(string line, string message)
     {

@@ -81,7 +81,8 @@ public sealed class ReplayProgramTests : IDisposable
         var replayed = Dir("replayed");
         var (code, _, stderr) = ProgramProcess.Run("--headless", "--replay", Recording, "--data-dir", replayed);
         Assert.True(code == 0, stderr);
-        var note = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // The note comes first; the game's own warnings (an empty pool) may follow.
+        var note = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         Assert.Matches("^skyrail: replay .*run\\.rec (ends inside a record|has no end record) \\(the recorded run was stopped\\); playing its [0-9]+ whole frames$", note);
 
         // What was played up to the cut happened the same way.

@@ -1,3 +1,4 @@
+using Skyrail.Bench.Audio;
 using Skyrail.Bench.Collapse;
 using Skyrail.Bench.Combat;
 using Skyrail.Bench.Destruction;
@@ -11,6 +12,7 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
+        ["audio"] = AudioBenchmark.Run,
         ["collapse"] = CollapseBenchmark.Run,
         ["combat"] = CombatBenchmark.Run,
         ["destruction"] = DestructionBenchmark.Run,

@@ -16,7 +16,7 @@ public sealed class ShippedGame : IDisposable
 {
     private readonly string? copy;
 
-    private ShippedGame(string contentRoot, int seed, int currentLevel, string? copy)
+    private ShippedGame(string contentRoot, int seed, int currentLevel, string? copy, int levelLimit = 1)
     {
         this.copy = copy;
         GameStatics.Release();
@@ -34,7 +34,7 @@ public sealed class ShippedGame : IDisposable
             Tags = library.Project.Tags,
         });
         library.Attach(Engine);
-        Player = AutoPlayer.Create(Engine, autoplay: true, levelLimit: 1);
+        Player = AutoPlayer.Create(Engine, autoplay: true, levelLimit: levelLimit);
         Engine.Scenes.LoadScene(library.Project.FirstScene);
     }
 
@@ -51,6 +51,9 @@ public sealed class ShippedGame : IDisposable
 
     /// <summary>The shipped game, starting at the level of index <paramref name="currentLevel"/> in the level list.</summary>
     public static ShippedGame Start(int seed, int currentLevel) => new(ContentRoot, seed, currentLevel, null);
+
+    /// <summary>The shipped game from the level of index <paramref name="currentLevel"/>, played for <paramref name="levels"/> finishes.</summary>
+    public static ShippedGame Start(int seed, int currentLevel, int levels) => new(ContentRoot, seed, currentLevel, null, levels);
 
     /// <summary>The shipped game with the craft's hit points set to <paramref name="hp"/>.</summary>
     public static ShippedGame Weakened(int seed, int currentLevel, float hp)

@@ -44,11 +44,12 @@ internal static class CombatBenchmark
 
         Console.WriteLine();
         Console.WriteLine("    bytes per frame outside effect copies (the run without effects), by what the frame made:");
-        Console.WriteLine($"      frames that made no copy:              {without.QuietFrames,6} frames, {without.QuietBytes,8:0.0} B/frame (goal 0)");
+        Console.WriteLine($"      frames that made and removed no copy:  {without.QuietFrames,6} frames, {without.QuietBytes,8:0.0} B/frame (goal 0)");
+        Console.WriteLine($"      frames that removed enemy shots only:  {without.RemoveFrames,6} frames, {without.BytesPerRemoval,8:0} B per shot removed");
         Console.WriteLine($"      frames that spawned enemy shots:       {without.SpawnFrames,6} frames, {without.BytesPerEnemyShot,8:0} B per enemy shot");
         Console.WriteLine($"      largest frames: {without.Times.AllocationSpread()}");
         Console.WriteLine($"    the craft's side alone (units holding fire, no effects): {quiet.BytesPerFrame:0.0} B/frame; {quiet.Times.AllocationSpread()}");
-        Console.WriteLine($"    with effects, frames that made no copy: {withEffects.QuietBytes:0.0} B/frame; {withEffects.BytesPerCopy:0} B per copy made (shots and effects)");
+        Console.WriteLine($"    with effects, frames that made and removed no copy: {withEffects.QuietBytes:0.0} B/frame; {withEffects.BytesPerCopy:0} B per copy made (shots and effects)");
         return 0;
     }
 
@@ -69,11 +70,12 @@ internal static class CombatBenchmark
         var craftStart = SpawnProbe.Taken[(int)SpawnProbe.Kinds.CraftShot];
         var enemyStart = SpawnProbe.Woken[(int)SpawnProbe.Kinds.EnemyShot];
         var effectStart = SpawnProbe.Woken[(int)SpawnProbe.Kinds.Effect];
-        long allBytes = 0, quietBytes = 0, spawnBytes = 0, copyBytes = 0, copies = 0, spawnedShots = 0;
+        long allBytes = 0, quietBytes = 0, spawnBytes = 0, copyBytes = 0, copies = 0, spawnedShots = 0, removeBytes = 0, removed = 0;
         for (var f = 0; f < frames; f++)
         {
             var enemyBefore = SpawnProbe.Woken[(int)SpawnProbe.Kinds.EnemyShot];
             var effectBefore = SpawnProbe.Woken[(int)SpawnProbe.Kinds.Effect];
+            var goneBefore = SpawnProbe.Gone[(int)SpawnProbe.Kinds.EnemyShot] + SpawnProbe.Gone[(int)SpawnProbe.Kinds.Effect];
 
             // Precise counts, read outside the timed span, so that a single frame's bytes are exact.
             var before = GC.GetTotalAllocatedBytes(precise: true);
@@ -87,10 +89,17 @@ internal static class CombatBenchmark
 
             var enemyShots = SpawnProbe.Woken[(int)SpawnProbe.Kinds.EnemyShot] - enemyBefore;
             var effectCopies = SpawnProbe.Woken[(int)SpawnProbe.Kinds.Effect] - effectBefore;
-            if (enemyShots == 0 && effectCopies == 0)
+            var gone = SpawnProbe.Gone[(int)SpawnProbe.Kinds.EnemyShot] + SpawnProbe.Gone[(int)SpawnProbe.Kinds.Effect] - goneBefore;
+            if (enemyShots == 0 && effectCopies == 0 && gone == 0)
             {
                 result.QuietFrames++;
                 quietBytes += bytes;
+            }
+            else if (enemyShots == 0 && effectCopies == 0)
+            {
+                result.RemoveFrames++;
+                removeBytes += bytes;
+                removed += gone;
             }
             else
             {
@@ -108,6 +117,7 @@ internal static class CombatBenchmark
         result.BytesPerFrame = allBytes / (double)frames;
         result.QuietBytes = result.QuietFrames == 0 ? 0 : quietBytes / (double)result.QuietFrames;
         result.BytesPerEnemyShot = spawnedShots == 0 ? 0 : spawnBytes / (double)spawnedShots;
+        result.BytesPerRemoval = removed == 0 ? 0 : removeBytes / (double)removed;
         result.BytesPerCopy = copies == 0 ? 0 : copyBytes / (double)copies;
         result.CraftShots = SpawnProbe.Taken[(int)SpawnProbe.Kinds.CraftShot] - craftStart;
         result.EnemyShots = SpawnProbe.Woken[(int)SpawnProbe.Kinds.EnemyShot] - enemyStart;
@@ -133,6 +143,10 @@ internal static class CombatBenchmark
         public int SpawnFrames { get; set; }
 
         public double BytesPerEnemyShot { get; set; }
+
+        public int RemoveFrames { get; set; }
+
+        public double BytesPerRemoval { get; set; }
 
         public double BytesPerCopy { get; set; }
 

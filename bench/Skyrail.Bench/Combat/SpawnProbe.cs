@@ -4,9 +4,10 @@ namespace Skyrail.Bench.Combat;
 
 /// <summary>
 /// Counts copies as they appear: a template's copy wakes once; a pooled craft shot is enabled again each time it is
-/// taken. Lets the benchmark tell frames that made copies from frames that did not.
+/// taken; a copy that is destroyed is counted as gone. Lets the benchmark tell frames that made or removed copies
+/// from frames that did neither.
 /// </summary>
-internal sealed class SpawnProbe : Behaviour, IAwake, IOnEnable
+internal sealed class SpawnProbe : Behaviour, IAwake, IOnEnable, IOnDestroy
 {
     public enum Kinds
     {
@@ -18,10 +19,13 @@ internal sealed class SpawnProbe : Behaviour, IAwake, IOnEnable
     // One process, one arena at a time: plain counters are enough.
     public static readonly long[] Woken = new long[3];
     public static readonly long[] Taken = new long[3];
+    public static readonly long[] Gone = new long[3];
 
     public Kinds kind;
 
     public void Awake() => Woken[(int)kind]++;
 
     public void OnEnable() => Taken[(int)kind]++;
+
+    public void OnDestroy() => Gone[(int)kind]++;
 }

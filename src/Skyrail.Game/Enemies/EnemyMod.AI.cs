@@ -16,6 +16,10 @@ public sealed partial class EnemyMod
     [NonSerialized]
     private WaitForSeconds? fireWait;
 
+    // The idle wait lasts a new random time each time; one reusable wait object keeps it from allocating.
+    [NonSerialized]
+    private IdleWait? idleWait;
+
     /// <summary>
     /// True while the module is a weapon that still fires and has something to fire at: what the automatic player
     /// reads as "this unit shoots".
@@ -84,8 +88,7 @@ public sealed partial class EnemyMod
                     continue;
                 }
 
-                // Each idle wait lasts its own random time, so it is the one wait made afresh.
-                yield return new WaitForSeconds(Engine.Random.Range(record.idleTimerMin, record.idleTimerMax));
+                yield return (idleWait ??= new IdleWait(Engine.Time)).For(Engine.Random.Range(record.idleTimerMin, record.idleTimerMax));
                 if (isDead)
                 {
                     yield break;
@@ -250,4 +253,35 @@ public sealed partial class EnemyMod
 
     // A frozen unit holds its modules' fire.
     private bool IsHeld() => ParentEnemyBase.IsPresent() && ParentEnemyBase.IsFreeze;
+
+    /// <summary>
+    /// A wait of a given number of seconds of game time that can be started again: as a wait of seconds, it ends on
+    /// the first frame whose game time has reached the end, and lasts at least until the next frame.
+    /// </summary>
+    private sealed class IdleWait : IEnumerator
+    {
+        private readonly Time time;
+        private double until;
+        private long startFrame;
+
+        public IdleWait(Time time)
+        {
+            this.time = time;
+        }
+
+        public object? Current => null;
+
+        public IdleWait For(float seconds)
+        {
+            until = time.TimeSinceStartPrecise + seconds;
+            startFrame = time.FrameCount;
+            return this;
+        }
+
+        public bool MoveNext() => time.FrameCount == startFrame || time.TimeSinceStartPrecise < until;
+
+        public void Reset()
+        {
+        }
+    }
 }

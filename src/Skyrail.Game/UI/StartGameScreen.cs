@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyrail.Game.Flow;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
 
@@ -36,6 +37,7 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
     {
         if (Engine.Input.PointerWentDown)
         {
+            Engine.Audio.PlayInterface(SoundNames.ButtonTap);
             StartGameClick();
         }
     }

@@ -125,4 +125,25 @@ public class FightSoundTests
         Assert.Equal(1, game.Engine.Audio.CountPlaying(bed));
         Assert.Equal(AudioGroup.Music, game.Engine.Audio.Played.First(p => p.Name == bed).Group);
     }
+
+    [Fact]
+    public void An_autoplayed_shipped_level_is_heard_from_its_bed_and_the_start_tap_through_its_fight_to_one_win()
+    {
+        using var game = ShippedGame.Start(seed: 1, currentLevel: 1);
+        game.PlayToFinish();
+        var names = game.Engine.Audio.Played.Select(p => p.Name).ToList();
+        var path = Skyrail.Game.Flow.LevelManager.Instance!.Level!.Path;
+
+        Assert.Equal(new[] { "ambient-meadow", SoundNames.ButtonTap }, names.Take(2));
+        Assert.Equal(SoundNames.Win, names.Single(n => n is SoundNames.Win or SoundNames.Lose));
+        Assert.Equal(path.Count - 1, names.Count(n => n == SoundNames.StageCleared));
+        Assert.True(names.IndexOf(SoundNames.GunLeft) < names.IndexOf(SoundNames.HitMetal), "a hit before the first shot");
+        Assert.True(names.LastIndexOf(SoundNames.ModuleExplosion) < names.IndexOf(SoundNames.Win), "a unit died after the win");
+
+        // Every press starts again from the left gun.
+        var guns = names.Where(n => n is SoundNames.GunLeft or SoundNames.GunRight).ToArray();
+        Assert.True(guns.Length > 10, $"{guns.Length} gun shots");
+        Assert.Equal(SoundNames.GunLeft, guns[0]);
+        Assert.Contains(names, n => n == SoundNames.RocketLaunch);
+    }
 }

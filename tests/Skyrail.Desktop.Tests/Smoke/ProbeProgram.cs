@@ -1,4 +1,7 @@
 using System.Numerics;
+using System.Reflection;
+using Skyrail.Game.Designer;
+using Skyrail.Game.Flow;
 using Skyrail.Desktop.Window;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
@@ -24,7 +27,7 @@ public static class ProbeProgram
     {
         if (args.Length < 2 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: Skyrail.Desktop.Tests probe OUT.png [single | widgets | paused]");
+            Console.Error.WriteLine("usage: Skyrail.Desktop.Tests probe OUT.png [single | widgets | paused | overlay | overlay-off]");
             return 2;
         }
 
@@ -43,12 +46,18 @@ public static class ProbeProgram
             Instancing = variant != "single",
             PauseOnFocusLoss = false,
             StartPaused = variant == "paused",
+            DesignerOverlay = variant == "overlay",
         });
         var engine = new Engine(new EngineOptions { Clock = host.Clock, Input = host.Input });
         Build(engine);
         if (variant is "widgets" or "paused")
         {
             BuildWidgets(engine);
+        }
+
+        if (variant is "overlay" or "overlay-off")
+        {
+            BuildDesignerMarks(engine);
         }
 
         return host.Run(engine);
@@ -99,6 +108,26 @@ public static class ProbeProgram
         (rect.AnchorMin, rect.AnchorMax, rect.Pivot, rect.AnchoredPosition, rect.SizeDelta) = (anchor, anchor, pivot, position, size);
         return rect.GameObject;
     }
+
+    /// <summary>
+    /// For the designer overlay: a magenta point marker of radius 0.6 at (0, -1, 8), about 47 pixels round the
+    /// screen point (640, 438), and a one-point path at (3, -0.5, 7), whose white "Finish" label sits near (907, 295).
+    /// </summary>
+    public static void BuildDesignerMarks(Engine engine)
+    {
+        var marker = engine.CreateObject("Marker");
+        marker.Transform.Position = new Vector3(0, -1, 8);
+        var point = marker.AddComponent<VisiblePoints>();
+        SetField(point, "radius", 0.6f);
+        SetField(point, "color", new Color(1, 0, 1));
+        var path = engine.CreateObject("Path").AddComponent<SetPathDraw>();
+        SetField(path, "isShowPointsNumber", true);
+        SetField(path, "gizmoRadius", 0.2f);
+        path.path = new List<Vector3> { new(3, -0.5f, 7) };
+    }
+
+    private static void SetField(object target, string name, object value) =>
+        target.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.SetValue(target, value);
 
     private static void Shape(Engine engine, PrimitiveMesh mesh, Vector3 position, Vector3 size, Color color)
     {

@@ -114,6 +114,37 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(button.B > panel.B + 25, $"Resume button {button} does not stand out of the panel {panel}");
     }
 
+    // The designer drawings show in the window only while the overlay (F1) is on; the picture is otherwise the game's.
+    [SkippableFact]
+    public void The_designer_overlay_shows_markers_and_path_labels_only_when_it_is_on()
+    {
+        var why = VirtualScreen.Unavailable();
+        Skip.If(why is not null, why);
+        var on = Probe("overlay");
+        var off = Probe("overlay-off");
+
+        var magenta = new Color(255, 0, 255, 255);
+        Assert.True(IsNear(on[640, 438], magenta), $"marker is {on[640, 438]}");
+        Assert.False(IsNear(off[640, 438], magenta), $"without the overlay the marker spot is {off[640, 438]}");
+
+        static int White(Picture p)
+        {
+            var n = 0;
+            for (var x = 850; x < 965; x++)
+            {
+                for (var y = 270; y < 320; y++)
+                {
+                    n += p[x, y] is { R: > 235, G: > 235, B: > 235 } ? 1 : 0;
+                }
+            }
+
+            return n;
+        }
+
+        Assert.True(White(on) > 40, $"{White(on)} white pixels where the \"Finish\" label goes");
+        Assert.Equal(0, White(off));
+    }
+
     private static bool IsNear(Color a, Color b) => Distance(a, b) < 40;
 
     private static int Distance(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);

@@ -4,11 +4,12 @@ using Skyrail.Game;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Scene;
 
 namespace Skyrail.Bench.Rendering;
 
 /// <summary>
-/// Frames per second of the real window and renderer: `render [FRAMES]`, under a virtual screen for the figures
+/// Frames per second of the real window and renderer: `render [FRAMES] [interface]`, under a virtual screen for the figures
 /// in the README (xvfb-run -s "-screen 0 1280x720x24" ..., software OpenGL). Each case opens its own window at
 /// 1280x720, unthrottled (no vsync, no frame-rate target). The in-level case starts the first level and draws its
 /// interface on every other frame: the difference between those frames is the interface's share of the frame.
@@ -35,9 +36,15 @@ public static class RenderBenchmark
             Console.WriteLine($"first level                            {contentProblem ?? "skipped: no content/project.json above the benchmark"}");
         }
 
-        ok &= library is null || Case("first level", frames, instancing: true, Level(library), LevelOptions(library)) is not null;
-        ok &= Case($"{Boxes} boxes, instanced", frames, instancing: true, e => RenderScenes.Boxes(e, Boxes)) is not null;
-        ok &= Case($"{Boxes} boxes, one draw each", frames, instancing: false, e => RenderScenes.Boxes(e, Boxes)) is not null;
+        // `render FRAMES interface` runs the in-level case alone.
+        var interfaceOnly = args.Length > 1 && args[1] == "interface";
+        if (!interfaceOnly)
+        {
+            ok &= library is null || Case("first level", frames, instancing: true, Level(library), LevelOptions(library)) is not null;
+            ok &= Case($"{Boxes} boxes, instanced", frames, instancing: true, e => RenderScenes.Boxes(e, Boxes)) is not null;
+            ok &= Case($"{Boxes} boxes, one draw each", frames, instancing: false, e => RenderScenes.Boxes(e, Boxes)) is not null;
+        }
+
         if (library is not null)
         {
             ok &= InLevel(library, frames);
@@ -73,7 +80,8 @@ public static class RenderBenchmark
         var started = false;
         return () =>
         {
-            if (!started && LevelManager.Instance is { } level && level.MyPlayer is not null)
+            // The manager of this case's game: set up, with its craft, not one left from the case before.
+            if (!started && LevelManager.Instance is { } level && level.IsPresent() && level.IsActiveAndEnabled && level.MyPlayer.IsPresent())
             {
                 level.StartLevel();
                 started = true;
@@ -152,6 +160,9 @@ public static class RenderBenchmark
         });
         build(engine);
         var code = host.Run(engine);
+        // The game's managers are process-wide: free them, so the next case's game can set itself up.
+        GameSingletons.Release(engine);
+        engine.Physics.Dispose();
         if (code != 0 || host.Stats is not { } s)
         {
             Console.WriteLine($"{name,-38} failed (exit {code})");

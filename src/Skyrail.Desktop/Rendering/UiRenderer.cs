@@ -291,7 +291,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             var count = System.Text.Encoding.UTF8.GetByteCount(label.Text);
             if (cached.Utf8.Length < count + 1)
             {
-                cached.Utf8 = new byte[count + 1];
+                // Room to spare, so a label whose text changes length a little (a frame rate) keeps its buffer.
+                cached.Utf8 = new byte[Math.Max(count + 1, 2 * cached.Utf8.Length + 32)];
             }
 
             System.Text.Encoding.UTF8.GetBytes(label.Text, cached.Utf8);

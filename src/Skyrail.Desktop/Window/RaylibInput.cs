@@ -5,12 +5,13 @@ using Skyrail.Platform.Input;
 namespace Skyrail.Desktop.Window;
 
 /// <summary>
-/// The window's mouse, first touch and weapon keys as the engine samples them once a frame. Before the window
+/// The window's mouse, first touch, weapon keys and first gamepad (folded into the same pointer) as the engine samples them once a frame. Before the window
 /// opens (the engine samples once when it is built) it reports the requested screen size and no pointer.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private readonly PointerTracker tracker = new();
+    private readonly GamepadMapper gamepad = new();
     private readonly int initialWidth;
     private readonly int initialHeight;
 
@@ -20,7 +21,11 @@ public sealed class RaylibInput : IInputSource
         initialHeight = height;
     }
 
-    internal void SuppressUntilReleased() => tracker.SuppressUntilReleased();
+    internal void SuppressUntilReleased()
+    {
+        tracker.SuppressUntilReleased();
+        gamepad.SuppressUntilReleased();
+    }
 
     public InputState Sample()
     {
@@ -38,7 +43,7 @@ public sealed class RaylibInput : IInputSource
             Raylib.GetMousePosition(),
             Raylib.GetTouchPointCount(),
             Raylib.GetTouchPosition(0));
-        return tracker.Next(raw, width, height, PixelsPerUnit(), Keys());
+        return gamepad.Map(tracker.Next(raw, width, height, PixelsPerUnit(), Keys()), RaylibGamepad.Read());
     }
 
     /// <summary>Render pixels per window unit; mouse positions come in window units.</summary>

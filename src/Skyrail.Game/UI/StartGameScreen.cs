@@ -1,6 +1,7 @@
 using System.Globalization;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Audio;
+using Skyrail.Platform.Input;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
 
@@ -35,7 +36,8 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
 
     public void Update()
     {
-        if (Engine.Input.PointerWentDown)
+        // A tap anywhere starts the level, and so does a gamepad's A.
+        if (Engine.Input.PointerWentDown || (Engine.Input.KeysPressed & InputKeys.Submit) != 0)
         {
             Engine.Audio.PlayInterface(SoundNames.ButtonTap);
             StartGameClick();

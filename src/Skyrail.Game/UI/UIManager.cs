@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrail.Game.Flow;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
@@ -22,6 +23,14 @@ public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
     private GameWinScreen? gameWinScreen;
     private GameLoseScreen? gameLoseScreen;
 #pragma warning restore CS0649
+
+    /// <summary>Pixels a second the gamepad's left stick moves the reticle at full tilt.</summary>
+    [Range(0, ContentLimits.Speed)]
+    private float stickSpeed = 900f;
+
+    /// <summary>Stick tilt (0 to 0.95) under which the stick counts as centred.</summary>
+    [Range(0, 0.95f)]
+    private float stickDeadZone = 0.2f;
 
     [NonSerialized]
     private bool aimMove;
@@ -80,6 +89,12 @@ public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
         if (aim.IsAbsent())
         {
             return;
+        }
+
+        var step = GamepadStick.ReticleStep(input.Stick, stickDeadZone, stickSpeed, Engine.Time.DeltaTime);
+        if (step != Vector2.Zero)
+        {
+            aim.Position += new Vector3(step, 0);
         }
 
         var position = aim.Position;
@@ -167,6 +182,12 @@ public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
         if ((keys & InputKeys.Weapon3) != 0)
         {
             FreezeButtonClick();
+        }
+
+        if ((keys & (InputKeys.WeaponPrevious | InputKeys.WeaponNext)) != 0 && LevelManager.Instance is { } level && level.IsPresent())
+        {
+            var turn = ((keys & InputKeys.WeaponNext) != 0 ? 1 : 0) - ((keys & InputKeys.WeaponPrevious) != 0 ? 1 : 0);
+            Select((WeaponTypes)(((int)level.CurrentWeapon + turn + 3) % 3));
         }
     }
 

@@ -31,6 +31,9 @@ public sealed class PointerInput
 
     public InputKeys KeysPressed => state.KeysPressed;
 
+    /// <summary>A gamepad's left stick, each axis −1 to 1 (+Y up); zero without a pad.</summary>
+    public Vector2 Stick => state.Stick;
+
     /// <summary>Answers whether a screen point lies on a user-interface element; none means no interface.</summary>
     public Func<Vector2, bool>? OverInterfaceTest { get; set; }
 

@@ -113,6 +113,15 @@ public sealed class InputRecorder : IFrameClock, IInputSource, IDisposable
             length += Varint.Write(buffer.AsSpan(length), (uint)state.KeysPressed);
         }
 
+        if (BitConverter.SingleToInt32Bits(state.Stick.X) != BitConverter.SingleToInt32Bits(last.Stick.X)
+            || BitConverter.SingleToInt32Bits(state.Stick.Y) != BitConverter.SingleToInt32Bits(last.Stick.Y))
+        {
+            flags |= ReplayFormat.HasStick;
+            BinaryPrimitives.WriteSingleLittleEndian(buffer.AsSpan(length), state.Stick.X);
+            BinaryPrimitives.WriteSingleLittleEndian(buffer.AsSpan(length + 4), state.Stick.Y);
+            length += 8;
+        }
+
         buffer[1] = flags;
         last = state;
         Append(buffer.AsSpan(0, length));

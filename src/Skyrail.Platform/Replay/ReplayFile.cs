@@ -219,6 +219,22 @@ public sealed class ReplayFile
             keys = (InputKeys)(int)k;
         }
 
+        var stick = last.Stick;
+        if ((flags & ReplayFormat.HasStick) != 0)
+        {
+            if (body.Length < at + 8)
+            {
+                return null;
+            }
+
+            stick = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(body[at..]), BinaryPrimitives.ReadSingleLittleEndian(body[(at + 4)..]));
+            at += 8;
+            if (!float.IsFinite(stick.X) || !float.IsFinite(stick.Y))
+            {
+                return null;
+            }
+        }
+
         if (at != body.Length)
         {
             return null;
@@ -231,7 +247,8 @@ public sealed class ReplayFile
             position,
             width,
             height,
-            keys);
+            keys,
+            stick);
         last = state;
         if (isFrame)
         {

@@ -29,7 +29,8 @@ internal static class ReplayFormat
     public const byte HasPosition = 16;
     public const byte HasScreen = 32;
     public const byte HasKeys = 64;
-    public const byte KnownFlags = 127;
+    public const byte HasStick = 128;
+    public const byte KnownFlags = 255;
 
     /// <summary>The frame duration assumed before the first frame record: the headless one.</summary>
     public const double FirstDuration = 1.0 / 60.0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
@@ -119,6 +120,12 @@ public sealed class UIWorld
             {
                 pressed.Click();
             }
+        }
+
+        // A gamepad's A presses the focused button, unless a pointer press is on a button already.
+        if ((input.KeysPressed & InputKeys.Submit) != 0 && PressedButton is null)
+        {
+            GamepadFocus.Focused(this)?.Click();
         }
     }
 

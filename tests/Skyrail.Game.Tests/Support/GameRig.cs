@@ -26,7 +26,7 @@ public sealed class GameRig : IDisposable
         "Player", "Enemy", "Ground", "Building", "Shield",
     };
 
-    public GameRig(int seed = 1, RecordingSettings? settings = null, IReadOnlyList<string>? layers = null)
+    public GameRig(int seed = 1, RecordingSettings? settings = null, IReadOnlyList<string>? layers = null, bool gamepad = false)
     {
         GameStatics.Release();
         Settings = settings ?? new RecordingSettings();
@@ -34,6 +34,7 @@ public sealed class GameRig : IDisposable
         Engine = new Engine(new EngineOptions
         {
             Seed = seed,
+            Input = gamepad ? new GamepadInput(new ScriptedInput()) : new ScriptedInput(),
             Settings = Settings,
             Analytics = Analytics,
             Log = Log,
@@ -143,7 +144,10 @@ public sealed class GameRig : IDisposable
     }
 
     /// <summary>The scripted pointer of the headless engine.</summary>
-    public ScriptedInput Pointer => (ScriptedInput)Engine.Input.Source;
+    public ScriptedInput Pointer => Engine.Input.Source as ScriptedInput ?? (ScriptedInput)Pad.Pointer;
+
+    /// <summary>The gamepad of a rig made with one.</summary>
+    public GamepadInput Pad => (GamepadInput)Engine.Input.Source;
 
     public void Step(int frames = 1) => Engine.RunFrames(frames);
 

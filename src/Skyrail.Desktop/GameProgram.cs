@@ -1,4 +1,5 @@
 using Skyrail.Desktop.Audio;
+using Skyrail.Desktop.Watch;
 using Skyrail.Desktop.Window;
 using Skyrail.Game;
 using Skyrail.Game.Flow;
@@ -141,6 +142,7 @@ public static class GameProgram
 
         var (analytics, sink) = MakeAnalytics(options, dataDir, log);
         AutoPlayer? watcher = null;
+        ContentWatch? watch = null;
         var playback = replay is null ? null : new ReplayPlayback(replay);
         InputRecorder? recorder = null;
         try
@@ -158,6 +160,7 @@ public static class GameProgram
                 host = new WindowHost(WindowOptions.FromCommandLine(options, dataDir) with
                 {
                     StopRequested = () => watcher?.Done == true || playback?.Finished == true,
+                    BetweenFrames = () => watch?.BetweenFrames(),
                 });
                 input = host.Input;
                 if (options.Autoplay)
@@ -212,6 +215,11 @@ public static class GameProgram
                 }
             }
 
+            if (options.Watch)
+            {
+                watch = new ContentWatch(content, registry, [new GameContentRule()], stderr);
+            }
+
             watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer ?? scripted);
             if (options.Showcase)
             {
@@ -234,6 +242,7 @@ public static class GameProgram
                     break;
                 }
 
+                watch?.BetweenFrames();
                 engine.Step();
                 if (watcher.Done)
                 {
@@ -247,6 +256,7 @@ public static class GameProgram
         {
             // A recording that closes gets its end record; one cut off by a kill still plays up to its last frame.
             recorder?.Dispose();
+            watch?.Dispose();
 
             // The endpoint gets at most HttpAnalyticsSink.DefaultExitTimeout to take what is in flight; the rest waits
             // in the outbox, and the sink says how much in one line.

@@ -190,6 +190,7 @@ public sealed class WindowHost
         {
             HandleWindowKeys(engine);
             ApplyFrameRate(engine);
+            options.BetweenFrames?.Invoke();
             if (!paused)
             {
                 engine.Step();

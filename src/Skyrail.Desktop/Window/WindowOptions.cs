@@ -30,6 +30,9 @@ public sealed record WindowOptions
     /// <summary>Asked after every drawn frame, paused or not; true stops the window as if it had been closed.</summary>
     public Func<bool>? StopRequested { get; init; }
 
+    /// <summary>Runs on the loop's thread before every frame, paused or not (content reloads happen here).</summary>
+    public Action? BetweenFrames { get; init; }
+
     /// <summary>Draw equal meshes with one instanced call each (off: one call per object, for comparison).</summary>
     public bool Instancing { get; init; } = true;
 

@@ -121,6 +121,25 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
         CurrentBuildsHp = AllBuildsHp;
     }
 
+    /// <summary>
+    /// Puts the craft of a level that has not started at path point <paramref name="point"/> (kept on the path) and
+    /// makes it the current point, so a level reloaded while designing picks up where it was.
+    /// </summary>
+    public void SkipToPoint(int point)
+    {
+        var level = Level ?? throw new InvalidOperationException($"{nameof(LevelManager)} on \"{Name}\" has no level to move along");
+        if (!GamePause)
+        {
+            throw new InvalidOperationException($"{nameof(LevelManager)} on \"{Name}\" moves to a point only before the level starts");
+        }
+
+        CurrentPoint = Math.Clamp(point, 0, level.Path.Count - 1);
+        if (MyPlayer.IsPresent())
+        {
+            MyPlayer.Transform.Position = level.Path[CurrentPoint];
+        }
+    }
+
     public void StartLevel()
     {
         StartLevelEvent?.Invoke();

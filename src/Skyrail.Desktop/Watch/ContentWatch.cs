@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Scene;
+
+namespace Skyrail.Desktop.Watch;
+
+/// <summary>
+/// <c>--watch</c>: notices changes under the content folder and, between frames on the loop's thread, checks the
+/// whole content as <c>--validate</c> does. Content with problems is not used: the game plays on and the problem
+/// lines go to the log and onto the screen. Good content replaces the engine's and the running level restarts
+/// from it at the path point it had reached, started again if it was running. The file watcher's thread only
+/// stamps the time of the last change; a reload waits until the folder has been quiet for <see cref="Debounce"/>,
+/// so an editor's save of several files is one reload.
+/// </summary>
+internal sealed partial class ContentWatch : IDisposable
+{
+    public static readonly TimeSpan DefaultDebounce = TimeSpan.FromMilliseconds(300);
+
+    private readonly string root;
+    private readonly ComponentRegistry registry;
+    private readonly IReadOnlyList<IContentRule> rules;
+    private readonly TextWriter log;
+    private readonly FileSystemWatcher? watcher;
+    private readonly long debounceTicks;
+    private EngineContent content;
+    private ProblemPanel? panel;
+    private WatchPhase phase;
+    private int restartPoint;
+    private bool restartRunning;
+
+    // The timestamp of the last change noticed, 0 when none waits; written by the watcher's thread.
+    private long changedAt;
+
+    public ContentWatch(EngineContent content, ComponentRegistry registry, IReadOnlyList<IContentRule> rules, TextWriter log, TimeSpan? debounce = null, bool watchFiles = true)
+    {
+        ArgumentNullException.ThrowIfNull(content);
+        this.content = content;
+        this.registry = registry;
+        this.rules = rules;
+        this.log = log;
+        root = content.Library.Root;
+        Debounce = debounce ?? DefaultDebounce;
+        debounceTicks = (long)(Debounce.TotalSeconds * Stopwatch.Frequency);
+        if (watchFiles)
+        {
+            watcher = new FileSystemWatcher(root)
+            {
+                IncludeSubdirectories = true,
+                NotifyFilter = NotifyFilters.FileName | NotifyFilters.DirectoryName | NotifyFilters.LastWrite | NotifyFilters.Size,
+            };
+            watcher.Changed += (_, _) => Noticed();
+            watcher.Created += (_, _) => Noticed();
+            watcher.Deleted += (_, _) => Noticed();
+            watcher.Renamed += (_, _) => Noticed();
+            // A lost notification (the watcher's buffer ran over) may hide any change: check everything again.
+            watcher.Error += (_, _) => Noticed();
+            watcher.EnableRaisingEvents = true;
+        }
+    }
+
+    public TimeSpan Debounce { get; }
+
+    /// <summary>Reloads so far that used new content.</summary>
+    public int Reloads { get; private set; }
+
+    /// <summary>Reloads refused for problems in the content.</summary>
+    public int Refusals { get; private set; }
+
+    /// <summary>The problem lines of the last refused reload, until a good one.</summary>
+    public IReadOnlyList<string> Problems { get; private set; } = Array.Empty<string>();
+
+    public ProblemPanel? Panel => panel;
+
+    /// <summary>The content the engine plays with now: the last that was good.</summary>
+    public EngineContent Content => content;
+
+    /// <summary>Marks the content as changed now, as the file watcher does.</summary>
+    public void Noticed() => Interlocked.Exchange(ref changedAt, Math.Max(1, Stopwatch.GetTimestamp()));
+
+    /// <summary>Call between frames on the loop's thread: finishes a restart, or reloads once changes have settled.</summary>
+    public void BetweenFrames()
+    {
+        if (phase == WatchPhase.StartingLevel)
+        {
+            // The reloaded scene has run its first frame: its screens are subscribed, so starting is seen as a tap would be.
+            phase = WatchPhase.Watching;
+            var manager = LevelManager.Instance;
+            if (restartRunning && manager.IsPresent() && manager.GamePause)
+            {
+                manager.StartLevel();
+            }
+        }
+
+        if (phase != WatchPhase.Watching)
+        {
+            return;
+        }
+
+        var stamp = Interlocked.Read(ref changedAt);
+        if (stamp == 0 || Stopwatch.GetTimestamp() - stamp < debounceTicks)
+        {
+            return;
+        }
+
+        // A change noticed while this one is handled keeps its own stamp and gets a reload of its own.
+        if (Interlocked.CompareExchange(ref changedAt, 0, stamp) == stamp)
+        {
+            Reload();
+        }
+    }
+
+    public void Dispose() => watcher?.Dispose();
+}

@@ -1,4 +1,5 @@
 using Skyrail.Bench.Audio;
+using Skyrail.Bench.Budget;
 using Skyrail.Bench.Collapse;
 using Skyrail.Bench.Combat;
 using Skyrail.Bench.Destruction;
@@ -13,6 +14,8 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
     {
         ["audio"] = AudioBenchmark.Run,
+        ["bare-window"] = BudgetBenchmark.BareWindow,
+        ["budget"] = BudgetBenchmark.Run,
         ["collapse"] = CollapseBenchmark.Run,
         ["combat"] = CombatBenchmark.Run,
         ["destruction"] = DestructionBenchmark.Run,

@@ -75,7 +75,7 @@ public static class RenderBenchmark
     }
 
     /// <summary>Starts the level the first frame it is set up, as the start screen's tap would; nobody plays after.</summary>
-    private static Func<bool> StartLevelOnce()
+    internal static Func<bool> StartLevelOnce()
     {
         var started = false;
         return () =>
@@ -119,10 +119,10 @@ public static class RenderBenchmark
         engine.Scenes.LoadScene(library.Project.FirstScene);
     };
 
-    private static EngineOptions LevelOptions(ContentLibrary library) =>
+    internal static EngineOptions LevelOptions(ContentLibrary library) =>
         new() { LayerNames = library.Project.Layers, Tags = library.Project.Tags };
 
-    private static string? FindContent()
+    internal static string? FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
@@ -136,7 +136,7 @@ public static class RenderBenchmark
         return null;
     }
 
-    private static WindowRunStats? Case(
+    internal static WindowRunStats? Case(
         string name, int frames, bool instancing, Action<Engine> build, EngineOptions? engineOptions = null, bool alternateInterface = false, Func<bool>? everyFrame = null)
     {
         var host = new WindowHost(new WindowOptions

@@ -1,0 +1,133 @@
+using System.Globalization;
+using Skyrail.Bench.Rendering;
+using Skyrail.Desktop;
+using Skyrail.Desktop.Window;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Loop;
+
+namespace Skyrail.Bench.Budget;
+
+/// <summary>
+/// The frame budget. <c>budget</c>: every shipped level played headless by the automatic player (median and p99 frame,
+/// the frame minus Jitter2's step, bytes per frame) and the stress level (the collapse level with its 20 units woken,
+/// 3,000 building pieces brought down and a yard of props shattered in one frame). <c>budget window [FRAMES]</c>: every
+/// shipped level started in the real window at 1280x720, unthrottled (run under xvfb-run for the software renderer).
+/// <c>budget startup [RUNS]</c>: the game's process from start to its first frame drawn, against a bare window
+/// (<c>bare-window</c>: the window host opened on an empty engine, one frame), in turns, the ratio run by run.
+/// </summary>
+internal static class BudgetBenchmark
+{
+    private const int WarmupFrames = 120;
+    private const int LevelFrames = 3600;
+    private const int StressFrames = 600;
+    private const double LevelGoalMs = 2;
+    private const double StressOutsideGoalMs = 1;
+    private const double FpsGoal = 120;
+    private const double StartupGoal = 1.5;
+
+    public static int Run(string[] args)
+    {
+        var library = BenchContent.Load();
+        if (library is null)
+        {
+            Console.Error.WriteLine("budget: no content/project.json above the benchmark");
+            return 1;
+        }
+
+        return args switch
+        {
+            [] => Headless(library),
+            ["window"] => Window(library, 600),
+            ["window", var f] when int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 120 => Window(library, frames),
+            ["startup"] => Startup.Run(library, 10),
+            ["startup", var r] when int.TryParse(r, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) && runs >= 1 => Startup.Run(library, runs),
+            _ => Usage(args),
+        };
+    }
+
+    /// <summary>The window host on an empty engine for one frame: what any window costs before the game adds to it.</summary>
+    public static int BareWindow(string[] args)
+    {
+        if (WindowHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
+        var host = new WindowHost(new WindowOptions { Title = "Skyrail bare window", Frames = 1, PauseOnFocusLoss = false, VSync = false });
+        var engine = new Engine(new EngineOptions { Clock = host.Clock, Input = host.Input });
+        return host.Run(engine);
+    }
+
+    private static int Usage(string[] args)
+    {
+        Console.Error.WriteLine($"budget: unknown or bad options \"{string.Join(' ', args)}\" (use nothing, window [FRAMES at least 120] or startup [RUNS at least 1])");
+        return 2;
+    }
+
+    private static int Headless(ContentLibrary library)
+    {
+        var names = ShippedLevels.Names(library);
+        Console.WriteLine($"frame budget, headless, fixed 1/60 s frames; {Environment.ProcessorCount} processors; shipped levels: {string.Join(", ", names)}");
+
+        // JIT and thread pool warm-up: a short run of the first level.
+        LevelRun.Play(library, names[0], WarmupFrames, 300, seed: 1, out _);
+
+        Console.WriteLine();
+        Console.WriteLine($"each level played by the automatic player, {LevelFrames} frames after {WarmupFrames} (retries and next levels replay it)");
+        Console.WriteLine("level                  median ms   p99 ms   max ms   minus Jitter2 median/p99   Jitter2 p99   B/frame   finishes   p99 goal 2 ms");
+        var met = true;
+        foreach (var name in names)
+        {
+            var b = LevelRun.Play(library, name, WarmupFrames, LevelFrames, seed: 1, out var finishes);
+            var ok = b.Whole.P99 <= LevelGoalMs;
+            met &= ok;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name,-22} {b.Whole.Median,9:0.000} {b.Whole.P99,8:0.000} {b.Whole.Max,8:0.00}   {b.Outside.Median,10:0.000} / {b.Outside.P99,6:0.000}   {b.Jitter.P99,11:0.000} {b.BytesPerFrame,9:0} {finishes,10}   {(ok ? "met" : "not met")}"));
+            Console.WriteLine($"    slowest frames (index: ms): {b.Whole.Slowest(4)}; {b.Whole.AllocationSpread()}");
+        }
+
+        Console.WriteLine();
+        var s = StressLevel.Run(library, StressFrames, out var props, out var chunks);
+        Console.WriteLine($"stress level: 20 shipped units woken, 3,000 building pieces brought down and {props} shipped props shattered ({chunks} chunks) in one frame, {StressFrames} frames from it");
+        Console.WriteLine("                               median ms   p99 ms   max ms");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    whole frame                {s.Whole.Median,9:0.00} {s.Whole.P99,8:0.00} {s.Whole.Max,8:0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    Jitter2's step             {s.Jitter.Median,9:0.00} {s.Jitter.P99,8:0.00} {s.Jitter.Max,8:0.00}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"    frame minus Jitter2's step {s.Outside.Median,9:0.00} {s.Outside.P99,8:0.00} {s.Outside.Max,8:0.00}   goal p99 at most 1 ms: {(s.Outside.P99 <= StressOutsideGoalMs ? "met" : "not met")}"));
+        Console.WriteLine($"    bytes per frame {s.BytesPerFrame:0}; {s.Whole.AllocationSpread()}");
+        Console.WriteLine($"    slowest frames minus Jitter2's step (frame from the hit: ms): {s.Outside.Slowest(6)}");
+        Console.WriteLine();
+        Console.WriteLine($"every shipped level's p99 at most {LevelGoalMs} ms: {(met ? "met" : "not met")}");
+        return 0;
+    }
+
+    private static int Window(ContentLibrary library, int frames)
+    {
+        if (WindowHost.DisplayProblem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 2;
+        }
+
+        var names = ShippedLevels.Names(library);
+        Console.WriteLine($"frame budget, window 1280x720, unthrottled, {frames} frames a level, each level started and waiting at its first point");
+        Console.WriteLine("case                                   fps(mean)  median ms  p99 ms  bytes/frame");
+        var met = true;
+        var worked = true;
+        foreach (var name in names)
+        {
+            var stats = RenderBenchmark.Case(name, frames, instancing: true, engine =>
+            {
+                var content = library.Attach(engine);
+                SingleLevel.Apply(content, name);
+                engine.Scenes.LoadScene(library.Project.FirstScene);
+            }, RenderBenchmark.LevelOptions(library), everyFrame: RenderBenchmark.StartLevelOnce());
+            worked &= stats is not null;
+            met &= stats is { FramesPerSecond: >= FpsGoal };
+        }
+
+        Console.WriteLine($"every shipped level at least {FpsGoal} fps: {(met ? "met" : "not met")}");
+        return worked ? 0 : 1;
+    }
+}

@@ -1,16 +1,18 @@
 using System.Numerics;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Settings;
 using Skyrail.Platform.UI;
 using Color = Skyrail.Platform.Rendering.Color;
 
 namespace Skyrail.Desktop.Window;
 
 /// <summary>
-/// The pause overlay: a shade over the game, a centred panel with Resume above Quit, made of the engine's widgets
+/// The pause overlay: a shade over the game, a centred panel with Resume, Settings and Quit, made of the engine's widgets
 /// in an engine of its own that the window steps only while paused. It reads the same pointer the game reads, in
 /// the same pixels, and its buttons click as every button does: released over the button they were pressed on.
-/// The buttons' handlers only record the choice; the window acts on it.
+/// Resume's and Quit's handlers only record the choice; the window acts on it. Settings swaps the panel for the
+/// settings screen, whose Back swaps it back.
 /// </summary>
 internal sealed class PauseOverlay : Behaviour
 {
@@ -20,13 +22,13 @@ internal sealed class PauseOverlay : Behaviour
     /// <summary>Button size in reference pixels: 64 high, a finger's width on a phone held sideways.</summary>
     public static readonly Vector2 ButtonSize = new(280f, 64f);
 
-    private static readonly Color Shade = new(10 / 255f, 14 / 255f, 24 / 255f, 150 / 255f);
-    private static readonly Color PanelColor = new(24 / 255f, 30 / 255f, 44 / 255f, 235 / 255f);
-    private static readonly Color ButtonColor = new(52 / 255f, 64 / 255f, 92 / 255f);
-    private static readonly Color HintColor = new(170 / 255f, 180 / 255f, 200 / 255f);
+    internal static readonly Color Shade = new(10 / 255f, 14 / 255f, 24 / 255f, 150 / 255f);
+    internal static readonly Color PanelColor = new(24 / 255f, 30 / 255f, 44 / 255f, 235 / 255f);
+    internal static readonly Color ButtonColor = new(52 / 255f, 64 / 255f, 92 / 255f);
+    internal static readonly Color HintColor = new(170 / 255f, 180 / 255f, 200 / 255f);
 
     // Held, a button lights up to the old hover blue: channels above 1 brighten.
-    private static readonly Color PressedTint = new(80f / 52f, 130f / 64f, 220f / 92f);
+    internal static readonly Color PressedTint = new(80f / 52f, 130f / 64f, 220f / 92f);
 
     public PauseChoice Choice { get; private set; }
 
@@ -36,9 +38,35 @@ internal sealed class PauseOverlay : Behaviour
 
     public Button? Quit { get; private set; }
 
+    public Button? OpenSettings { get; private set; }
+
+    /// <summary>The settings screen, hidden until Settings is clicked.</summary>
+    public SettingsScreen? Settings { get; private set; }
+
+    /// <summary>Whether the settings screen shows in place of the pause panel.</summary>
+    public bool ShowingSettings => Settings is { } screen && screen.GameObject.ActiveSelf;
+
     public void ResumeClick() => Choice = PauseChoice.Resume;
 
     public void QuitClick() => Choice = PauseChoice.Quit;
+
+    public void SettingsClick() => ShowSettings(true);
+
+    /// <summary>Shows the settings screen in place of the pause panel, or the pause panel again.</summary>
+    public void ShowSettings(bool show)
+    {
+        if (Settings is null || Panel is null)
+        {
+            return;
+        }
+
+        Settings.GameObject.SetActive(show);
+        Panel.GameObject.SetActive(!show);
+        if (show)
+        {
+            Settings.Refresh();
+        }
+    }
 
     /// <summary>The choice made since the last call, if any; asking forgets it.</summary>
     public PauseChoice TakeChoice()
@@ -48,10 +76,14 @@ internal sealed class PauseOverlay : Behaviour
         return choice;
     }
 
-    /// <summary>Builds the overlay's canvas and widgets in <paramref name="engine"/> (an engine of the overlay's own).</summary>
-    public static PauseOverlay Build(Engine engine)
+    /// <summary>
+    /// Builds the overlay's canvas and widgets in <paramref name="engine"/> (an engine of the overlay's own); the
+    /// settings screen changes <paramref name="settings"/>, or settings over that engine's store when none.
+    /// </summary>
+    public static PauseOverlay Build(Engine engine, PlayerSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        settings ??= new PlayerSettings(engine.Settings);
         var root = engine.CreateObject("PauseOverlay");
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = Reference;
@@ -66,25 +98,28 @@ internal sealed class PauseOverlay : Behaviour
         Widget(engine, "Shade", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
             .GameObject.AddComponent<Image>().Color = Shade;
 
-        var panel = Widget(engine, "Panel", root.Transform, new(0.5f), new(0.5f), Vector2.Zero, new(ButtonSize.X + 80f, 320f));
+        var panel = Widget(engine, "Panel", root.Transform, new(0.5f), new(0.5f), Vector2.Zero, new(ButtonSize.X + 80f, 400f));
         var panelImage = panel.GameObject.AddComponent<Image>();
         (panelImage.Color, panelImage.Sprite, panelImage.ImageType) = (PanelColor, rounded, ImageType.Sliced);
         Label(engine, "Title", panel.Transform, new(0.5f, 1f), new(0, -56), new(ButtonSize.X, 64f), "Paused", 48f, Color.White, bold);
-        overlay.Resume = MakeButton(engine, "Resume", panel.Transform, new(0, 24), overlay, nameof(ResumeClick), rounded, bold);
-        overlay.Quit = MakeButton(engine, "Quit", panel.Transform, new(0, -56), overlay, nameof(QuitClick), rounded, bold);
+        overlay.Resume = MakeButton(engine, "Resume", panel.Transform, new(0, 64), overlay, nameof(ResumeClick), rounded, bold);
+        overlay.OpenSettings = MakeButton(engine, "Settings", panel.Transform, new(0, -16), overlay, nameof(SettingsClick), rounded, bold);
+        overlay.Quit = MakeButton(engine, "Quit", panel.Transform, new(0, -96), overlay, nameof(QuitClick), rounded, bold);
         Label(engine, "Hint", panel.Transform, new(0.5f, 0f), new(0, 26), new(ButtonSize.X + 60f, 30f), "Esc or P to resume", 18f, HintColor, null);
         overlay.Panel = panel;
+        overlay.Settings = SettingsScreen.Build(engine, root.Transform, overlay, settings, rounded, bold);
+        overlay.ShowSettings(false);
         return overlay;
     }
 
-    private static RectTransform Widget(Engine engine, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    internal static RectTransform Widget(Engine engine, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
     {
         var rect = engine.CreateObject(name, parent).AddComponent<RectTransform>();
         (rect.AnchorMin, rect.AnchorMax, rect.AnchoredPosition, rect.SizeDelta) = (anchorMin, anchorMax, position, size);
         return rect;
     }
 
-    private static TextLabel Label(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color, UIFont? font)
+    internal static TextLabel Label(Engine engine, string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string text, float fontSize, Color color, UIFont? font)
     {
         var rect = Widget(engine, name, parent, anchor, anchor, position, size);
         var label = rect.GameObject.AddComponent<TextLabel>();

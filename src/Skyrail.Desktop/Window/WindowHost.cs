@@ -4,6 +4,7 @@ using Raylib_cs;
 using Skyrail.Desktop.Rendering;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Rendering;
+using Skyrail.Platform.Settings;
 using RlColor = Raylib_cs.Color;
 
 namespace Skyrail.Desktop.Window;
@@ -11,8 +12,9 @@ namespace Skyrail.Desktop.Window;
 /// <summary>
 /// The game in a desktop window. Build the engine with this host's <see cref="Clock"/> and <see cref="Input"/>,
 /// then <see cref="Run"/>: every frame steps the engine once and draws what it shows. The window only adds
-/// pausing (Esc or P, and on focus loss), fullscreen (Alt+Enter, F11), screenshots (F12) and the designer
-/// overlay (F1); the game runs the same frames as it would headless.
+/// pausing (Esc or P, and on focus loss) with the settings screen in the pause overlay, fullscreen (Alt+Enter,
+/// F11), screenshots (F12) and the designer overlay (F1); the game runs the same frames as it would headless.
+/// The player's settings are read from the game's settings store at start and applied as they change.
 /// </summary>
 public sealed class WindowHost
 {
@@ -21,6 +23,10 @@ public sealed class WindowHost
 
     /// <summary>Integer setting (0 or 1) that overrides <see cref="WindowOptions.PauseOnFocusLoss"/> when present.</summary>
     public const string PauseOnFocusLossSetting = "pauseOnFocusLoss";
+
+    private PlayerSettings? playerSettings;
+    private Engine? game;
+    private bool fullscreen;
 
     private readonly WindowOptions options;
     private readonly DrawListBuilder builder = new();
@@ -92,6 +98,13 @@ public sealed class WindowHost
             return 2;
         }
 
+        // The settings screen writes to the store the saved progress lives in; every key of its own.
+        playerSettings = new PlayerSettings(engine.Settings, engine.Log);
+        playerSettings.ApplyVolumes(engine.Audio);
+        pauseOnFocusLoss = engine.Settings.HasKey(PauseOnFocusLossSetting)
+            ? playerSettings.IsOn(PlayerSettings.PauseOnFocusLoss)
+            : options.PauseOnFocusLoss;
+        playerSettings.Changed += Apply;
         if (!Open())
         {
             Console.Error.WriteLine("could not open a window on this display (no OpenGL 3.3); run with --headless");
@@ -101,11 +114,10 @@ public sealed class WindowHost
         // The pause overlay lives in an engine of its own, stepped only while paused: the game's frames, objects and
         // time never see it, and it reads the window's pointer exactly as the game does.
         overlayEngine = new Engine(new EngineOptions { Input = Input });
-        overlay = PauseOverlay.Build(overlayEngine);
+        game = engine;
+        overlay = PauseOverlay.Build(overlayEngine, playerSettings);
+        overlay.ShowSettings(paused && options.StartInSettings);
         engine.MakeCurrent();
-        pauseOnFocusLoss = engine.Settings.HasKey(PauseOnFocusLossSetting)
-            ? engine.Settings.GetInt(PauseOnFocusLossSetting) != 0
-            : options.PauseOnFocusLoss;
         try
         {
             renderer = new SceneRenderer { Instancing = options.Instancing };
@@ -138,6 +150,9 @@ public sealed class WindowHost
             uiRenderer = null;
             overlayEngine = null;
             overlay = null;
+            playerSettings.Changed -= Apply;
+            playerSettings = null;
+            game = null;
             renderer = null;
             particleRenderer = null;
             font = null;
@@ -166,9 +181,11 @@ public sealed class WindowHost
         // Esc opens the pause overlay; it never closes the window by itself.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        if (options.Fullscreen)
+        // The command line's --fullscreen opens this run fullscreen without changing the saved setting.
+        if (options.Fullscreen || playerSettings!.IsOn(PlayerSettings.Fullscreen))
         {
             Raylib.ToggleBorderlessWindowed();
+            fullscreen = true;
         }
 
         wasFocused = Raylib.IsWindowFocused();
@@ -277,7 +294,9 @@ public sealed class WindowHost
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
         {
-            Raylib.ToggleBorderlessWindowed();
+            // The key is the settings screen's switch by another way: the setting follows it.
+            SetFullscreen(!fullscreen);
+            playerSettings?.Set(PlayerSettings.Fullscreen, fullscreen ? 1 : 0);
         }
 
         if (Raylib.IsKeyPressed(KeyboardKey.F1))
@@ -319,6 +338,34 @@ public sealed class WindowHost
         }
     }
 
+    /// <summary>Applies a setting the settings screen (or a key) has just written.</summary>
+    private void Apply(PlayerSetting setting)
+    {
+        var on = playerSettings!.IsOn(setting);
+        if (setting == PlayerSettings.Fullscreen)
+        {
+            SetFullscreen(on);
+        }
+        else if (setting == PlayerSettings.PauseOnFocusLoss)
+        {
+            pauseOnFocusLoss = on;
+        }
+        else if (game is not null)
+        {
+            // The volumes; the camera shake and the frame-rate label read their keys from the store themselves.
+            playerSettings.ApplyVolumes(game.Audio);
+        }
+    }
+
+    private void SetFullscreen(bool value)
+    {
+        if (fullscreen != value)
+        {
+            Raylib.ToggleBorderlessWindowed();
+            fullscreen = value;
+        }
+    }
+
     private void SetPaused(bool value)
     {
         if (paused == value)
@@ -329,6 +376,7 @@ public sealed class WindowHost
         paused = value;
         overlayEngine?.UI.CancelPress();
         overlay?.TakeChoice();
+        overlay?.ShowSettings(false);
         if (!paused)
         {
             // The paused time is not game time, and the click that resumed is not the game's.

@@ -54,6 +54,9 @@ public sealed record WindowOptions
     /// <summary>Start with the pause overlay open (for looking at it in tests).</summary>
     internal bool StartPaused { get; init; }
 
+    /// <summary>Start with the pause overlay's settings screen open (for looking at it in tests).</summary>
+    internal bool StartInSettings { get; init; }
+
     /// <summary>The window the command line asks for: size, fullscreen, frame count, screenshot, data folder.</summary>
     public static WindowOptions FromCommandLine(CommandLineOptions options, string dataDir)
     {

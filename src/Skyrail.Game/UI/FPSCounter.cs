@@ -1,13 +1,15 @@
 using System.Globalization;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Settings;
 using Skyrail.Platform.UI;
 
 namespace Skyrail.Game.UI;
 
 /// <summary>
 /// Writes the frame rate every <see cref="timeUpdate"/> seconds: the rate of the single frame at the refresh,
-/// 1 / its duration, in the float's own shortest text; between refreshes the text stays.
+/// 1 / its duration, in the float's own shortest text; between refreshes the text stays. The label shows only
+/// while the player's frame-rate setting is on, read every frame so a change from the settings screen shows at once.
 /// </summary>
 public sealed class FPSCounter : Behaviour, IUpdate
 {
@@ -20,6 +22,11 @@ public sealed class FPSCounter : Behaviour, IUpdate
 
     public void Update()
     {
+        if (fpsTxt.IsPresent())
+        {
+            fpsTxt.Enabled = PlayerSettings.IsOn(Engine.Settings, PlayerSettings.ShowFrameRate);
+        }
+
         var time = Engine.Time;
         if (time.TimeSinceStart - timer > timeUpdate)
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Skyrail.Game.Designer;
@@ -14,8 +15,8 @@ namespace Skyrail.Desktop.Tests.Smoke;
 /// <summary>
 /// The test assembly doubles as a tiny window program, so a test can open a real window in a child process
 /// (under a virtual screen) on a scene whose picture it knows:
-/// `dotnet Skyrail.Desktop.Tests.dll probe OUT.png [single | widgets | paused | play-start | play]`: drawn one box at a
-/// time, with interface widgets over the scene, with the pause overlay open over those widgets, or the shipped
+/// `dotnet Skyrail.Desktop.Tests.dll probe OUT.png [single | widgets | paused | settings [W H] | play-start | play]`: drawn one box at a
+/// time, with interface widgets over the scene, with the pause overlay open over those widgets, the settings screen open, or the shipped
 /// game under a scripted pointer (<see cref="PlayProbe"/>).
 /// </summary>
 public static class ProbeProgram
@@ -27,7 +28,7 @@ public static class ProbeProgram
     {
         if (args.Length < 2 || args[0] != "probe")
         {
-            Console.Error.WriteLine("usage: Skyrail.Desktop.Tests probe OUT.png [single | widgets | paused | overlay | overlay-off]");
+            Console.Error.WriteLine("usage: Skyrail.Desktop.Tests probe OUT.png [single | widgets | paused | settings [W H] | overlay | overlay-off]");
             return 2;
         }
 
@@ -37,20 +38,25 @@ public static class ProbeProgram
             return PlayProbe.Run(args[1], variant == "play");
         }
 
+        // The settings screen may be looked at in another size: `settings WIDTH HEIGHT`.
+        var (width, height) = variant == "settings" && args.Length > 4
+            ? (int.Parse(args[3], CultureInfo.InvariantCulture), int.Parse(args[4], CultureInfo.InvariantCulture))
+            : (Width, Height);
         var host = new WindowHost(new WindowOptions
         {
-            Width = Width,
-            Height = Height,
+            Width = width,
+            Height = height,
             Frames = 30,
             ScreenshotPath = args[1],
             Instancing = variant != "single",
             PauseOnFocusLoss = false,
-            StartPaused = variant == "paused",
+            StartPaused = variant is "paused" or "settings",
+            StartInSettings = variant == "settings",
             DesignerOverlay = variant == "overlay",
         });
         var engine = new Engine(new EngineOptions { Clock = host.Clock, Input = host.Input });
         Build(engine);
-        if (variant is "widgets" or "paused")
+        if (variant is "widgets" or "paused" or "settings")
         {
             BuildWidgets(engine);
         }

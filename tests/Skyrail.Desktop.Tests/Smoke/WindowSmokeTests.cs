@@ -108,7 +108,8 @@ public sealed class WindowSmokeTests : IDisposable
         var paused = Probe("paused");
         var bar = paused[100, 660];
         Assert.True(bar.R is > 60 and < 200 && bar.G < 40, $"shaded bar is {bar}");
-        var panel = paused[640, 470];
+        // Between Quit, the lowest of the three buttons, and the hint under it.
+        var panel = paused[640, 506];
         var button = paused[520, 320];
         Assert.True(panel.R < 40 && panel.G < 45 && panel.B < 60, $"pause panel is {panel}");
         Assert.True(button.B > panel.B + 25, $"Resume button {button} does not stand out of the panel {panel}");

@@ -1,6 +1,7 @@
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Designer;
 using Skyrail.Game.Enemies;
+using Skyrail.Game.Feel;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
 using Skyrail.Game.Projectiles;
@@ -17,6 +18,7 @@ public static class GameTypes
         ArgumentNullException.ThrowIfNull(registry);
         registry.Register<GameManager>();
         registry.Register<LevelManager>();
+        registry.Register<GameFeel>();
         registry.Register<LevelSettings>();
         registry.Register<SetPathDraw>();
         registry.Register<DifficultySettings>();

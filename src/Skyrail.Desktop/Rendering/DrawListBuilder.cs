@@ -51,7 +51,7 @@ internal sealed class DrawListBuilder
         }
 
         var camTransform = Camera.Transform;
-        var position = camTransform.Position;
+        var position = camTransform.Position + Camera.ShakeOffset;
         var aspect = Math.Max(width, 1) / (float)Math.Max(height, 1);
         Frame.ViewProjection = CameraMath.View(position, camTransform.Rotation)
             * CameraMath.Perspective(Camera.FieldOfView, aspect, Camera.NearClipPlane, Camera.FarClipPlane);
@@ -96,7 +96,7 @@ internal sealed class DrawListBuilder
             {
                 Model = model,
                 Color = material is null ? DefaultColor : material.Color.ToVector4(),
-                Emission = material is null ? Vector4.Zero : material.Emission.ToVector4(),
+                Emission = (material is null ? Vector4.Zero : material.Emission.ToVector4()) + renderer.FlashEmission.ToVector4() with { W = 0 },
             };
             List.Add(mesh, instance);
         }

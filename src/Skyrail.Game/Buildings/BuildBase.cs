@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Game.Feel;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Audio;
 using Skyrail.Platform.Content;
@@ -70,6 +71,11 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
         if (CurrentHp <= 0)
         {
             Engine.Audio.Play(SoundNames.BuildingFall, Transform.Position, when: CurrentHp + amount > 0);
+            if (CurrentHp + amount > 0)
+            {
+                GameFeel.BuildingFell(Transform.Position);
+            }
+
             Dead();
         }
     }

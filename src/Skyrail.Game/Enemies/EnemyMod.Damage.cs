@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Game.Feel;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 
@@ -23,6 +24,7 @@ public sealed partial class EnemyMod
         }
 
         HpCurrent -= damage;
+        GameFeel.PieceHit(part.IsPresent() ? part : this);
 
         if (objectParts is not null)
         {

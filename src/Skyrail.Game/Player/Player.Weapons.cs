@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Skyrail.Game.Feel;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Projectiles;
 using Skyrail.Platform.Audio;
@@ -103,6 +104,7 @@ public sealed partial class Player : IDrawGizmos
     public void Damage(float damage)
     {
         CurrentHP -= damage;
+        GameFeel.CraftHit();
         if (CurrentHP <= 0)
         {
             var levelManager = LevelManager.Instance;

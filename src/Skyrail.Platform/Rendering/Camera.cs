@@ -68,6 +68,12 @@ public sealed class Camera : Behaviour, IOnEnable, IOnDisable
         }
     }
 
+    /// <summary>
+    /// Metres the drawn view is moved off the camera's pose this frame (a camera shake). Only drawing uses it: rays
+    /// through screen points start from the pose itself.
+    /// </summary>
+    public Vector3 ShakeOffset { get; set; }
+
     /// <summary>What the screen shows where nothing is drawn.</summary>
     public Color BackgroundColor
     {

@@ -105,6 +105,9 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted
         }
     }
 
+    /// <summary>Glow added to the drawn material's emission, as a hit flash; black adds nothing. The materials stay as they are.</summary>
+    public Color FlashEmission { get; set; } = Color.Black;
+
     public void OnEnable() => Engine.Rendering.Add(this);
 
     public void OnDisable() => Engine.Rendering.Remove(this);

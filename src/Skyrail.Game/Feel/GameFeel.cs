@@ -1,0 +1,109 @@
+using System.Numerics;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Rendering;
+using Skyrail.Platform.Scene;
+using Skyrail.Platform.UI;
+using Color = Skyrail.Platform.Rendering.Color;
+
+namespace Skyrail.Game.Feel;
+
+/// <summary>
+/// The fight's feel, authored on the interface: a short camera shake when the craft is hit and when a building
+/// falls near it, a flash on a module piece that takes a hit, and the reticle lit and grown while it is over a live
+/// enemy. None of it changes a rule: the shake moves only the drawn view (rays through the reticle ignore it), the
+/// flash only adds to a renderer's drawn emission. The integer setting "cameraShake" (1 unless set) turns the shake
+/// off at 0. The game reaches it through the static hooks, which do nothing without one in the scene.
+/// </summary>
+public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, IOnDestroy
+{
+    /// <summary>Integer setting: 0 turns the camera shake off, anything else (or no key) leaves it on.</summary>
+    public const string CameraShakeSetting = "cameraShake";
+
+#pragma warning disable CS0649 // authored: set by the content loader
+    /// <summary>Metres the view moves at the start of a shake from a hit on the craft.</summary>
+    [Range(0, 10)]
+    private float hitShakeStrength = 0.15f;
+
+    [Range(0, 5)]
+    private float hitShakeTime = 0.2f;
+
+    /// <summary>Metres the view moves at the start of a shake from a building falling within <see cref="fallShakeDistance"/>.</summary>
+    [Range(0, 10)]
+    private float fallShakeStrength = 0.3f;
+
+    [Range(0, 5)]
+    private float fallShakeTime = 0.45f;
+
+    /// <summary>Metres from the craft within which a falling building shakes the view; farther ones do not.</summary>
+    [Range(0, ContentLimits.World)]
+    private float fallShakeDistance = 80f;
+
+    /// <summary>Seconds a hit piece glows.</summary>
+    [Range(0, 5)]
+    private float flashTime = 0.1f;
+
+    /// <summary>The glow added to a hit piece's emission.</summary>
+    private Color flashColor = new(1f, 0.85f, 0.6f);
+
+    /// <summary>The reticle's image; none leaves the reticle as it is.</summary>
+    private Image? aim;
+
+    /// <summary>The reticle's tint while it is over a live enemy.</summary>
+    private Color hoverColor = new(1f, 0.35f, 0.3f);
+
+    /// <summary>The reticle's size, times its authored one, while it is over a live enemy.</summary>
+    [Range(0.1f, 10)]
+    private float hoverScale = 1.2f;
+#pragma warning restore CS0649
+
+    public static GameFeel? Instance { get; private set; }
+
+    public void Awake() => Instance = this;
+
+    public void Update()
+    {
+        UpdateFlashes();
+        UpdateReticle();
+    }
+
+    public void LateUpdate() => UpdateShake();
+
+    public void OnDestroy()
+    {
+        EndShake();
+        EndFlashes();
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    /// <summary>The craft took a hit.</summary>
+    public static void CraftHit()
+    {
+        if (Live() is { } feel)
+        {
+            feel.StartShake(feel.hitShakeStrength, feel.hitShakeTime);
+        }
+    }
+
+    /// <summary>A building fell at <paramref name="at"/>: the view shakes when the craft is near.</summary>
+    public static void BuildingFell(Vector3 at)
+    {
+        if (Live() is { } feel && feel.NearCraft(at))
+        {
+            feel.StartShake(feel.fallShakeStrength, feel.fallShakeTime);
+        }
+    }
+
+    /// <summary>A module piece (or a module without pieces) took a hit: its renderers flash.</summary>
+    public static void PieceHit(Component? piece)
+    {
+        if (Live() is { } feel && piece.IsPresent())
+        {
+            feel.Flash(piece.GameObject);
+        }
+    }
+
+    private static GameFeel? Live() => Instance.IsPresent() ? Instance : null;
+}

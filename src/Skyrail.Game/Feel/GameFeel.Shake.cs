@@ -56,14 +56,17 @@ public sealed partial class GameFeel
 
         if (shaken != camera)
         {
+            // Another main camera took over: the old one is left still, the shake goes on in the new one.
+            var left = shakeLeft;
             EndShake();
-            shakeLeft = Math.Max(shakeLeft, 1e-6f);
+            shakeLeft = left;
         }
 
         shaken = camera;
         var fade = shakeLeft / shakeTime;
         var t = Engine.Time.TimeSinceStart;
-        var wobble = new Vector2(MathF.Sin(t * 53f), MathF.Sin((t * 71f) + 1.3f));
+        // Two sines of unrelated rates, scaled so the offset never passes the strength.
+        var wobble = new Vector2(MathF.Sin(t * 53f), MathF.Sin((t * 71f) + 1.3f)) * 0.7071f;
         var transform = camera.Transform;
         camera.ShakeOffset = ((transform.Right * wobble.X) + (transform.Up * wobble.Y)) * (shakeStrength * fade);
     }

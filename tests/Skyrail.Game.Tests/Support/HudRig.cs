@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Game.Feel;
 using Skyrail.Game.Flow;
 using Skyrail.Game.UI;
 using Skyrail.Platform.Loop;
@@ -50,6 +51,8 @@ public sealed class HudRig : IDisposable
     public Vector2 AimAt { get; set; }
 
     public UIManager Hud => Find("HUD").GetComponent<UIManager>()!;
+
+    public GameFeel Feel => Find("HUD").GetComponent<GameFeel>()!;
 
     public RectTransform Aim => Find("Aim").GetComponent<RectTransform>()!;
 
@@ -149,6 +152,7 @@ public sealed class HudRig : IDisposable
         var aim = Widget(engine, "Aim", canvas.Transform, aimAt, new Vector2(64, 64));
         aim.AddComponent<Image>().RaycastTarget = false;
 
+        hud.AddComponent<GameFeel>().Set("aim", aim.GetComponent<Image>());
         hud.AddComponent<UIManager>()
             .Set("aim", aim.GetComponent<RectTransform>())
             .Set("gameScreen", screen)

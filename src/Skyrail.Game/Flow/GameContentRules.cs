@@ -10,7 +10,7 @@ namespace Skyrail.Game.Flow;
 /// The rules the level choice and the level flow take for granted of authored data. Nothing checks them while
 /// the game runs, so content is checked up front: every problem is one line naming where it is.
 /// </summary>
-public static class GameContentRules
+public static partial class GameContentRules
 {
     /// <summary>
     /// Checks the game manager's level lists, every layout they name and the difficulty table.

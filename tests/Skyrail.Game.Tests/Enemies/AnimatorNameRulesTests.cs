@@ -48,6 +48,7 @@ public sealed class AnimatorNameRulesTests
                 // The instance root is authored in the level (it could override the field), the rest in the template.
                 "levels/Level1.json: $.children[0] EnemyBase \"Crab\": animator: controller \"Legs\" has no bool parameter \"move\"",
                 "prefabs/enemies/Crab.json: $ EnemyBase \"Crab\": animator: controller \"Legs\" has no bool parameter \"move\"",
+                "prefabs/enemies/Crab.json: $.children[0] ShieldController \"Wall\": the wall's object is tagged \"Untagged\"; shots react only to a wall tagged \"Shield\"",
                 "prefabs/enemies/Crab.json: $.children[0] ShieldController \"Wall\": ShieldP is not set; a shield wall needs its animator, effect and box collider",
                 "prefabs/enemies/Crab.json: $.children[0] ShieldController \"Wall\": Protector is not set; a shield wall needs its animator, effect and box collider",
                 "prefabs/enemies/Crab.json: $.children[0] ShieldController \"Wall\": Anim: controller \"Wall\" has no trigger parameter \"defend\"",

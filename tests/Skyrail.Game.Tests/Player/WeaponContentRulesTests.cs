@@ -16,7 +16,7 @@ public class WeaponContentRulesTests
         foreach (var (name, type) in new[] { ("GunShot", "Gun"), ("Rocket", "Rocket"), ("FreezeShot", "Freeze") })
         {
             folder.Write($"prefabs/shots/{name}.json", $$"""
-                { "name": "{{name}}", "components": [ { "type": "RigidBody", "useGravity": false }, { "type": "SphereCollider", "radius": 0.1 },
+                { "name": "{{name}}", "components": [ { "type": "RigidBody", "useGravity": false }, { "type": "SphereCollider", "radius": 0.1, "isTrigger": {{(type == "Gun" ? "false" : "true")}} },
                     { "$type": "Projectile", "type": "{{type}}", "speed": 10, "maxDistanceToReturnInPool": 100 } ] }
                 """);
         }
@@ -69,7 +69,7 @@ public class WeaponContentRulesTests
         folder.Write("prefabs/Hill.json", """{ "name": "Hill", "tag": "Ground", "components": [ { "type": "SphereCollider" } ] }""");
         folder.Write("prefabs/Block.json", """
             { "name": "Block", "components": [ { "type": "BuildBase", "hp": 10, "buildParts": ["#wall"] } ],
-              "children": [ { "id": "wall", "name": "Wall", "layer": "Player", "components": [ { "type": "BoxCollider" }, { "type": "BuildPart" } ] },
+              "children": [ { "id": "wall", "name": "Wall", "layer": "Player", "components": [ { "type": "BoxCollider" }, { "type": "RigidBody", "isKinematic": true }, { "type": "BuildPart" } ] },
                             { "prefab": "prefabs/Hill", "name": "Mound", "layer": "Ground" } ] }
             """);
 

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Reflection;
 using Skyrail.Desktop.Window;
+using Skyrail.Game.UI;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
@@ -178,5 +180,32 @@ public sealed class SettingsScreenTests : IDisposable
             Assert.True(button.X >= panel.X && button.XMax <= panel.XMax && button.Y >= panel.Y && button.YMax <= panel.YMax, $"control {button} outside panel {panel}");
             Assert.Single(buttons, other => other.X < button.XMax && button.X < other.XMax && other.Y < button.YMax && button.Y < other.YMax);
         }
+    }
+
+    [Fact]
+    public void The_frame_rate_switch_hides_the_games_label_on_its_next_frame_and_shows_it_again()
+    {
+        var (overlayEngine, input, overlay, settings) = Overlay();
+        var game = new Engine(new EngineOptions { Settings = settings.Store });
+        engines.Add(game);
+        var canvas = game.CreateObject("Interface").AddComponent<Canvas>();
+        var label = game.CreateObject("Fps", canvas.Transform).AddComponent<TextLabel>();
+        var counter = label.GameObject.AddComponent<FPSCounter>();
+        typeof(FPSCounter).GetField("fpsTxt", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(counter, label);
+        game.Step();
+        Assert.True(label.IsShown);
+
+        overlayEngine.MakeCurrent();
+        Tap(overlayEngine, input, overlay.OpenSettings!);
+        Tap(overlayEngine, input, overlay.Settings!.Control(PlayerSettings.ShowFrameRate));
+        game.MakeCurrent();
+        game.Step();
+        Assert.False(label.IsShown);
+
+        overlayEngine.MakeCurrent();
+        Tap(overlayEngine, input, overlay.Settings.Control(PlayerSettings.ShowFrameRate));
+        game.MakeCurrent();
+        game.Step();
+        Assert.True(label.IsShown);
     }
 }

@@ -5,6 +5,7 @@ using Skyrail.Bench.Combat;
 using Skyrail.Bench.Destruction;
 using Skyrail.Bench.Physics;
 using Skyrail.Bench.Rendering;
+using Skyrail.Bench.Replay;
 
 namespace Skyrail.Bench;
 
@@ -21,6 +22,7 @@ public static class Program
         ["destruction"] = DestructionBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["replay"] = ReplayBenchmark.Run,
         ["spawn"] = SpawnBenchmark.Run,
         ["threads"] = ThreadsBenchmark.Run,
     };

@@ -18,7 +18,7 @@ public sealed class PlayerSettingsTests : IDisposable
 
     public static TheoryData<string, int, int> Keys() => new()
     {
-        // key, value written, value read back after a restart (clamped to the setting's range)
+        // key, value written, value read back after a restart (clamped to the setting's range; a switch is on unless 0)
         { "effectsVolume", 30, 30 },
         { "effectsVolume", 0, 0 },
         { "interfaceVolume", 70, 70 },
@@ -28,7 +28,7 @@ public sealed class PlayerSettingsTests : IDisposable
         { "cameraShake", 0, 0 },
         { "pauseOnFocusLoss", 0, 0 },
         { "showFrameRate", 0, 0 },
-        { "showFrameRate", -4, 0 },
+        { "showFrameRate", -4, 1 },
     };
 
     private static PlayerSetting ByKey(string key) => PlayerSettings.All.Single(s => s.Key == key);

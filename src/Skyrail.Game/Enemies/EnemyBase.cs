@@ -93,6 +93,8 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IOnDestroy, 
     /// <summary>The authored body animator, for the content check.</summary>
     internal Animator? BodyAnimator => animator;
 
+    internal Transform? AuthoredMovePoint => movePoint;
+
     public void Start()
     {
         IsDead = false;

@@ -88,6 +88,7 @@ public sealed class GameContentRule : IContentRule
             GameContentRules.CheckBuildings(check.Content.GetTemplate(path), check.Content.Describe, problems);
             GameContentRules.CheckShields(check.Content.GetTemplate(path), check.Content.Describe, problems);
             GameContentRules.CheckShots(check.Content.GetTemplate(path), check.Content.Describe, problems);
+            GameContentRules.CheckUnitSpots(check.Content.GetTemplate(path), check.Content.Describe, problems);
         }
 
         ReleaseScratchManagers(check);

@@ -3,7 +3,7 @@ using Skyrail.Game.Tests.Support;
 namespace Skyrail.Game.Tests.Flow;
 
 /// <summary>
-/// Buildings and their pieces, shield walls and shot templates, checked the way the game uses them: one broken
+/// Buildings and their pieces, shield walls, units' spots and shot templates, checked the way the game uses them: one broken
 /// rule in an otherwise sound folder gives exactly one line, naming the file and the object.
 /// </summary>
 public class AuthoredPartRulesTests
@@ -25,6 +25,9 @@ public class AuthoredPartRulesTests
                 { "type": "Animator" }, { "type": "ParticleEffect" }, { "type": "BoxCollider" },
                 { "type": "ShieldController", "Anim": "#wall", "ShieldP": "#wall", "Protector": "#wall" } ],
               "children": [ { "id": "plate", "name": "Plate", "layer": "Building", "components": [ { "type": "BoxCollider" } ] } ] }
+            """,
+        ["prefabs/Scout.json"] = """
+            { "name": "Scout", "components": [ { "type": "EnemyBase" } ], "children": [ { "id": "spot", "name": "Spot" } ] }
             """,
         ["prefabs/shots/GunShot.json"] = Shot("GunShot", "Gun", "Player", trigger: false),
         ["prefabs/shots/Rocket.json"] = Shot("Rocket", "Rocket", "Player", trigger: true),
@@ -117,6 +120,10 @@ public class AuthoredPartRulesTests
         {
             "prefabs/shots/FreezeShot.json", "\"fraction\": \"Player\"", "\"fraction\": \"Enemy\"",
             "prefabs/Armed.json: $ Player \"Armed\": freezePrefab prefabs/shots/FreezeShot.json: $ has fraction Enemy; the craft's pools hold shots of fraction Player, the others never come back"
+        },
+        {
+            "prefabs/Scout.json", "{ \"type\": \"EnemyBase\" }", "{ \"type\": \"EnemyBase\", \"movePoint\": \"#spot\" }",
+            "prefabs/Scout.json: $ EnemyBase \"Scout\": movePoint \"Spot\" is the unit or inside it, so it moves with the unit and is never reached; place the spot outside the unit"
         },
     };
 

@@ -95,6 +95,7 @@ internal static class BudgetBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    Jitter2's step             {s.Jitter.Median,9:0.00} {s.Jitter.P99,8:0.00} {s.Jitter.Max,8:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"    frame minus Jitter2's step {s.Outside.Median,9:0.00} {s.Outside.P99,8:0.00} {s.Outside.Max,8:0.00}   goal p99 at most 1 ms: {(s.Outside.P99 <= StressOutsideGoalMs ? "met" : "not met")}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"      of it, contact handlers  {s.Handlers.Median,9:0.00} {s.Handlers.P99,8:0.00} {s.Handlers.Max,8:0.00}"));
         Console.WriteLine($"    bytes per frame {s.BytesPerFrame:0}; {s.Whole.AllocationSpread()}");
         Console.WriteLine($"    slowest frames minus Jitter2's step (frame from the hit: ms): {s.Outside.Slowest(6)}");
         Console.WriteLine();

@@ -21,6 +21,9 @@ internal sealed class FrameBudget(int frames)
 
     public FrameTimes Outside { get; } = new(frames);
 
+    /// <summary>The game's contact handlers, called from inside the step on the main thread (part of <see cref="Outside"/>).</summary>
+    public FrameTimes Handlers { get; } = new(frames);
+
     public long Bytes { get; private set; }
 
     public int Frames { get; private set; }
@@ -44,6 +47,7 @@ internal sealed class FrameBudget(int frames)
         Whole.AddBytes(bytes);
         Jitter.Add(jitter);
         Outside.Add(ms - jitter);
+        Handlers.Add((physics.ContactHandlerTicks - handlerTicks) * 1000.0 / Stopwatch.Frequency);
         Bytes += bytes;
         Frames++;
     }

@@ -311,7 +311,15 @@ public sealed class WindowHost
 
         if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P) || RaylibGamepad.StartPressed())
         {
-            SetPaused(!paused);
+            // From the settings screen the key goes back to the pause panel, as Back does; from there it resumes.
+            if (paused && overlay is { ShowingSettings: true })
+            {
+                overlay.ShowSettings(false);
+            }
+            else
+            {
+                SetPaused(!paused);
+            }
         }
 
         var focused = Raylib.IsWindowFocused();

@@ -59,7 +59,7 @@ internal sealed class DrawListBuilder
         Frame.CameraForward = camTransform.Forward;
         Frame.CameraRight = camTransform.Right;
         Frame.CameraUp = camTransform.Up;
-        Background = Camera.BackgroundColor;
+        Background = world.Ambient?.Background ?? Camera.BackgroundColor;
         FillLighting(world);
         CameraMath.FrustumPlanes(Frame.ViewProjection, planes);
         // Screen pixels covered by one unit at a distance of one unit along the view axis.

@@ -19,6 +19,8 @@ public sealed class AmbientSettings : Behaviour, IOnEnable, IOnDisable
     private Color groundColor = DefaultGround;
     [Range(0f, 100f)]
     private float intensity = 1f;
+    private int priority;
+    private Color? background;
     private bool fog = true;
     private Color fogColor = DefaultFog;
     [Range(0f, 1e7f)]
@@ -68,6 +70,20 @@ public sealed class AmbientSettings : Behaviour, IOnEnable, IOnDisable
     {
         get => fogEnd;
         set => fogEnd = value;
+    }
+
+    /// <summary>The sky behind everything, in place of the camera's background colour; none keeps the camera's.</summary>
+    public Color? Background
+    {
+        get => background;
+        set => background = value;
+    }
+
+    /// <summary>Of several enabled, the one of highest priority is used (the first enabled among equals).</summary>
+    public int Priority
+    {
+        get => priority;
+        set => priority = value;
     }
 
     public void OnEnable() => Engine.Rendering.Add(this);

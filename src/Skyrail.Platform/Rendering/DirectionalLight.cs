@@ -10,6 +10,7 @@ public sealed class DirectionalLight : Behaviour, IOnEnable, IOnDisable
     private Color color = new(1f, 0.96f, 0.88f);
     [Range(0f, 100f)]
     private float intensity = 1f;
+    private int priority;
 
     public Color Color
     {
@@ -33,6 +34,13 @@ public sealed class DirectionalLight : Behaviour, IOnEnable, IOnDisable
 
     /// <summary>The way the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;
+
+    /// <summary>Of several enabled, the one of highest priority is used (the first enabled among equals).</summary>
+    public int Priority
+    {
+        get => priority;
+        set => priority = value;
+    }
 
     public void OnEnable() => Engine.Rendering.Add(this);
 

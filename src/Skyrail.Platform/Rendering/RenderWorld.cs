@@ -44,10 +44,14 @@ public sealed class RenderWorld
         }
     }
 
-    /// <summary>The sun: the first enabled directional light.</summary>
-    public DirectionalLight? Sun => lights.Count > 0 ? lights[0] : null;
+    /// <summary>
+    /// The sun: the enabled directional light of highest priority, the first enabled among equals. A level's own sun
+    /// (priority above the scene's) lights the level it comes with.
+    /// </summary>
+    public DirectionalLight? Sun => Highest(lights, l => l.Priority);
 
-    public AmbientSettings? Ambient => ambients.Count > 0 ? ambients[0] : null;
+    /// <summary>The enabled ambient settings of highest priority, the first enabled among equals.</summary>
+    public AmbientSettings? Ambient => Highest(ambients, a => a.Priority);
 
     /// <summary>The enabled virtual camera of highest priority; the most recently enabled wins a tie.</summary>
     public VirtualCamera? LiveVirtualCamera
@@ -103,6 +107,23 @@ public sealed class RenderWorld
     }
 
     internal void Remove(VirtualCamera virtualCamera) => virtualCameras.Remove(virtualCamera);
+
+    private static T? Highest<T>(List<T> list, Func<T, int> priority) where T : class
+    {
+        T? best = null;
+        var bestPriority = 0;
+        foreach (var item in list)
+        {
+            var p = priority(item);
+            if (best is null || p > bestPriority)
+            {
+                best = item;
+                bestPriority = p;
+            }
+        }
+
+        return best;
+    }
 
     private static void AddOnce<T>(List<T> list, T item) where T : class
     {

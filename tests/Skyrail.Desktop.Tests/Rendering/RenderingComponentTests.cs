@@ -154,4 +154,23 @@ public class RenderingComponentTests
         Assert.Same(b, engine.Rendering.Sun);
         Assert.Null(engine.Rendering.Ambient);
     }
+
+    [Fact]
+    public void A_later_sun_and_ambient_of_higher_priority_win_until_they_are_disabled()
+    {
+        var engine = new Engine();
+        var sceneSun = engine.CreateObject("Sun").AddComponent<DirectionalLight>();
+        var sceneAmbient = engine.CreateObject("Ambient").AddComponent<AmbientSettings>();
+        var level = engine.CreateObject("Level sky");
+        var levelSun = level.AddComponent<DirectionalLight>();
+        levelSun.Priority = 1;
+        var levelAmbient = level.AddComponent<AmbientSettings>();
+        levelAmbient.Priority = 1;
+        Assert.Same(levelSun, engine.Rendering.Sun);
+        Assert.Same(levelAmbient, engine.Rendering.Ambient);
+
+        level.SetActive(false);
+        Assert.Same(sceneSun, engine.Rendering.Sun);
+        Assert.Same(sceneAmbient, engine.Rendering.Ambient);
+    }
 }

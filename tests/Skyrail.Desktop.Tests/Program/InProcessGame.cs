@@ -19,13 +19,13 @@ public sealed class GameStaticsCollection
 /// </summary>
 public sealed class InProcessGame : IDisposable
 {
-    public InProcessGame(ISettingsStore? settings = null, ScriptedInput? input = null, bool autoplay = false, int? levelLimit = null)
+    public InProcessGame(ISettingsStore? settings = null, ScriptedInput? input = null, bool autoplay = false, int? levelLimit = null, int seed = 0)
     {
         var registry = new ComponentRegistry();
         GameTypes.Register(registry);
         var library = ContentLibrary.Load(ProgramProcess.ShippedContent, registry);
         Input = input ?? new ScriptedInput();
-        Engine = new Engine(new EngineOptions { Input = Input, Settings = settings, LayerNames = library.Project.Layers, Tags = library.Project.Tags });
+        Engine = new Engine(new EngineOptions { Seed = seed, Input = Input, Settings = settings, LayerNames = library.Project.Layers, Tags = library.Project.Tags });
         library.Attach(Engine);
         Watcher = AutoPlayer.Create(Engine, autoplay, levelLimit);
         Engine.Scenes.LoadScene(library.Project.FirstScene);

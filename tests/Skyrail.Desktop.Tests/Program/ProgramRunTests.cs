@@ -50,11 +50,10 @@ public sealed class ProgramRunTests : IDisposable
             Assert.Matches("^[0-9]+ s$", finish.GetProperty("level_time").GetString());
         }
 
-        // Index 1 first, then 2 in order; the list is then used up and the third is a random pick other than index 0.
-        Assert.Equal(new[] { "Meadow", "Outskirts" }, events.Take(3).Where((_, i) => i % 2 == 0).Select(e => e.GetProperty("params").GetProperty("level_name").GetString()));
+        // Index 1 first, then 2 and 3 in order: index 0 is reached only by a random pick.
+        Assert.Equal(new[] { "OldTown", "FishQuay", "RedGully" }, events.Where((_, i) => i % 2 == 0).Select(e => e.GetProperty("params").GetProperty("level_name").GetString()));
         var settings = Settings();
-        Assert.Equal((2, 3, 3), (settings["currentLevel"], settings["visibleLevel"], settings["levelCount"]));
-        Assert.Contains(settings["lastLevel"], new[] { 1, 2 });
+        Assert.Equal((3, 3, 3, 0), (settings["currentLevel"], settings["visibleLevel"], settings["levelCount"], settings["lastLevel"]));
     }
 
     [Fact]

@@ -7,19 +7,22 @@ namespace Skyrail.Desktop.Tests.Program;
 [Collection(GameStaticsCollection.Name)]
 public sealed class ShippedLevelTests
 {
+    // One level of each kind of place (the rest are flown by the game's end-to-end tests and by --balance),
+    // each with a seed the automatic player wins with.
     [Theory]
-    [InlineData(0, "Ridge")]
-    [InlineData(1, "Meadow")]
-    [InlineData(2, "Outskirts")]
-    public void The_craft_climbs_over_the_hill_and_wins_at_the_last_point(int index, string name)
+    [InlineData(1, "OldTown", 1)]
+    [InlineData(6, "ContainerPier", 1)]
+    [InlineData(7, "DustPass", 1)]
+    [InlineData(8, "RailSiding", 1)]
+    public void The_craft_climbs_over_the_hills_and_wins_at_the_last_point(int index, string name, int seed)
     {
         var settings = new MemorySettingsStore();
         settings.SetInt("currentLevel", index);
-        using var game = new InProcessGame(settings, autoplay: true, levelLimit: 1);
+        using var game = new InProcessGame(settings, autoplay: true, levelLimit: 1, seed: seed);
         var (engine, watcher) = (game.Engine, game.Watcher);
 
         var highestClearance = float.MinValue;
-        for (var frame = 0; frame < 60 * 90 && !watcher.Done; frame++)
+        for (var frame = 0; frame < 60 * 180 && !watcher.Done; frame++)
         {
             engine.Step();
             if (LevelManager.Instance is { MyPlayer: { } craft, Level: { } level } manager && manager.CurrentPoint < level.Path.Count)

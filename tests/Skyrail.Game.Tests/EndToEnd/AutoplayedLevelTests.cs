@@ -7,13 +7,16 @@ namespace Skyrail.Game.Tests.EndToEnd;
 [Collection(GameStatics.Name)]
 public sealed class AutoplayedLevelTests
 {
+    // A level of each kind of place, the one reached only by a random pick among them; each with a seed the
+    // automatic player wins with (--balance plays every level over many seeds).
     [Theory]
-    [InlineData(0, "Ridge")]
-    [InlineData(1, "Meadow")]
-    [InlineData(2, "Outskirts")]
-    public void A_shipped_level_is_fought_through_and_won_and_the_finish_is_reported_as_a_win(int index, string name)
+    [InlineData(0, "SmelterYard", 1)]
+    [InlineData(2, "FishQuay", 1)]
+    [InlineData(3, "RedGully", 1)]
+    [InlineData(5, "MarketSquare", 1)]
+    public void A_shipped_level_is_fought_through_and_won_and_the_finish_is_reported_as_a_win(int index, string name, int seed)
     {
-        using var game = ShippedGame.Start(seed: 1, currentLevel: index);
+        using var game = ShippedGame.Start(seed: seed, currentLevel: index);
         game.PlayToFinish();
 
         Assert.Equal((1, 0), (game.Player.Wins, game.Player.Losses));

@@ -33,6 +33,8 @@ public static class CommandLine
                                  when given, else nowhere
           --watch                reload the running level when a file under the content folder changes
           --validate             check all content and stop: exit 0, or exit 2 with one line per problem
+          --balance N            play every level N times headless (seeds 1..N) with the automatic player, print
+                                 a row per level and write balance.csv in the data folder
           --help                 show this text
         """;
 
@@ -97,6 +99,7 @@ public static class CommandLine
                     "--record" => o with { Record = Value() },
                     "--replay" => o with { Replay = Value() },
                     "--watch" => o with { Watch = true },
+                    "--balance" => o with { Balance = Number(1, 10000) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
                 };

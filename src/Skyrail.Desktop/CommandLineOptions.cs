@@ -45,6 +45,9 @@ public sealed record CommandLineOptions
     /// <summary>Reload the running level when a content file changes.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>Plays every level this many times headless and reports how each fared.</summary>
+    public int? Balance { get; init; }
+
     public bool Help { get; init; }
 
     public bool Fullscreen { get; init; }

@@ -122,6 +122,11 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        if (options.Balance is { } plays)
+        {
+            return RunBalance(library, plays, dataDir, stdout, stderr);
+        }
+
         WindowHost? host = null;
         if (!options.Headless)
         {
@@ -264,9 +269,32 @@ public static class GameProgram
         }
     }
 
+    private static int RunBalance(ContentLibrary library, int plays, string dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        stdout.WriteLine(BalanceReport.Header);
+        var rows = BalanceReport.Run(library, plays, row => stdout.WriteLine(BalanceReport.Line(row)));
+        try
+        {
+            stdout.WriteLine($"written to {BalanceReport.WriteCsv(dataDir, rows)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"skyrail: cannot write {BalanceReport.CsvFileName} in the data folder {dataDir}: {e.Message}");
+            return ExitFault;
+        }
+
+        return ExitDone;
+    }
+
     /// <summary>Why these options cannot be played as given, in one line; checked before anything is loaded or written.</summary>
     private static string? PlayProblem(CommandLineOptions options)
     {
+        if (options.Balance is not null && (options.Level is not null || options.Screenshot is not null || options.Autoplay || options.Frames is not null || options.Levels is not null
+            || options.Record is not null || options.Replay is not null || options.Watch))
+        {
+            return "--balance plays every level headless on its own; leave out --level, --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
+        }
+
         if (options.Headless && options.Screenshot is not null)
         {
             return "--screenshot needs the window; leave out --headless";

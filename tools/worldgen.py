@@ -226,6 +226,8 @@ RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 
 UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy"}
 SPACING = 36.0
+# The ambient bed of each kind of place.
+BED = {"city": "Town", "harbour": "Meadow", "canyon": "Heights", "yard": "Range"}
 HILL = {"city": "RubbleMound", "harbour": "Breakwater", "canyon": "Saddle", "yard": "GravelHeap"}
 
 
@@ -329,7 +331,8 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
 
     level = {"name": name, "components": [
         {"type": "LevelSettings", "difficulty": difficulty, "enemiesAtPoints": enemies_at},
-        {"type": "SetPathDraw", "path": pts, "isShowPointsNumber": True, "gizmoRadius": 1.0}],
+        {"type": "SetPathDraw", "path": pts, "isShowPointsNumber": True, "gizmoRadius": 1.0},
+        {"type": "AmbientSound", "place": BED[kind]}],
         "children": children}
     write(f"levels/{name}.json", level)
 

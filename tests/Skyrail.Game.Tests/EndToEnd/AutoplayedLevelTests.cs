@@ -31,16 +31,16 @@ public sealed class AutoplayedLevelTests
     [Fact]
     public void A_craft_with_almost_no_hit_points_loses_the_hardest_level_and_the_finish_is_reported_as_a_loss()
     {
-        using var game = ShippedGame.Weakened(seed: 1, currentLevel: 0, hp: 0.5f);
+        using var game = ShippedGame.Weakened(seed: 1, currentLevel: 11, hp: 0.5f);
         game.PlayToFinish();
 
         Assert.Equal((0, 1), (game.Player.Wins, game.Player.Losses));
         var manager = LevelManager.Instance!;
-        Assert.Equal("Ridge", manager.Level!.Name);
+        Assert.Equal("DeepGorge", manager.Level!.Name);
         Assert.True(manager.MyPlayer!.CurrentHP <= 0, $"the craft ends with {manager.MyPlayer.CurrentHP} hit points");
         Assert.True(manager.CurrentPoint < manager.Level.Path.Count, "the level was not cleared");
         var finish = game.Analytics.Events.First(e => e.Name == "level_finish");
         Assert.Equal("lose", finish.Parameters.Single(p => p.Key == "result").Value);
-        Assert.Equal("Ridge", finish.Parameters.Single(p => p.Key == "level_name").Value);
+        Assert.Equal("DeepGorge", finish.Parameters.Single(p => p.Key == "level_name").Value);
     }
 }

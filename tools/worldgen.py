@@ -16,8 +16,8 @@ ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
 
 PALETTES = {
     "city": {
-        "Asphalt": "#3c4046", "Pavement": "#8d8e8c", "Rubble": "#857d74", "TowerA": "#9aa3ad",
-        "TowerB": "#6e7884", "TowerC": "#b9ab96", "Windows": ("#26303c", "#6b5a2a"), "Kerb": "#c9c6bd",
+        "Asphalt": "#555a60", "Pavement": "#8d8e8c", "Rubble": "#a0968a", "TowerA": "#aeb7c0",
+        "TowerB": "#8590a0", "TowerC": "#c8b9a2", "Windows": ("#3a4656", "#1c2024"), "Kerb": "#d6d2c8",
     },
     "harbour": {
         "Quay": "#9c9a92", "Water": "#2b6f93", "Seabed": "#3f4f4a", "Breakwater": "#6f726c",
@@ -210,8 +210,8 @@ def write_pieces():
 # over points 1..n-1), number of buildings. Index 0 is played only when a random pick lands on it.
 LEVELS = [
     (0, "SmelterYard", "yard", "Medium", 6, "WDTH", [2, 2, 3, 2, 3]),
-    (1, "OldTown", "city", "Easy", 4, "W", [1, 1, 2]),
-    (2, "FishQuay", "harbour", "Easy", 4, "WD", [1, 2, 2]),
+    (1, "FishQuay", "harbour", "Easy", 4, "W", [1, 1, 2]),
+    (2, "OldTown", "city", "Easy", 4, "WD", [1, 2, 2]),
     (3, "RedGully", "canyon", "Easy", 5, "WDT", [1, 2, 2, 2]),
     (4, "TankFarm", "yard", "Medium", 5, "WDT", [2, 2, 2, 3]),
     (5, "MarketSquare", "city", "Medium", 5, "WDTH", [2, 2, 3, 3]),
@@ -352,9 +352,9 @@ def scenery(kind, length, rnd):
             z = -20
             while z < length + 40:
                 name = rnd.choice(["TowerBlock", "SlabBlock", "OldBlock"])
-                h = rnd.uniform(0.8, 2.0)
+                h = rnd.uniform(0.5, 1.0)
                 out.append({"prefab": f"prefabs/places/city/{name}", "name": name,
-                            "position": [r2(side * rnd.uniform(34, 44)), 0, r2(z)], "scale": [1.1, r2(h), 1.4]})
+                            "position": [r2(side * rnd.uniform(44, 54)), 0, r2(z)], "scale": [1.2, r2(h), 1.4]})
                 z += rnd.uniform(16, 22)
     elif kind == "harbour":
         for side in (-1, 1):

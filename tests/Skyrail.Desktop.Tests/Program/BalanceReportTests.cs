@@ -22,8 +22,8 @@ public sealed class BalanceReportTests : IDisposable
         EditJson("scenes/Boot.json", n =>
         {
             var manager = n[0]!["components"]![0]!;
-            manager["levels"] = new JsonArray("@levels/OldTown", "@levels/FishQuay");
-            manager["randomLevels"] = new JsonArray("@levels/OldTown");
+            manager["levels"] = new JsonArray("@levels/FishQuay", "@levels/OldTown");
+            manager["randomLevels"] = new JsonArray("@levels/FishQuay");
         });
     }
 
@@ -64,7 +64,7 @@ public sealed class BalanceReportTests : IDisposable
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
         Assert.Contains("win rate", lines[0]);
         var rows = lines.Skip(1).Take(2).Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).ToList();
-        Assert.Equal(new[] { ("0", "OldTown", "2"), ("1", "FishQuay", "2") }, rows.Select(r => (r[0], r[1], r[2])));
+        Assert.Equal(new[] { ("0", "FishQuay", "2"), ("1", "OldTown", "2") }, rows.Select(r => (r[0], r[1], r[2])));
         var printedRates = rows.Select(r => int.Parse(r[3], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         if (craftHp > 1)
         {
@@ -78,7 +78,7 @@ public sealed class BalanceReportTests : IDisposable
         var csv = File.ReadAllLines(Path.Combine(data, "balance.csv"));
         Assert.Equal("index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished", csv[0]);
         Assert.Equal(3, csv.Length);
-        foreach (var (line, (name, rate)) in csv.Skip(1).Zip(new[] { "OldTown", "FishQuay" }.Zip(printedRates)))
+        foreach (var (line, (name, rate)) in csv.Skip(1).Zip(new[] { "FishQuay", "OldTown" }.Zip(printedRates)))
         {
             var cells = line.Split(',');
             Assert.Equal((name, "2", (rate / 100.0).ToString(System.Globalization.CultureInfo.InvariantCulture), "0"), (cells[1], cells[2], cells[3], cells[7]));

@@ -51,7 +51,7 @@ public sealed class ProgramRunTests : IDisposable
         }
 
         // Index 1 first, then 2 and 3 in order: index 0 is reached only by a random pick.
-        Assert.Equal(new[] { "OldTown", "FishQuay", "RedGully" }, events.Where((_, i) => i % 2 == 0).Select(e => e.GetProperty("params").GetProperty("level_name").GetString()));
+        Assert.Equal(new[] { "FishQuay", "OldTown", "RedGully" }, events.Where((_, i) => i % 2 == 0).Select(e => e.GetProperty("params").GetProperty("level_name").GetString()));
         var settings = Settings();
         Assert.Equal((3, 3, 3, 0), (settings["currentLevel"], settings["visibleLevel"], settings["levelCount"], settings["lastLevel"]));
     }

@@ -10,7 +10,7 @@ public sealed class ShippedLevelTests
     // One level of each kind of place (the rest are flown by the game's end-to-end tests and by --balance),
     // each with a seed the automatic player wins with.
     [Theory]
-    [InlineData(1, "OldTown", 1)]
+    [InlineData(1, "FishQuay", 1)]
     [InlineData(6, "ContainerPier", 1)]
     [InlineData(7, "DustPass", 1)]
     [InlineData(8, "RailSiding", 1)]

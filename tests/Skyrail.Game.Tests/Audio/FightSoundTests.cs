@@ -112,8 +112,8 @@ public class FightSoundTests
     }
 
     [Theory]
-    [InlineData(1, "OldTown", "ambient-town")]
-    [InlineData(2, "FishQuay", "ambient-meadow")]
+    [InlineData(1, "FishQuay", "ambient-meadow")]
+    [InlineData(2, "OldTown", "ambient-town")]
     [InlineData(3, "RedGully", "ambient-heights")]
     [InlineData(4, "TankFarm", "ambient-range")]
     public void A_shipped_level_plays_the_ambient_bed_of_its_kind_of_place_on_the_music_group(int index, string level, string bed)
@@ -135,7 +135,7 @@ public class FightSoundTests
         var names = game.Engine.Audio.Played.Select(p => p.Name).ToList();
         var path = Skyrail.Game.Flow.LevelManager.Instance!.Level!.Path;
 
-        Assert.Equal(new[] { "ambient-town", SoundNames.ButtonTap }, names.Take(2));
+        Assert.Equal(new[] { "ambient-meadow", SoundNames.ButtonTap }, names.Take(2));
         Assert.Equal(SoundNames.Win, names.Single(n => n is SoundNames.Win or SoundNames.Lose));
         Assert.Equal(path.Count - 1, names.Count(n => n == SoundNames.StageCleared));
         Assert.True(names.IndexOf(SoundNames.GunLeft) < names.IndexOf(SoundNames.HitMetal), "a hit before the first shot");

@@ -11,7 +11,7 @@ public sealed class AutoplayedLevelTests
     // automatic player wins with (--balance plays every level over many seeds).
     [Theory]
     [InlineData(0, "SmelterYard", 1)]
-    [InlineData(2, "FishQuay", 1)]
+    [InlineData(2, "OldTown", 1)]
     [InlineData(3, "RedGully", 1)]
     [InlineData(5, "MarketSquare", 1)]
     public void A_shipped_level_is_fought_through_and_won_and_the_finish_is_reported_as_a_win(int index, string name, int seed)

@@ -222,7 +222,15 @@ public static class GameProgram
 
             if (options.Watch)
             {
-                watch = new ContentWatch(content, registry, [new GameContentRule()], stderr);
+                try
+                {
+                    watch = new ContentWatch(content, registry, [new GameContentRule()], stderr);
+                }
+                catch (IOException e)
+                {
+                    stderr.WriteLine($"skyrail: {e.Message}");
+                    return ExitBadInput;
+                }
             }
 
             watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer ?? scripted);

@@ -33,6 +33,7 @@ internal sealed partial class ContentWatch : IDisposable
     // The timestamp of the last change noticed, 0 when none waits; written by the watcher's thread.
     private long changedAt;
 
+    /// <summary>Watches <paramref name="content"/>'s folder; an <see cref="IOException"/> in one line when the folder cannot be watched.</summary>
     public ContentWatch(EngineContent content, ComponentRegistry registry, IReadOnlyList<IContentRule> rules, TextWriter log, TimeSpan? debounce = null, bool watchFiles = true)
     {
         ArgumentNullException.ThrowIfNull(content);
@@ -56,7 +57,16 @@ internal sealed partial class ContentWatch : IDisposable
             watcher.Renamed += (_, _) => Noticed();
             // A lost notification (the watcher's buffer ran over) may hide any change: check everything again.
             watcher.Error += (_, _) => Noticed();
-            watcher.EnableRaisingEvents = true;
+            try
+            {
+                watcher.EnableRaisingEvents = true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                // Out of inotify watches, or a folder that cannot be read: say so rather than play on unwatched.
+                watcher.Dispose();
+                throw new IOException($"--watch: cannot watch the content folder {root}: {e.Message}", e);
+            }
         }
     }
 

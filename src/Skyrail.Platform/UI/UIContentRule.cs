@@ -30,21 +30,9 @@ internal sealed class UIContentRule : IContentRule
             }
         }
 
-        foreach (var path in check.Library.TemplatePaths)
+        foreach (var (root, content) in check.Roots())
         {
-            Visit(check.Content.GetTemplate(path), check.Content, problems);
-        }
-
-        foreach (var name in check.Library.SceneNames)
-        {
-            var scene = check.Scene(name);
-            foreach (var loaded in scene.Engine.Scenes.LoadedScenes.Append(scene.Engine.Scenes.Persistent))
-            {
-                foreach (var root in loaded.RootObjects)
-                {
-                    Visit(root, scene, problems);
-                }
-            }
+            Visit(root, content, problems);
         }
 
         // An instance repeats what its template says; one line each is enough.

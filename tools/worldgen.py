@@ -20,7 +20,7 @@ PALETTES = {
         "TowerB": "#8590a0", "TowerC": "#c8b9a2", "Windows": ("#3a4656", "#1c2024"), "Kerb": "#d6d2c8",
     },
     "harbour": {
-        "Quay": "#9c9a92", "Water": "#2b6f93", "Seabed": "#3f4f4a", "Breakwater": "#6f726c",
+        "Quay": "#77746c", "Water": "#2b6f93", "Seabed": "#3f4f4a", "Breakwater": "#5c605b",
         "CraneYellow": "#e0a921", "CraneRed": "#c23b2b", "ContainerRed": "#b0412e", "ContainerBlue": "#2f5d9a",
         "ContainerGreen": "#3f7f4a", "Bollard": "#2d2f33",
     },
@@ -38,7 +38,7 @@ PALETTES = {
 SKIES = {
     "city": dict(sun=[42, 210, 0], sunColor="#ffe2bf", intensity=1.05, sky="#7d8ea6", ground="#3a3835",
                  fog="#b7c1cc", fogStart=70, fogEnd=300, background="#a9b8c9"),
-    "harbour": dict(sun=[58, 20, 0], sunColor="#fff7e6", intensity=1.2, sky="#8fb6d8", ground="#34505a",
+    "harbour": dict(sun=[58, 20, 0], sunColor="#fff3de", intensity=0.95, sky="#6f8fab", ground="#2c3f46",
                     fog="#cfe3f0", fogStart=90, fogEnd=360, background="#9cc9ea"),
     "canyon": dict(sun=[24, 300, 0], sunColor="#ffc98a", intensity=1.25, sky="#c79a7a", ground="#5a3020",
                    fog="#e8b890", fogStart=60, fogEnd=280, background="#f0c49a"),
@@ -213,14 +213,14 @@ LEVELS = [
     (1, "FishQuay", "harbour", "Easy", 4, "W", [1, 1, 2]),
     (2, "OldTown", "city", "Easy", 4, "WD", [1, 2, 2]),
     (3, "RedGully", "canyon", "Easy", 5, "WDT", [1, 2, 2, 2]),
-    (4, "TankFarm", "yard", "Medium", 5, "WDT", [2, 2, 3, 3]),
-    (5, "MarketSquare", "city", "Medium", 5, "WDTH", [2, 3, 3, 3]),
+    (4, "TankFarm", "yard", "Medium", 5, "WDT", [2, 3, 3, 3]),
+    (5, "MarketSquare", "city", "Medium", 5, "WDTH", [3, 3, 3, 3]),
     (6, "ContainerPier", "harbour", "Medium", 6, "WDTH", [3, 3, 3, 4, 4]),
     (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 4, 4, 4, 4]),
-    (8, "RailSiding", "yard", "Hard", 7, "WDTH", [4, 4, 4, 4, 4, 5]),
+    (8, "RailSiding", "yard", "Hard", 7, "WDTH", [4, 4, 5, 4, 5, 5]),
     (9, "TowerRow", "city", "Hard", 7, "WDTH", [4, 4, 5, 5, 5, 5]),
     (10, "DryDock", "harbour", "Hard", 8, "WDTH", [4, 4, 4, 4, 4, 5, 5]),
-    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [4, 4, 4, 5, 5, 5, 5]),
+    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [4, 4, 4, 4, 4, 5, 5]),
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 

@@ -49,6 +49,22 @@ public sealed class PlayWindowTests : IDisposable
 
     private static int Brightness(Color c) => c.R + c.G + c.B;
 
+    // The median brightness of a band, so that a crane's cable or a cloud drifting through one pixel does not decide.
+    private static int MedianBrightness(Picture picture, int x0, int y0, int x1, int y1)
+    {
+        var values = new List<int>((x1 - x0) * (y1 - y0));
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                values.Add(Brightness(picture[x, y]));
+            }
+        }
+
+        values.Sort();
+        return values[values.Count / 2];
+    }
+
     [SkippableFact]
     public void Taps_on_start_a_drag_a_held_press_and_the_rocket_button_show_in_the_picture()
     {
@@ -58,10 +74,11 @@ public sealed class PlayWindowTests : IDisposable
         var play = Shot("play");
 
         // Pixels from the top-left. The start screen dims the scene and shows the title "SKYRAIL" high in the middle;
-        // once started, the sky to the right of the title is seen undimmed.
+        // once started, the sky to the right of the title (below the frame-rate label) is seen undimmed.
         var title = Count(start, 460, 110, 820, 200, White);
         Assert.True(title > 400, $"{title} white pixels of the start screen's title");
-        Assert.True(Brightness(play[1150, 120]) > Brightness(start[1150, 120]) + 90, $"sky {start[1150, 120]} on the start screen, {play[1150, 120]} in the level");
+        var (skyStart, skyPlay) = (MedianBrightness(start, 880, 44, 1270, 84), MedianBrightness(play, 880, 44, 1270, 84));
+        Assert.True(skyPlay > skyStart + 90, $"sky brightness {skyStart} on the start screen, {skyPlay} in the level");
 
         // The reticle, dragged 200 pixels right of the centre, shows its white ring there.
         var ring = Count(play, 640 + PlayProbe.DragPixels - 40, 320, 640 + PlayProbe.DragPixels + 40, 400, White);

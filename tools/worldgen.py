@@ -220,7 +220,7 @@ LEVELS = [
     (8, "RailSiding", "yard", "Hard", 7, "WDTH", [4, 4, 5, 4, 5, 5]),
     (9, "TowerRow", "city", "Hard", 7, "WDTH", [4, 4, 5, 5, 5, 5]),
     (10, "DryDock", "harbour", "Hard", 8, "WDTH", [4, 4, 4, 4, 4, 5, 5]),
-    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [4, 4, 4, 4, 4, 5, 5]),
+    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [4, 4, 4, 4, 5, 5, 5]),
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 

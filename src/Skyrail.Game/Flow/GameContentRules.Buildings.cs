@@ -66,15 +66,4 @@ public static partial class GameContentRules
 
         AddNew(found, problems);
     }
-
-    private static void AddNew(List<string> found, List<string> problems)
-    {
-        foreach (var problem in found)
-        {
-            if (!problems.Contains(problem))
-            {
-                problems.Add(problem);
-            }
-        }
-    }
 }

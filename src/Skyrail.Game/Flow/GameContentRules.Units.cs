@@ -15,8 +15,7 @@ public static partial class GameContentRules
         ArgumentNullException.ThrowIfNull(describe);
         ArgumentNullException.ThrowIfNull(problems);
         var found = new List<string>();
-        var units = new List<EnemyBase>();
-        template.GetComponentsInChildren(units, includeInactive: true);
+        var units = UnitsUnder(template);
         foreach (var unit in units)
         {
             var spot = unit.AuthoredMovePoint;

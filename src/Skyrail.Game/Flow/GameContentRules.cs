@@ -204,8 +204,7 @@ public static partial class GameContentRules
         ArgumentNullException.ThrowIfNull(describe);
         ArgumentNullException.ThrowIfNull(problems);
         var found = new List<string>();
-        var units = new List<EnemyBase>();
-        template.GetComponentsInChildren(units, includeInactive: true);
+        var units = UnitsUnder(template);
         foreach (var unit in units)
         {
             var where = $"{describe(unit)} {nameof(EnemyBase)} \"{unit.Name}\"";
@@ -252,13 +251,7 @@ public static partial class GameContentRules
             }
         }
 
-        foreach (var problem in found)
-        {
-            if (!problems.Contains(problem))
-            {
-                problems.Add(problem);
-            }
-        }
+        AddNew(found, problems);
     }
 
     private static void NeedBool(string where, string field, Animator? animator, string name, List<string> found)
@@ -280,8 +273,7 @@ public static partial class GameContentRules
         ArgumentNullException.ThrowIfNull(describe);
         ArgumentNullException.ThrowIfNull(problems);
         var found = new List<string>();
-        var units = new List<EnemyBase>();
-        template.GetComponentsInChildren(units, includeInactive: true);
+        var units = UnitsUnder(template);
         var listedBy = new Dictionary<EnemyMod, EnemyBase>(ReferenceEqualityComparer.Instance);
         foreach (var unit in units)
         {
@@ -314,6 +306,12 @@ public static partial class GameContentRules
             }
         }
 
+        AddNew(found, problems);
+    }
+
+    // A problem already listed (a template met again inside another) is not listed twice.
+    private static void AddNew(List<string> found, List<string> problems)
+    {
         foreach (var problem in found)
         {
             if (!problems.Contains(problem))
@@ -321,5 +319,13 @@ public static partial class GameContentRules
                 problems.Add(problem);
             }
         }
+    }
+
+    // The units of a template, inactive ones too.
+    private static List<EnemyBase> UnitsUnder(GameObject template)
+    {
+        var units = new List<EnemyBase>();
+        template.GetComponentsInChildren(units, includeInactive: true);
+        return units;
     }
 }

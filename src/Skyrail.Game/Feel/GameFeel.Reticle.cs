@@ -57,14 +57,8 @@ public sealed partial class GameFeel
         var aimAt = level.AimPosition;
         var ray = camera.ScreenPointToRay(new Vector2(aimAt.X, aimAt.Y));
         var physics = Engine.Physics;
-        var mask = Layers.DefaultRaycastLayers;
-        foreach (var skipped in SkippedLayers)
-        {
-            var layer = physics.NameToLayer(skipped);
-            mask &= layer >= 0 ? ~(1 << layer) : ~0;
-        }
-
-        if (!physics.Raycast(ray.Origin, ray.Direction, out var hit, camera.FarClipPlane, mask, QueryTriggers.Ignore))
+        overEnemyMask ??= MaskWithoutSkippedLayers(physics);
+        if (!physics.Raycast(ray.Origin, ray.Direction, out var hit, camera.FarClipPlane, overEnemyMask.Value, QueryTriggers.Ignore))
         {
             return false;
         }
@@ -75,4 +69,20 @@ public sealed partial class GameFeel
 
     // The craft and the shots in flight never hide what is behind them.
     private static readonly string[] SkippedLayers = ["Player", "Projectile"];
+
+    // The project's layers stay as they are while the game runs, so the mask is worked out once.
+    [NonSerialized]
+    private int? overEnemyMask;
+
+    private static int MaskWithoutSkippedLayers(PhysicsWorld physics)
+    {
+        var mask = Layers.DefaultRaycastLayers;
+        foreach (var skipped in SkippedLayers)
+        {
+            var layer = physics.NameToLayer(skipped);
+            mask &= layer >= 0 ? ~(1 << layer) : ~0;
+        }
+
+        return mask;
+    }
 }

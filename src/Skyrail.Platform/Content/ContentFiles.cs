@@ -1,20 +1,31 @@
 namespace Skyrail.Platform.Content;
 
 /// <summary>
-/// The files of a content root on disk. A symbolic link is followed only while it stays inside the root: one that
-/// leads out of it is refused like a path with "..", one that cannot be followed is reported, and a linked folder
-/// is listed once however many links lead to it.
+/// The files of a content root on disk, walked one way for every reader of content (the loader and the content
+/// digest): regular files only, each no larger than <see cref="MaxFileBytes"/>, names starting with "." left out.
+/// A symbolic link is followed only while it stays inside the root: one that leads out of it is refused like a path
+/// with "..", one that cannot be followed is reported, a folder link back to a folder that holds it is reported (the
+/// walk would never end), and any other linked folder is listed once however many links lead to it. Anything else
+/// (a named pipe, a device, a socket) is reported and never opened.
 /// </summary>
 internal sealed class ContentFiles
 {
+    /// <summary>
+    /// Bytes a content file may hold: the largest shipped file (a font) is under 1 MiB and the largest layout under
+    /// 100 KiB, so this is far past what content needs and short of what harms the game.
+    /// </summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     private static readonly EnumerationOptions OneLevel = new()
     {
-        RecurseSubdirectories = false, MatchCasing = MatchCasing.CaseSensitive, IgnoreInaccessible = false,
+        RecurseSubdirectories = false, MatchCasing = MatchCasing.CaseSensitive, IgnoreInaccessible = false, AttributesToSkip = 0,
     };
 
     private readonly string root;
     private readonly string realRoot;
     private readonly ProblemList problems;
+    private readonly HashSet<string> refused = new(StringComparer.Ordinal);
+    private List<string>? all;
 
     public ContentFiles(string root, ProblemList problems)
     {
@@ -23,61 +34,176 @@ internal sealed class ContentFiles
         realRoot = RealPath(root) ?? root;
     }
 
-    /// <summary>
-    /// The .json files under <paramref name="folder"/> of the root, as "folder/a/b.json" in ordinal order; links
-    /// that leave the root are reported and left out.
-    /// </summary>
-    public IReadOnlyList<string> Json(string folder)
+    /// <summary>Every file under the root that may be read, as "folder/a/b.json" in ordinal order; what may not is reported once.</summary>
+    public IReadOnlyList<string> All()
     {
-        var found = new List<string>();
-        var dir = Path.Combine(root, folder);
-        if (Directory.Exists(dir) && Stays(folder + "/", dir) is { } real)
+        if (all is null)
         {
+            all = new List<string>();
             try
             {
-                Walk(dir, real, folder, found, new HashSet<string>(StringComparer.Ordinal) { real });
+                Walk(root, realRoot, null, all, new List<string> { realRoot }, new HashSet<string>(StringComparer.Ordinal) { realRoot });
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                problems.Add(folder + "/", null, $"cannot be listed: {e.Message}");
+                problems.Add("content/", null, $"cannot be listed: {e.Message}");
             }
+
+            all.Sort(StringComparer.Ordinal);
         }
 
-        found.Sort(StringComparer.Ordinal);
-        return found;
+        return all;
     }
 
-    /// <summary>Whether the file at <paramref name="relative"/> may be read: false when it is a link that leaves the root (reported).</summary>
-    public bool MayRead(string relative) => Stays(relative, Path.Combine(root, relative)) is not null;
+    /// <summary>The .json files under <paramref name="folder"/> of the root, as "folder/a/b.json" in ordinal order.</summary>
+    public IReadOnlyList<string> Json(string folder) =>
+        All().Where(f => f.StartsWith(folder + "/", StringComparison.Ordinal) && f.EndsWith(".json", StringComparison.Ordinal)).ToArray();
 
-    private void Walk(string dir, string realDir, string relative, List<string> found, HashSet<string> seen)
+    /// <summary>Whether <paramref name="relative"/> was found and refused by the walk (its problem is reported already).</summary>
+    public bool Refused(string relative)
     {
-        foreach (var entry in new DirectoryInfo(dir).EnumerateFileSystemInfos("*", OneLevel))
+        All();
+        return refused.Contains(relative);
+    }
+
+    /// <summary>
+    /// The bytes of the listed file <paramref name="relative"/>, or null with a problem reported: checked again, as the
+    /// file may have changed since the walk, and never more than <see cref="MaxFileBytes"/> read.
+    /// </summary>
+    public byte[]? Read(string relative)
+    {
+        var full = Path.Combine(root, relative);
+        if (Unreadable(relative, full))
         {
-            var name = relative + "/" + entry.Name;
-            var isLink = entry.LinkTarget is not null;
-            var isDirectory = isLink ? Directory.Exists(entry.FullName) : entry is DirectoryInfo;
-            if (!isDirectory && !entry.Name.EndsWith(".json", StringComparison.Ordinal))
+            return null;
+        }
+
+        try
+        {
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+            var buffer = new byte[Math.Min(stream.Length, MaxFileBytes) + 1];
+            var length = 0;
+            int read;
+            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0)
             {
-                continue;
+                length += read;
             }
 
-            var real = isLink ? Stays(isDirectory ? name + "/" : name, entry.FullName) : Path.Combine(realDir, entry.Name);
-            if (real is null)
+            if (length > MaxFileBytes || (length == buffer.Length && stream.ReadByte() >= 0))
             {
-                continue;
+                problems.Add(relative, null, TooLarge);
+                return null;
             }
 
-            if (!isDirectory)
-            {
-                found.Add(name);
-            }
-            else if (seen.Add(real))
-            {
-                Walk(entry.FullName, real, name, found, seen);
-            }
+            return length == buffer.Length ? buffer : buffer[..length];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(relative, null, $"cannot be read: {e.Message}");
+            return null;
         }
     }
+
+    private static string TooLarge => $"larger than {MaxFileBytes / (1024 * 1024)} MiB, the most a content file may hold";
+
+    /// <summary>Reports and answers true when <paramref name="full"/> is not a regular file within the size bound or leaves the root.</summary>
+    private bool Unreadable(string relative, string full)
+    {
+        if (Stays(relative, full) is null)
+        {
+            return true;
+        }
+
+        var (kind, size) = FileStatus.Of(full);
+        if (kind != ContentFileKind.RegularFile)
+        {
+            problems.Add(relative, null, kind == ContentFileKind.Missing
+                ? "cannot be read: it is gone"
+                : $"{FileStatus.Describe(kind)}, not a regular file; content is read from regular files only");
+            return true;
+        }
+
+        if (size > MaxFileBytes)
+        {
+            problems.Add(relative, null, TooLarge);
+            return true;
+        }
+
+        return false;
+    }
+
+    private void Walk(string dir, string realDir, string? relative, List<string> found, List<string> path, HashSet<string> seen)
+    {
+        var entries = new DirectoryInfo(dir).EnumerateFileSystemInfos("*", OneLevel)
+            .Where(e => !e.Name.StartsWith('.'))
+            .OrderBy(e => e.Name, StringComparer.Ordinal)
+            .ToArray();
+        foreach (var entry in entries)
+        {
+            var name = relative is null ? entry.Name : relative + "/" + entry.Name;
+            var isLink = entry.LinkTarget is not null;
+            var (kind, size) = FileStatus.Of(entry.FullName);
+            if (kind == ContentFileKind.Folder)
+            {
+                var real = isLink ? Stays(name + "/", entry.FullName) : Path.Combine(realDir, entry.Name);
+                if (real is null)
+                {
+                    refused.Add(name);
+                }
+                else if (path.Contains(real))
+                {
+                    refused.Add(name);
+                    problems.Add(name + "/", null, $"a link to a folder that holds it ({JsonText.Quote(RelativeName(real))}), so the content would never end");
+                }
+                else if (seen.Add(real))
+                {
+                    path.Add(real);
+                    Walk(entry.FullName, real, name, found, path, seen);
+                    path.RemoveAt(path.Count - 1);
+                }
+
+                continue;
+            }
+
+            if ((isLink && Stays(name, entry.FullName) is null) || Refuse(name, kind, size, isLink))
+            {
+                refused.Add(name);
+                continue;
+            }
+
+            found.Add(name);
+        }
+    }
+
+    private bool Refuse(string name, ContentFileKind kind, long size, bool isLink)
+    {
+        if (kind == ContentFileKind.Missing)
+        {
+            // A file removed while the folder is listed is simply not there any more.
+            if (isLink)
+            {
+                problems.Add(name, null, "a link that cannot be followed (it loops or leads nowhere)");
+            }
+
+            return true;
+        }
+
+        if (kind != ContentFileKind.RegularFile)
+        {
+            problems.Add(name, null, $"{FileStatus.Describe(kind)}, not a regular file; content is read from regular files only");
+            return true;
+        }
+
+        if (size > MaxFileBytes)
+        {
+            problems.Add(name, null, TooLarge);
+            return true;
+        }
+
+        return false;
+    }
+
+    private string RelativeName(string real) => real == realRoot ? "content/" : Path.GetRelativePath(realRoot, real).Replace('\\', '/') + "/";
 
     /// <summary>The real path of <paramref name="full"/>, or null when it leads out of the root or nowhere (reported as <paramref name="relative"/>).</summary>
     private string? Stays(string relative, string full)

@@ -161,19 +161,8 @@ internal sealed class ContentReader
 
     private JsonElement? Parse(string file)
     {
-        if (!files.MayRead(file))
+        if (files.Read(file) is not { } bytes)
         {
-            return null;
-        }
-
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(Path.Combine(root, file));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problems.Add(file, null, $"cannot be read: {e.Message}");
             return null;
         }
 
@@ -185,10 +174,17 @@ internal sealed class ContentReader
         }
 
         var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        var json = bytes.AsMemory(start);
         try
         {
-            var document = JsonDocument.Parse(bytes.AsMemory(start), JsonOptions);
+            var document = JsonDocument.Parse(json, JsonOptions);
             documents.Add(document);
+            if (BadString(json.Span) is { } where)
+            {
+                problems.Add(file, null, $"line {where.Line}, column {where.Column}: malformed JSON: {where.Reason}");
+                return null;
+            }
+
             return document.RootElement;
         }
         catch (JsonException e)
@@ -196,6 +192,43 @@ internal sealed class ContentReader
             problems.Add(file, null, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: malformed JSON: {Reason(e)}");
             return null;
         }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            problems.Add(file, null, $"malformed JSON: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The first key or string the JSON reader accepts but cannot turn into text (an escaped lone surrogate such as
+    /// "\uDFAA"), with its line and column; null when every one reads.
+    /// </summary>
+    private static (int Line, long Column, string Reason)? BadString(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, MaxDepth = JsonOptions.MaxDepth });
+        while (reader.Read())
+        {
+            if (reader.TokenType is not (JsonTokenType.PropertyName or JsonTokenType.String))
+            {
+                continue;
+            }
+
+            try
+            {
+                reader.GetString();
+            }
+            catch (InvalidOperationException e)
+            {
+                var at = (int)reader.TokenStartIndex;
+                var before = json[..at];
+                var line = before.Count((byte)'\n') + 1;
+                var column = at - (before.LastIndexOf((byte)'\n') + 1) + 1;
+                var what = reader.TokenType == JsonTokenType.PropertyName ? "a key" : "a string";
+                return (line, column, $"{what} that is not valid text ({e.Message.TrimEnd('.')})");
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The reader's reason without its own position trailer, which the line states already.</summary>
@@ -217,9 +250,16 @@ internal sealed class ContentReader
     private void ReadProject()
     {
         const string file = "project.json";
-        if (!File.Exists(Path.Combine(root, file)))
+        if (files.Refused(file))
         {
-            problems.Add(file, null, "not found; the content root needs one");
+            return;
+        }
+
+        if (!files.All().Contains(file))
+        {
+            problems.Add(file, null, Directory.Exists(Path.Combine(root, file))
+                ? "a folder, where the content root's project file belongs"
+                : "not found; the content root needs one");
             return;
         }
 

@@ -14,6 +14,9 @@ public sealed class ObjectPart : Behaviour, IStart
     private List<ObjectPart>? childPart;
 #pragma warning restore CS0649
 
+    /// <summary>The pieces that break away with this one, as authored; for the content check.</summary>
+    internal IReadOnlyList<ObjectPart>? AuthoredChildParts => childPart;
+
     /// <summary>The piece has broken away.</summary>
     public bool IsDead { get; private set; }
 

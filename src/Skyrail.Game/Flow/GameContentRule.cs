@@ -85,6 +85,7 @@ public sealed class GameContentRule : IContentRule
             GameContentRules.CheckEnemyModules(check.Content.GetTemplate(path), check.Content.Describe, problems);
             GameContentRules.CheckAnimatorNames(check.Content.GetTemplate(path), check.Content.Describe, problems);
             GameContentRules.CheckUnitModules(check.Content.GetTemplate(path), check.Content.Describe, problems);
+            GameContentRules.CheckModulePieces(check.Content.GetTemplate(path), check.Content.Describe, problems);
             GameContentRules.CheckBuildings(check.Content.GetTemplate(path), check.Content.Describe, problems);
             GameContentRules.CheckShields(check.Content.GetTemplate(path), check.Content.Describe, problems);
             GameContentRules.CheckShots(check.Content.GetTemplate(path), check.Content.Describe, problems);

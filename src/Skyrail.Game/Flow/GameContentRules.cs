@@ -264,7 +264,7 @@ public static partial class GameContentRules
     }
 
     /// <summary>
-    /// Checks the units of <paramref name="template"/>: every entry of a unit's modules is set, and every module
+    /// Checks the units of <paramref name="template"/>: every entry of a unit's modules is set and listed once, and every module
     /// under a unit is listed by exactly one unit (an unlisted module never wakes, so it can never be hit).
     /// </summary>
     public static void CheckUnitModules(GameObject template, Func<EngineObject, string> describe, List<string> problems)
@@ -285,9 +285,11 @@ public static partial class GameContentRules
                 {
                     found.Add($"{where}: enemyMods[{i}] is missing");
                 }
-                else if (listedBy.TryGetValue(mod, out var first) && !ReferenceEquals(first, unit))
+                else if (listedBy.TryGetValue(mod, out var first))
                 {
-                    found.Add($"{where}: enemyMods[{i}] \"{mod.Name}\" is already a module of \"{first.Name}\"; a module belongs to one unit");
+                    found.Add(ReferenceEquals(first, unit)
+                        ? $"{where}: enemyMods[{i}] \"{mod.Name}\" is listed twice; a module is listed once, or the unit would count its loss twice"
+                        : $"{where}: enemyMods[{i}] \"{mod.Name}\" is already a module of \"{first.Name}\"; a module belongs to one unit");
                 }
                 else
                 {

@@ -26,12 +26,7 @@ public sealed class ContentWatchTests : IDisposable
 
     public ContentWatchTests()
     {
-        foreach (var file in Directory.EnumerateFiles(ProgramProcess.ShippedContent, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(ProgramProcess.ShippedContent, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        CopyTree(ProgramProcess.ShippedContent, content);
 
         var registry = new ComponentRegistry();
         GameTypes.Register(registry);
@@ -177,6 +172,60 @@ public sealed class ContentWatchTests : IDisposable
         files.BetweenFrames();
         engine.Step();
         Assert.Equal(DifficultySettings.Difficulties.Hard, Manager.Level!.difficulty);
+    }
+
+    [Fact]
+    public void A_content_folder_deleted_and_made_again_is_watched_again_and_reloaded()
+    {
+        using var files = new ContentWatch(watch.Content, RegistryOf(), [new GameContentRule()], log, TimeSpan.FromMilliseconds(50));
+        FightTo(1);
+        var saved = content + "-saved";
+        CopyTree(content, saved);
+        try
+        {
+            Directory.Delete(content, recursive: true);
+            Until(files, () => files.Refusals == 1);
+            Assert.Equal([$"{content}: no such content folder"], files.Problems);
+            Assert.False(Manager.GamePause);
+
+            // Made again and filled, as a copy from elsewhere does.
+            CopyTree(saved, content);
+        }
+        finally
+        {
+            Directory.Delete(saved, recursive: true);
+        }
+
+        Until(files, () => files.Reloads == 1);
+        Edit("\"difficulty\": \"Easy\"", "\"difficulty\": \"Hard\"");
+        Until(files, () => files.Reloads == 2);
+        Frames(2);
+        Assert.Equal(DifficultySettings.Difficulties.Hard, Manager.Level!.difficulty);
+        Assert.Contains("is back; watching it again", log.ToString());
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    // Frames with the file watcher's time running, until the condition holds (or a generous while passes).
+    private void Until(ContentWatch files, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            files.BetweenFrames();
+            engine.Step();
+            Thread.Sleep(5);
+        }
+
+        Assert.True(done(), log.ToString());
     }
 
     private static ComponentRegistry RegistryOf()

@@ -174,12 +174,12 @@ public class ContentErrorTests
     public void Links_that_stay_inside_the_content_folder_are_followed_and_a_folder_linked_twice_is_read_once()
     {
         using var folder = new ContentFolder();
-        folder.Link("prefabs/Alias.json", "Target.json").Link("prefabs/again", "../prefabs", folder: true);
+        folder.Link("prefabs/Alias.json", "Target.json").Link("scenes/again", "../prefabs", folder: true);
 
         var library = folder.Load();
 
         Assert.True(library.HasTemplate("prefabs/Alias"));
         Assert.True(library.HasTemplate("prefabs/Target"));
-        Assert.False(library.HasTemplate("prefabs/again/Target"));
+        Assert.False(library.HasScene("again/Target"));
     }
 }

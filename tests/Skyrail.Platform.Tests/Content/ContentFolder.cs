@@ -71,6 +71,25 @@ public sealed class ContentFolder : IDisposable
         return this;
     }
 
+    /// <summary>A named pipe at <paramref name="relativePath"/>, made by mkfifo; nothing ever writes to it.</summary>
+    public ContentFolder Fifo(string relativePath)
+    {
+        var full = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        MakeFifo(full);
+        return this;
+    }
+
+    public static void MakeFifo(string full)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [full]);
+        mkfifo.WaitForExit();
+        if (mkfifo.ExitCode != 0 || !File.Exists(full))
+        {
+            throw new InvalidOperationException($"mkfifo {full} failed");
+        }
+    }
+
     public ContentLibrary Load() => ContentLibrary.Load(Root, Registry());
 
     public IReadOnlyList<string> Validate(params IContentRule[] rules) => ContentLibrary.Validate(Root, Registry(), rules);

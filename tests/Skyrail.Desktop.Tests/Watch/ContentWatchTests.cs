@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Skyrail.Desktop.Tests.Program;
+using Skyrail.Desktop.Tests.Support;
 using Skyrail.Desktop.Watch;
 using Skyrail.Game;
 using Skyrail.Game.Flow;
@@ -26,7 +27,7 @@ public sealed class ContentWatchTests : IDisposable
 
     public ContentWatchTests()
     {
-        CopyTree(ProgramProcess.ShippedContent, content);
+        ContentCopy.Tree(ProgramProcess.ShippedContent, content);
 
         var registry = new ComponentRegistry();
         GameTypes.Register(registry);
@@ -107,6 +108,28 @@ public sealed class ContentWatchTests : IDisposable
         Assert.True(Manager.CurrentPoint >= point);
     }
 
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("zero")]
+    [InlineData("loop")]
+    [InlineData("folder")]
+    public void An_unusable_path_appearing_is_a_refused_reload_and_the_level_plays_on(string kind)
+    {
+        FightTo(1);
+        var running = Manager;
+        ContentCopy.Spoil(content, kind);
+
+        // What the reload reads, first off the loop's thread, so a read that blocked would fail here and not hang.
+        Assert.Equal([ContentCopy.Unusable[kind]], Unblocked(() => ContentLibrary.Validate(content, RegistryOf())));
+
+        Assert.False(watch.Reload());
+        Assert.Equal([ContentCopy.Unusable[kind]], watch.Problems);
+        Assert.Equal(ContentCopy.Unusable[kind], watch.Panel!.Shown[1]);
+        Frames(60);
+        Assert.Same(running, Manager);
+        Assert.False(Manager.GamePause);
+    }
+
     [Fact]
     public void A_good_edit_restarts_the_level_from_the_new_content_at_the_same_point()
     {
@@ -180,7 +203,7 @@ public sealed class ContentWatchTests : IDisposable
         using var files = new ContentWatch(watch.Content, RegistryOf(), [new GameContentRule()], log, TimeSpan.FromMilliseconds(50));
         FightTo(1);
         var saved = content + "-saved";
-        CopyTree(content, saved);
+        ContentCopy.Tree(content, saved);
         try
         {
             Directory.Delete(content, recursive: true);
@@ -189,7 +212,7 @@ public sealed class ContentWatchTests : IDisposable
             Assert.False(Manager.GamePause);
 
             // Made again and filled, as a copy from elsewhere does.
-            CopyTree(saved, content);
+            ContentCopy.Tree(saved, content);
         }
         finally
         {
@@ -204,14 +227,11 @@ public sealed class ContentWatchTests : IDisposable
         Assert.Contains("is back; watching it again", log.ToString());
     }
 
-    private static void CopyTree(string from, string to)
+    private static T Unblocked<T>(Func<T> read)
     {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        var task = Task.Run(read);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(30)), "the read blocked");
+        return task.Result;
     }
 
     // Frames with the file watcher's time running, until the condition holds (or a generous while passes).

@@ -9,7 +9,8 @@ using Skyrail.Bench.Replay;
 
 namespace Skyrail.Bench;
 
-/// <summary>Runs the benchmark named by the first argument: <c>dotnet run --project bench/Skyrail.Bench -c Release -- NAME</c>.</summary>
+/// <summary>Runs the benchmark named by the first argument: <c>dotnet run --project bench/Skyrail.Bench -c Release -- NAME [OPTIONS] [--json FILE]</c>; with
+/// <c>--json FILE</c> the case's figures are also written there as one JSON object.</summary>
 public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> Benchmarks = new(StringComparer.Ordinal)
@@ -21,6 +22,7 @@ public static class Program
         ["combat"] = CombatBenchmark.Run,
         ["destruction"] = DestructionBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
+        ["raw-window"] = RawWindow.Run,
         ["render"] = RenderBenchmark.Run,
         ["replay"] = ReplayBenchmark.Run,
         ["spawn"] = SpawnBenchmark.Run,
@@ -37,6 +39,18 @@ public static class Program
             return 2;
         }
 
-        return run(args[1..]);
+        var rest = args[1..];
+        if (!BenchReport.TakeJsonOption(ref rest, out var json))
+        {
+            return 2;
+        }
+
+        var code = run(rest);
+        if (code == 0 && json is not null)
+        {
+            BenchReport.Write(json, string.Join(' ', args.Where(a => a != "--json" && a != json)));
+        }
+
+        return code;
     }
 }

@@ -81,6 +81,10 @@ internal static class BudgetBenchmark
         {
             var b = LevelRun.Play(library, name, WarmupFrames, LevelFrames, seed: 1, out var finishes);
             var ok = b.Whole.P99 <= LevelGoalMs;
+            BenchReport.Set($"levels.{name}.headless_median_ms", b.Whole.Median);
+            BenchReport.Set($"levels.{name}.headless_p99_ms", b.Whole.P99);
+            BenchReport.Set($"levels.{name}.minus_step_p99_ms", b.Outside.P99);
+            BenchReport.Set($"levels.{name}.bytes_per_frame", b.BytesPerFrame);
             met &= ok;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{name,-22} {b.Whole.Median,9:0.000} {b.Whole.P99,8:0.000} {b.Whole.Max,8:0.00}   {b.Outside.Median,10:0.000} / {b.Outside.P99,6:0.000}   {b.Jitter.P99,11:0.000} {b.BytesPerFrame,9:0} {finishes,10}   {(ok ? "met" : "not met")}"));
@@ -89,6 +93,13 @@ internal static class BudgetBenchmark
 
         Console.WriteLine();
         var s = StressLevel.Run(library, StressFrames, out var props, out var chunks);
+        BenchReport.Set("stress.whole_p99_ms", s.Whole.P99);
+        BenchReport.Set("stress.minus_step_median_ms", s.Outside.Median);
+        BenchReport.Set("stress.minus_step_p99_ms", s.Outside.P99);
+        BenchReport.Set("stress.jitter_step_p99_ms", s.Jitter.P99);
+        BenchReport.Set("stress.hit_frame_ms", s.Whole.First);
+        BenchReport.Set("stress.hit_frame_minus_step_ms", s.Outside.First);
+        BenchReport.Set("stress.bytes_per_frame", s.BytesPerFrame);
         Console.WriteLine($"stress level: 20 shipped units woken, 3,000 building pieces brought down and {props} shipped props shattered ({chunks} chunks) in one frame, {StressFrames} frames from it");
         Console.WriteLine("                               median ms   p99 ms   max ms");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    whole frame                {s.Whole.Median,9:0.00} {s.Whole.P99,8:0.00} {s.Whole.Max,8:0.00}"));
@@ -125,6 +136,13 @@ internal static class BudgetBenchmark
                 engine.Scenes.LoadScene(library.Project.FirstScene);
             }, RenderBenchmark.LevelOptions(library), everyFrame: RenderBenchmark.StartLevelOnce());
             worked &= stats is not null;
+            if (stats is not null)
+            {
+                BenchReport.Set($"levels.{name}.fps_mean", stats.FramesPerSecond);
+                BenchReport.Set($"levels.{name}.fps_median", 1000 / stats.MedianFrameMs);
+                BenchReport.Set($"levels.{name}.p99_ms", stats.P99FrameMs);
+            }
+
             met &= stats is { FramesPerSecond: >= FpsGoal };
         }
 

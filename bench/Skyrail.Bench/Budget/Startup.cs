@@ -7,7 +7,8 @@ namespace Skyrail.Bench.Budget;
 
 /// <summary>
 /// Process start to first frame: the game (<c>skyrail --frames 1</c>, a fresh data folder each run) against
-/// the bare window (<c>Skyrail.Bench bare-window</c>), both through <c>dotnet</c> from this benchmark's folder, in
+/// the bare window (<c>Skyrail.Bench raw-window</c>: Raylib-cs alone, one frame), with the engine's window host on an
+/// empty engine (<c>bare-window</c>) beside them, all through <c>dotnet</c> from this benchmark's folder, in
 /// turns after one warm-up of each, so a machine that speeds up or slows down weighs on both alike. Wall time of the
 /// whole process, which ends after that frame; the ratio is taken run by run.
 /// </summary>
@@ -30,6 +31,7 @@ internal static class Startup
         Console.WriteLine($"start-up to first frame, {runs} runs of each in turns after a warm-up; the game from {game}");
         var gameTimes = new List<double>();
         var bareTimes = new List<double>();
+        var hostTimes = new List<double>();
         var ratios = new List<double>();
         for (var r = -1; r < runs; r++)
         {
@@ -37,8 +39,9 @@ internal static class Startup
             try
             {
                 var g = Time(game, "--content", content, "--data-dir", data.FullName, "--frames", "1");
-                var b = Time(bench, "bare-window");
-                if (g is null || b is null)
+                var b = Time(bench, "raw-window");
+                var h = Time(bench, "bare-window");
+                if (g is null || b is null || h is null)
                 {
                     return 1;
                 }
@@ -47,6 +50,7 @@ internal static class Startup
                 {
                     gameTimes.Add(g.Value);
                     bareTimes.Add(b.Value);
+                    hostTimes.Add(h.Value);
                     ratios.Add(g.Value / b.Value);
                 }
             }
@@ -57,9 +61,14 @@ internal static class Startup
         }
 
         var ratio = Median(ratios);
+        BenchReport.Set("startup.game_median_ms", Median(gameTimes));
+        BenchReport.Set("startup.bare_median_ms", Median(bareTimes));
+        BenchReport.Set("startup.host_median_ms", Median(hostTimes));
+        BenchReport.Set("ratio_median", ratio);
         Console.WriteLine("                    min ms   median ms   max ms");
         Print("game, first frame", gameTimes);
         Print("bare window", bareTimes);
+        Print("engine host, empty", hostTimes);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ratio game / bare, run by run: median {ratio:0.00} (min {ratios.Min():0.00}, max {ratios.Max():0.00}); goal at most {Goal}: {(ratio <= Goal ? "met" : "not met")}"));
         return 0;

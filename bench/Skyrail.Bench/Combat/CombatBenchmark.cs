@@ -42,6 +42,11 @@ internal static class CombatBenchmark
         var quiet = Fight(effects: false, frames: seconds * FramesPerSecond, unitsFire: false);
         Print("without effects, units holding fire", quiet, seconds);
 
+        BenchReport.Set("bytes_per_frame", withEffects.BytesPerFrame);
+        BenchReport.Set("without_effects.bytes_per_frame", without.BytesPerFrame);
+        BenchReport.Set("holding_fire.bytes_per_frame", quiet.BytesPerFrame);
+        BenchReport.Set("median_ms", withEffects.Times.Median);
+        BenchReport.Set("p99_ms", withEffects.Times.P99);
         Console.WriteLine();
         Console.WriteLine("    bytes per frame outside effect copies (the run without effects), by what the frame made:");
         Console.WriteLine($"      frames that made and removed no copy:  {without.QuietFrames,6} frames, {without.QuietBytes,8:0.0} B/frame (goal 0)");

@@ -21,6 +21,9 @@ internal sealed class FrameTimes(int capacity)
 
     public double Max => samples.Count == 0 ? 0 : samples.Max();
 
+    /// <summary>The first frame recorded (the frame of a hit, where a case starts with one).</summary>
+    public double First => samples.Count == 0 ? 0 : samples[0];
+
     /// <summary>The <paramref name="count"/> slowest frames as "index: ms" pairs.</summary>
     public string Slowest(int count) => string.Join(", ", samples
         .Select((ms, index) => (ms, index)).OrderByDescending(x => x.ms).Take(count).Select(x => $"{x.index}: {x.ms:0.0}"));

@@ -28,8 +28,9 @@ public static class GameProgram
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
+            // The reason, and where the options are listed; the list itself would bury the reason.
             stderr.WriteLine($"skyrail: {error}");
-            stderr.WriteLine(CommandLine.Usage);
+            stderr.WriteLine("skyrail: see --help");
             return ExitBadInput;
         }
 

@@ -28,7 +28,7 @@ public static class CommandLine
           --screenshot FILE      write a PNG of the last drawn frame when the program stops
           --fullscreen           start in borderless fullscreen
           --width N, --height N  window size in pixels (default 1280x720; 320x240 to 7680x4320)
-          --record FILE          write the run's seed, frame times and input to FILE as it goes (replaced if there)
+          --record FILE          write the run's seed, frame times and input to FILE as it goes (a file there is replaced)
           --replay FILE          play a recording back to the same result; progress and analytics go to --data-dir
                                  when given, else nowhere
           --watch                reload the running level when a file under the content folder changes

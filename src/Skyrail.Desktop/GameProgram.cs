@@ -315,6 +315,11 @@ public static class GameProgram
             return "--headless without --autoplay or --frames would never end (nothing plays); add --frames N or --autoplay";
         }
 
+        if (options.Record is { } record && InputRecorder.TargetProblem(record) is { } recordProblem)
+        {
+            return recordProblem;
+        }
+
         return options.Screenshot is { } shot ? ScreenshotFiles.PrepareFolder(shot) : null;
     }
 

@@ -5,7 +5,7 @@ using Skyrail.Platform.Storage;
 namespace Skyrail.Desktop.Tests.Program;
 
 /// <summary>
-/// Paths that are no regular file, given where the program writes a picture or reads a recording: each is refused in
+/// Paths that are no regular file, given where the program writes a picture or a recording or reads one: each is refused in
 /// one line with exit 2 before the run starts, and is left as it was. Each run is a process of its own, so a read
 /// that blocked on a pipe would end in the child's timeout rather than hang the tests.
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class UnusablePathTests : IDisposable
     public static TheoryData<string, string> Cases()
     {
         var cases = new TheoryData<string, string>();
-        foreach (var option in new[] { "--screenshot", "--replay" })
+        foreach (var option in new[] { "--screenshot", "--replay", "--record" })
         {
             foreach (var kind in new[] { "pipe", "device", "link to /dev/zero", "folder" })
             {
@@ -41,14 +41,23 @@ public sealed class UnusablePathTests : IDisposable
         var (path, said) = Make(kind);
         var before = Look(path);
 
-        string[] args = option == "--screenshot"
-            ? ["--screenshot", path, "--frames", "5", "--data-dir", Data]
-            : ["--headless", "--replay", path, "--data-dir", Data];
+        string[] args = option switch
+        {
+            "--screenshot" => ["--screenshot", path, "--frames", "5", "--data-dir", Data],
+            "--replay" => ["--headless", "--replay", path, "--data-dir", Data],
+            _ => ["--headless", "--frames", "5", "--record", path, "--data-dir", Data],
+        };
         var (code, stdout, stderr) = ProgramProcess.Run(args);
 
         Assert.Equal(2, code);
         var line = Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal(option == "--screenshot" ? $"skyrail: cannot write screenshot {path}: it is {said}, not a file" : $"skyrail: replay {path}: is {said}, not a recording file", line);
+        var expected = option switch
+        {
+            "--screenshot" => $"skyrail: cannot write screenshot {path}: it is {said}, not a file",
+            "--replay" => $"skyrail: replay {path}: is {said}, not a recording file",
+            _ => $"skyrail: cannot record to {path}: it is {said}, not a file",
+        };
+        Assert.Equal(expected, line);
         Assert.Equal(before, Look(path));
         // Nothing was written beside it (no temporary picture), and no data folder was made.
         if (path.StartsWith(root, StringComparison.Ordinal))

@@ -28,7 +28,7 @@ public static class CommandLine
           --screenshot FILE      write a PNG of the last drawn frame when the program stops
           --fullscreen           start in borderless fullscreen
           --width N, --height N  window size in pixels (default 1280x720; 320x240 to 7680x4320)
-          --record FILE          write the run's seed, frame times and input to FILE as it goes (replaced if there)
+          --record FILE          write the run's seed, frame times and input to FILE as it goes (a file there is replaced)
           --replay FILE          play a recording back to the same result; progress and analytics go to --data-dir
                                  when given, else nowhere
           --watch                reload the running level when a file under the content folder changes
@@ -42,9 +42,16 @@ public static class CommandLine
     public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLineOptions();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
+            // The later of two values would win unseen; an option named twice is a slip, so it is refused.
+            if (arg.StartsWith('-') && !given.Add(arg == "-h" ? "--help" : arg))
+            {
+                return (null, $"{arg} is given twice; give it once");
+            }
+
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))

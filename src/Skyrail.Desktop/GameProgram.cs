@@ -28,8 +28,9 @@ public static class GameProgram
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
         {
+            // The reason, and where the options are listed; the list itself would bury the reason.
             stderr.WriteLine($"skyrail: {error}");
-            stderr.WriteLine(CommandLine.Usage);
+            stderr.WriteLine("skyrail: see --help");
             return ExitBadInput;
         }
 
@@ -312,6 +313,11 @@ public static class GameProgram
         {
             // Headless, nothing taps: a level never starts, so no finish and no frame count would ever stop the run.
             return "--headless without --autoplay or --frames would never end (nothing plays); add --frames N or --autoplay";
+        }
+
+        if (options.Record is { } record && InputRecorder.TargetProblem(record) is { } recordProblem)
+        {
+            return recordProblem;
         }
 
         return options.Screenshot is { } shot ? ScreenshotFiles.PrepareFolder(shot) : null;

@@ -37,4 +37,42 @@ public class CommandLineTests
         Assert.Null(o);
         Assert.Equal(message, error);
     }
+
+    [Theory]
+    [InlineData("--frames 5 --frames 6", "--frames is given twice; give it once")]
+    [InlineData("--frames 5 --frames 5", "--frames is given twice; give it once")]
+    [InlineData("--headless --seed 1 --headless", "--headless is given twice; give it once")]
+    [InlineData("--data-dir a --content c --data-dir b", "--data-dir is given twice; give it once")]
+    [InlineData("-h --help", "--help is given twice; give it once")]
+    public void An_option_given_twice_is_refused_in_one_line(string line, string message)
+    {
+        var (o, error) = CommandLine.Parse(line.Split(' '));
+        Assert.Null(o);
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void A_negative_value_is_not_taken_for_a_second_option()
+    {
+        var (o, error) = CommandLine.Parse(["--seed", "-4", "--frames", "3"]);
+        Assert.Null(error);
+        Assert.Equal((-4, 3), (o!.Seed, o.Frames));
+    }
+
+    /// <summary>What the program prints for a bad option: the reason and where the options are listed, not the list.</summary>
+    [Theory]
+    [InlineData("--nope", "skyrail: unknown option \"--nope\"")]
+    [InlineData("--frames 5 --frames 6", "skyrail: --frames is given twice; give it once")]
+    [InlineData("--width 10", "skyrail: --width needs a whole number from 320 to 7680, not \"10\"")]
+    public void A_bad_option_prints_its_line_and_a_pointer_to_help_and_exits_2(string line, string message)
+    {
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+
+        var code = GameProgram.Run(line.Split(' '), stdout, stderr);
+
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, stdout.ToString());
+        Assert.Equal(new[] { message, "skyrail: see --help" }, stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+    }
 }

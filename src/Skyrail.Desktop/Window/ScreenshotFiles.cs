@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyrail.Platform.Storage;
 
 namespace Skyrail.Desktop.Window;
 
@@ -14,7 +15,9 @@ internal static class ScreenshotFiles
 
     /// <summary>
     /// Makes the folder a screenshot will go to and tries a file in it; answers the one-line reason when either
-    /// cannot be done, so a bad path is found before any frame is run rather than after the last.
+    /// cannot be done, so a bad path is found before any frame is run rather than after the last. A picture goes
+    /// only where nothing is or a regular file is (a link counts as what it leads to): a pipe, a device or a folder
+    /// at the path is refused, never replaced.
     /// </summary>
     public static string? PrepareFolder(string path)
     {
@@ -22,9 +25,9 @@ internal static class ScreenshotFiles
         try
         {
             var full = Path.GetFullPath(path);
-            if (Directory.Exists(full))
+            if (NotAFile(full) is { } kind)
             {
-                return $"cannot write screenshot {path}: it is a folder";
+                return $"cannot write screenshot {path}: it is {kind}, not a file";
             }
 
             folder = Path.GetDirectoryName(full) ?? ".";
@@ -36,6 +39,12 @@ internal static class ScreenshotFiles
         }
 
         var trial = TemporaryPath(Path.GetFullPath(path));
+        if (NotAFile(trial) is { } taken)
+        {
+            // Opening a pipe there would wait for a reader; writing to a device would not make a file.
+            return $"cannot write screenshot {path}: the temporary name {trial} is taken by {taken}";
+        }
+
         try
         {
             // The name is this process's own temporary one, so a file left there by an earlier run may be replaced.
@@ -50,6 +59,10 @@ internal static class ScreenshotFiles
             return $"cannot write screenshot {path}: the folder {folder} does not take new files";
         }
     }
+
+    /// <summary>"a folder", "a named pipe" or "a device" when that, not a regular file or nothing, stands at <paramref name="full"/>.</summary>
+    private static string? NotAFile(string full) =>
+        PathKinds.Of(full) is var kind and not (PathKind.File or PathKind.Missing) ? PathKinds.Describe(kind) : null;
 
     // The encoder picks the format by extension, so the temporary name ends in .png.
     private static string TemporaryPath(string full) =>
@@ -73,6 +86,12 @@ internal static class ScreenshotFiles
             if (!writePng(temporary) || !File.Exists(temporary))
             {
                 return $"cannot write screenshot {path}: the PNG could not be written";
+            }
+
+            // Looked at again: the frames since the start were time enough for something else to appear there.
+            if (NotAFile(full) is { } kind)
+            {
+                return $"cannot write screenshot {path}: it is {kind}, not a file";
             }
 
             File.Move(temporary, full, overwrite: true);

@@ -52,6 +52,9 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
 
     public Projectile.WeaponTypes CurrentWeapon { get; private set; }
 
+    /// <summary>Won or lost, by the first of <see cref="GameWin"/> and <see cref="GameLose"/>; later calls change nothing.</summary>
+    public LevelOutcome Outcome { get; private set; }
+
     /// <summary>Index of the current path point.</summary>
     public int CurrentPoint { get; private set; }
 
@@ -75,10 +78,6 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
     private float levelStartTime;
     [NonSerialized]
     private float levelTime;
-    [NonSerialized]
-    private bool isGameWin;
-    [NonSerialized]
-    private bool isGameLose;
 
     // One wait object for every pass: the routine yields it again and again without allocating.
     private readonly WaitForSeconds passWait = new(PassInterval);
@@ -164,32 +163,34 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
         }
     }
 
-    /// <summary>Reports the loss; raises it unless the level was already won.</summary>
-    public void GameLose()
+    /// <summary>
+    /// Loses the level unless it is already decided: reports "level_finish" with "lose" and raises the loss, once.
+    /// The craft calls this on every hit at 0 hit points and so do the buildings' losses; only the first counts.
+    /// </summary>
+    public void GameLose() => Decide(LevelOutcome.Lost);
+
+    /// <summary>Wins the level unless it is already decided: reports "level_finish" with "win" and raises the win, once.</summary>
+    public void GameWin() => Decide(LevelOutcome.Won);
+
+    private void Decide(LevelOutcome outcome)
     {
-        Report("level_finish", "lose");
-        if (isGameWin)
+        if (Outcome != LevelOutcome.Undecided)
         {
             return;
         }
 
-        Engine.Audio.PlayInterface(SoundNames.Lose, when: !isGameLose);
-        isGameLose = true;
-        LevelLoseEvent?.Invoke();
-    }
-
-    /// <summary>Reports the win; raises it unless the level was already lost.</summary>
-    public void GameWin()
-    {
-        Report("level_finish", "win");
-        if (isGameLose)
+        Outcome = outcome;
+        var won = outcome == LevelOutcome.Won;
+        Report("level_finish", won ? "win" : "lose");
+        Engine.Audio.PlayInterface(won ? SoundNames.Win : SoundNames.Lose);
+        if (won)
         {
-            return;
+            LevelWinEvent?.Invoke();
         }
-
-        Engine.Audio.PlayInterface(SoundNames.Win, when: !isGameWin);
-        isGameWin = true;
-        LevelWinEvent?.Invoke();
+        else
+        {
+            LevelLoseEvent?.Invoke();
+        }
     }
 
     /// <summary>Removes the craft, the units of the point, the layout and this manager, before the scene is loaded again.</summary>

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Storage;
 
 namespace Skyrail.Platform.Replay;
 
@@ -36,6 +37,11 @@ public sealed class InputRecorder : IFrameClock, IInputSource, IDisposable
         this.clock = clock;
         this.input = input;
         this.log = log;
+        if (TargetProblem(this.path) is { } problem)
+        {
+            throw new IOException(problem);
+        }
+
         try
         {
             stream = new FileStream(this.path, FileMode.Create, FileAccess.Write, FileShare.Read, 4096);
@@ -47,6 +53,17 @@ public sealed class InputRecorder : IFrameClock, IInputSource, IDisposable
             stream?.Dispose();
             throw new IOException($"cannot record to {this.path}: {e.Message}", e);
         }
+    }
+
+    /// <summary>
+    /// Why a recording cannot go to <paramref name="path"/>, in one line: only a regular file (or nothing) is replaced,
+    /// since opening a pipe to write waits for a reader and a device would swallow the recording.
+    /// </summary>
+    public static string? TargetProblem(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var kind = PathKinds.Of(full);
+        return kind is PathKind.File or PathKind.Missing ? null : $"cannot record to {full}: it is {PathKinds.Describe(kind)}, not a file";
     }
 
     /// <summary>Frames written so far.</summary>

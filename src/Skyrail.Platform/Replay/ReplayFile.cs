@@ -2,12 +2,14 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Text.Json;
 using Skyrail.Platform.Input;
+using Skyrail.Platform.Storage;
 
 namespace Skyrail.Platform.Replay;
 
 /// <summary>
-/// A recording read whole and checked before anything plays. A record whose checksum fails, an unknown kind or a
-/// header that does not parse is damage and refuses the file. A record cut short at the very end is what a killed
+/// A recording read whole and checked before anything plays. A record whose checksum fails, an unknown kind, a
+/// header that does not parse or holds a value of the wrong type, and records out of the order a run writes them
+/// (the header, one input record sampled as the engine is built, then frames) are damage and refuse the file. A record cut short at the very end is what a killed
 /// run leaves: the recording plays up to its last whole record and <see cref="CutOff"/> says so.
 /// </summary>
 public sealed class ReplayFile
@@ -37,15 +39,25 @@ public sealed class ReplayFile
     /// <summary>The file ends inside a record: the run was stopped while writing it.</summary>
     public bool CutOff { get; }
 
-    /// <summary>Reads and checks the file; a <see cref="ReplayException"/> names the file and what is wrong in one line.</summary>
+    /// <summary>
+    /// Reads and checks the file; a <see cref="ReplayException"/> names the file and what is wrong in one line. Only a
+    /// regular file of at most <see cref="ReplayFormat.MaxFileLength"/> bytes is read: a pipe would block the read,
+    /// a device or an endless file would fill the memory.
+    /// </summary>
     public static ReplayFile Read(string path)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         var full = System.IO.Path.GetFullPath(path);
+        var kind = PathKinds.Of(full);
+        if (kind is not (PathKind.File or PathKind.Missing))
+        {
+            throw new ReplayException($"replay {full}: is {PathKinds.Describe(kind)}, not a recording file");
+        }
+
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            bytes = ReadBounded(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -53,6 +65,32 @@ public sealed class ReplayFile
         }
 
         return Parse(full, bytes);
+    }
+
+    // Reads up to one byte past the limit, so a file that grows while it is read is refused as well.
+    private static byte[] ReadBounded(string full)
+    {
+        var tooLong = $"replay {full}: is larger than {ReplayFormat.MaxFileLength >> 20} MiB, more than any recording holds";
+        using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        var length = stream.CanSeek ? stream.Length : 0;
+        if (length > ReplayFormat.MaxFileLength)
+        {
+            throw new ReplayException(tooLong);
+        }
+
+        using var memory = new MemoryStream((int)length);
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, ReplayFormat.MaxFileLength + 1 - memory.Length))) > 0)
+        {
+            memory.Write(chunk, 0, read);
+            if (memory.Length > ReplayFormat.MaxFileLength)
+            {
+                throw new ReplayException(tooLong);
+            }
+        }
+
+        return memory.ToArray();
     }
 
     public static ReplayFile Parse(string path, ReadOnlySpan<byte> bytes)
@@ -115,8 +153,13 @@ public sealed class ReplayFile
             switch (kind)
             {
                 case ReplayFormat.Header when header is null:
-                    header = ParseHeader(body[1..]) ?? throw new ReplayException(Damaged(start, "the header is not what a recording starts with"));
+                    var (parsed, headerProblem) = ParseHeader(body[1..]);
+                    header = parsed ?? throw new ReplayException(Damaged(start, headerProblem!));
                     break;
+                case ReplayFormat.InputOnly when records.Count > 0:
+                    throw new ReplayException(Damaged(start, "an input record after the first; only the sample taken as the engine is built stands alone"));
+                case ReplayFormat.Frame when records.Count == 0:
+                    throw new ReplayException(Damaged(start, "a frame record before the input sampled as the engine is built"));
                 case ReplayFormat.Frame or ReplayFormat.InputOnly:
                     var record = ParseInput(body, ref lastDuration, ref last) ?? throw new ReplayException(Damaged(start, "a frame record does not parse"));
                     records.Add(record);
@@ -258,38 +301,90 @@ public sealed class ReplayFile
         return new ReplayRecord(isFrame, isFrame ? duration : 0, state);
     }
 
-    private static ReplayHeader? ParseHeader(ReadOnlySpan<byte> json)
+    /// <summary>The header, or what about it is wrong in a few words.</summary>
+    private static (ReplayHeader? Header, string? Problem) ParseHeader(ReadOnlySpan<byte> json)
     {
         try
         {
             using var doc = JsonDocument.Parse(json.ToArray());
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("format", out var format) || !format.TryGetInt32(out var version) || version != ReplayFormat.Version
-                || !root.TryGetProperty("content", out var content) || content.ValueKind != JsonValueKind.String
-                || !root.TryGetProperty("seed", out var seedValue) || !seedValue.TryGetInt32(out var seed)
-                || !root.TryGetProperty("level", out var levelValue) || levelValue.ValueKind is not (JsonValueKind.String or JsonValueKind.Null)
-                || !root.TryGetProperty("settings", out var settingsValue) || settingsValue.ValueKind != JsonValueKind.Object)
+            if (root.ValueKind != JsonValueKind.Object)
             {
-                return null;
+                return (null, "the header is not what a recording starts with");
+            }
+
+            if (WholeNumber(root, "format", out var version) is { } formatProblem)
+            {
+                return (null, formatProblem);
+            }
+
+            if (version != ReplayFormat.Version)
+            {
+                return (null, $"the header's \"format\" is {version}, not {ReplayFormat.Version}");
+            }
+
+            if (!root.TryGetProperty("content", out var content) || content.ValueKind != JsonValueKind.String)
+            {
+                return (null, $"the header's \"content\" is {Kind(root, "content")}, not the content's digest");
+            }
+
+            if (WholeNumber(root, "seed", out var seed) is { } seedProblem)
+            {
+                return (null, seedProblem);
+            }
+
+            if (!root.TryGetProperty("level", out var levelValue) || levelValue.ValueKind is not (JsonValueKind.String or JsonValueKind.Null))
+            {
+                return (null, $"the header's \"level\" is {Kind(root, "level")}, not a layout name or null");
+            }
+
+            if (!root.TryGetProperty("settings", out var settingsValue) || settingsValue.ValueKind != JsonValueKind.Object)
+            {
+                return (null, $"the header's \"settings\" is {Kind(root, "settings")}, not an object");
             }
 
             var settings = new List<KeyValuePair<string, int>>();
             foreach (var entry in settingsValue.EnumerateObject())
             {
-                if (!entry.Value.TryGetInt32(out var value))
+                if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var value))
                 {
-                    return null;
+                    return (null, $"the header's setting \"{entry.Name}\" is {Describe(entry.Value)}, not a whole number");
                 }
 
                 settings.Add(new KeyValuePair<string, int>(entry.Name, value));
             }
 
-            return new ReplayHeader(content.GetString()!, seed, levelValue.GetString(), settings);
+            return (new ReplayHeader(content.GetString()!, seed, levelValue.GetString(), settings), null);
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            // Text that is not JSON, or a name or string that cannot be read as one (a lone surrogate escape).
+            return (null, "the header is not what a recording starts with");
+        }
+    }
+
+    /// <summary>Reads a whole number of 32 bits; else answers what stands there instead.</summary>
+    private static string? WholeNumber(JsonElement root, string name, out int value)
+    {
+        value = 0;
+        if (root.TryGetProperty(name, out var element) && element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out value))
         {
             return null;
         }
+
+        return $"the header's \"{name}\" is {Kind(root, name)}, not a whole number";
     }
+
+    private static string Kind(JsonElement root, string name) => root.TryGetProperty(name, out var element) ? Describe(element) : "missing";
+
+    private static string Describe(JsonElement element) => element.ValueKind switch
+    {
+        JsonValueKind.String => "a string",
+        JsonValueKind.Null => "null",
+        JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Number => element.GetRawText() is { Length: <= 24 } raw ? raw : "a number out of range",
+        _ => "missing",
+    };
 }

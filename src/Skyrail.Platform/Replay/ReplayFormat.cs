@@ -15,6 +15,12 @@ internal static class ReplayFormat
     /// <summary>A body longer than this is damage, not a record (the header's settings are the biggest one).</summary>
     public const int MaxBodyLength = 1 << 20;
 
+    /// <summary>
+    /// The longest file read as a recording. A frame takes 7 bytes idle and at most about 40 with every value
+    /// changing, so this holds more than 30 hours of the busiest play at 60 frames a second.
+    /// </summary>
+    public const long MaxFileLength = 256L << 20;
+
     // Record kinds.
     public const byte Header = 0;
     public const byte Frame = 1;

@@ -80,6 +80,51 @@ public sealed class ScreenshotFilesTests : IDisposable
         Assert.StartsWith("cannot write screenshot", ScreenshotFiles.PrepareFolder(Path.Combine(root, "plain", "shot.png")));
     }
 
+    /// <summary>F12's pictures and --screenshot's both go through here: what is no regular file is never written or replaced.</summary>
+    [Theory]
+    [InlineData("pipe at the target", "it is a named pipe, not a file")]
+    [InlineData("link to a device at the target", "it is a device, not a file")]
+    [InlineData("pipe at the temporary name", "is taken by a named pipe")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_pipe_or_a_device_is_refused_and_no_picture_is_made(string row, string expected)
+    {
+        var target = ScreenshotFiles.NextPath(root, new DateTime(2026, 12, 23, 10, 5, 7, 42));
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var taken = row switch
+        {
+            "pipe at the temporary name" => Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Environment.ProcessId}.tmp.png"),
+            _ => target,
+        };
+        if (row.StartsWith("link", StringComparison.Ordinal))
+        {
+            File.CreateSymbolicLink(taken, "/dev/zero");
+        }
+        else
+        {
+            MakePipe(taken);
+        }
+
+        var called = false;
+        var error = ScreenshotFiles.WriteAtomically(target, _ =>
+        {
+            called = true;
+            return true;
+        });
+
+        Assert.NotNull(error);
+        Assert.Contains(expected, error);
+        Assert.False(called);
+        Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!));
+        Assert.NotEqual(Skyrail.Platform.Storage.PathKind.File, Skyrail.Platform.Storage.PathKinds.Of(taken));
+    }
+
+    private static void MakePipe(string path)
+    {
+        using var process = System.Diagnostics.Process.Start("mkfifo", [path]);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
+    }
+
     [Fact]
     public void F12_pictures_go_to_the_data_folder_named_by_time()
     {

@@ -94,7 +94,7 @@ public class FightSoundTests
     }
 
     [Fact]
-    public void A_loss_raised_again_sounds_once_and_a_win_after_it_not_at_all()
+    public void A_loss_sounds_once_and_neither_a_loss_nor_a_win_after_it_sounds_at_all()
     {
         using var rig = new GameRig();
         rig.Launch(new[] { rig.Straight("Field", 3) });
@@ -102,12 +102,12 @@ public class FightSoundTests
         var manager = rig.Manager;
         manager.StartLevel();
 
-        // The craft's hits and the buildings' losses each report the loss again once it is lost.
+        // The craft's hits and the buildings' losses each call the loss again once it is lost.
         manager.GameLose();
         manager.GameLose();
         manager.GameWin();
 
-        Assert.Equal(2, rig.Journal.Count(j => j == "lose"));
+        Assert.Equal(1, rig.Journal.Count(j => j == "lose"));
         Assert.Equal(new[] { SoundNames.Lose }, rig.Engine.Audio.Played.Select(p => p.Name).Where(n => n is SoundNames.Lose or SoundNames.Win));
     }
 

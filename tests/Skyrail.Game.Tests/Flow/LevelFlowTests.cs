@@ -141,7 +141,7 @@ public class LevelFlowTests
     }
 
     [Fact]
-    public void Building_damage_from_10_loses_at_0_and_every_further_loss_is_reported_and_raised_again()
+    public void Building_damage_from_10_loses_at_0_and_a_further_loss_reports_and_raises_nothing()
     {
         using var rig = new GameRig();
         var city = rig.Straight("City", 2, 1);
@@ -162,8 +162,9 @@ public class LevelFlowTests
 
         manager.BuildsDamage(1);
         Assert.Equal(-1f, manager.CurrentBuildsHp);
-        Assert.Equal(new[] { "lose", "lose" }, rig.Analytics.Results());
-        Assert.Equal(2, rig.Journal.Count(j => j == "lose"));
+        Assert.Equal(new[] { "lose" }, rig.Analytics.Results());
+        Assert.Equal(1, rig.Journal.Count(j => j == "lose"));
+        Assert.Equal(LevelOutcome.Lost, manager.Outcome);
 
         // A loss leaves the level running: the point is still cleared when its unit dies.
         manager.DeadEnemy(manager.CurrentEnemiesAtPoint![0]);
@@ -171,8 +172,13 @@ public class LevelFlowTests
         Assert.Equal("stage 1", rig.Journal[^1]);
     }
 
-    [Fact]
-    public void A_loss_after_a_win_is_reported_but_not_raised_and_the_level_stays_won()
+    /// <summary>The first decision stands: whatever is called after it reports nothing and raises nothing.</summary>
+    [Theory]
+    [InlineData("win", "lose")]
+    [InlineData("win", "lose damage win")]
+    [InlineData("lose", "win")]
+    [InlineData("lose", "lose damage win lose")]
+    public void Once_a_level_is_decided_later_wins_and_losses_report_and_raise_nothing(string first, string after)
     {
         using var rig = new GameRig();
         rig.Launch(new[] { rig.Straight("Intro"), rig.Straight("Field", 2, 1) });
@@ -181,13 +187,25 @@ public class LevelFlowTests
         manager.StartLevel();
         rig.Journal.Clear();
 
-        manager.GameWin();
-        manager.GameLose();
-        manager.BuildsDamage(1);
-        manager.GameWin();
+        foreach (var call in after.Split(' ').Prepend(first))
+        {
+            switch (call)
+            {
+                case "win":
+                    manager.GameWin();
+                    break;
+                case "lose":
+                    manager.GameLose();
+                    break;
+                default:
+                    manager.BuildsDamage(manager.CurrentBuildsHp + 1);
+                    break;
+            }
+        }
 
-        Assert.Equal(new[] { "win", "lose", "lose", "win" }, rig.Analytics.Results());
-        Assert.Equal(new[] { "win", "win" }, rig.Journal.Where(j => j is "win" or "lose"));
+        Assert.Equal(new[] { first }, rig.Analytics.Results());
+        Assert.Equal(new[] { first }, rig.Journal.Where(j => j is "win" or "lose"));
+        Assert.Equal(first == "win" ? LevelOutcome.Won : LevelOutcome.Lost, manager.Outcome);
         Assert.False(manager.GamePause);
     }
 
@@ -209,22 +227,25 @@ public class LevelFlowTests
         Assert.Equal(new KeyValuePair<string, object>("level_time", expected), finish[^1]);
     }
 
-    [Fact]
-    public void Level_time_stays_0_until_the_start_and_keeps_counting_after_the_finish()
+    [Theory]
+    [InlineData(false, "0 s")]
+    [InlineData(true, "2 s")]
+    public void Level_time_stays_0_until_the_start_and_counts_from_it(bool started, string expected)
     {
         using var rig = new GameRig();
         rig.Launch(new[] { rig.Straight("Intro"), rig.Straight("Field", 2, 1) });
         var manager = rig.Manager;
         rig.Step(300);
-        manager.GameLose();
-        manager.StartLevel();
-        rig.Step(130);
-        manager.GameLose();
-        rig.Step(180);
+        if (started)
+        {
+            manager.StartLevel();
+            rig.Step(130);
+        }
+
         manager.GameLose();
 
-        var times = rig.Analytics.Events.Where(e => e.Name == "level_finish").Select(e => e.Parameters[^1].Value);
-        Assert.Equal(new object[] { "0 s", "2 s", "5 s" }, times);
+        var finish = Assert.Single(rig.Analytics.Events, e => e.Name == "level_finish");
+        Assert.Equal(expected, finish.Parameters[^1].Value);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Game.Flow;
 using Skyrail.Game.Projectiles;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Physics;
@@ -391,7 +392,7 @@ public class PlayerWeaponsTests
     [InlineData(new[] { 100f }, 0f, true)]
     [InlineData(new[] { 100f, 5f, 5f }, -10f, true)]
     [InlineData(new[] { -20f }, 120f, false)]
-    public void Damage_takes_hit_points_unclamped_and_every_hit_at_or_below_zero_loses_again(float[] hits, float left, bool lost)
+    public void Damage_takes_hit_points_unclamped_and_the_first_hit_at_or_below_zero_loses_the_level_once(float[] hits, float left, bool lost)
     {
         using var rig = new GameRig();
         Play(rig);
@@ -402,9 +403,10 @@ public class PlayerWeaponsTests
             craft.Damage(hit);
         }
 
+        // Every hit at 0 or below still calls the loss; only the first is reported.
         Assert.Equal(left, craft.CurrentHP);
-        var losses = hits.Select((_, i) => hits.Take(i + 1).Sum()).Count(total => 100f - total <= 0);
-        Assert.Equal(lost ? losses : 0, rig.Analytics.Results().Count(r => r == "lose"));
+        Assert.Equal(lost ? 1 : 0, rig.Analytics.Results().Count(r => r == "lose"));
+        Assert.Equal(lost ? LevelOutcome.Lost : LevelOutcome.Undecided, rig.Manager.Outcome);
     }
 
     private static Vector3 Heading(Projectile shot) => shot.type == WeaponTypes.Rocket

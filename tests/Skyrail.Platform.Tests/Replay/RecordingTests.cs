@@ -156,6 +156,113 @@ public sealed class RecordingTests : IDisposable
         _ = what; // names the case in the test list
     }
 
+    private const string GoodHeader = """{"format": 1, "content": "abc123", "seed": 7, "level": null, "settings": {"currentLevel": 3}}""";
+
+    /// <summary>A header whose values have the wrong type: each is damage at the header's offset, named in one line.</summary>
+    [Theory]
+    [InlineData("\"seed\": 7", "\"seed\": \"5\"", "the header's \"seed\" is a string, not a whole number")]
+    [InlineData("\"seed\": 7", "\"seed\": null", "the header's \"seed\" is null, not a whole number")]
+    [InlineData("\"seed\": 7", "\"seed\": true", "the header's \"seed\" is true, not a whole number")]
+    [InlineData("\"seed\": 7", "\"seed\": {}", "the header's \"seed\" is an object, not a whole number")]
+    [InlineData("\"seed\": 7", "\"seed\": 7.5", "the header's \"seed\" is 7.5, not a whole number")]
+    [InlineData("\"seed\": 7, ", "", "the header's \"seed\" is missing, not a whole number")]
+    [InlineData("\"format\": 1", "\"format\": \"1\"", "the header's \"format\" is a string, not a whole number")]
+    [InlineData("\"content\": \"abc123\"", "\"content\": 5", "the header's \"content\" is 5, not the content's digest")]
+    [InlineData("\"level\": null", "\"level\": 3", "the header's \"level\" is 3, not a layout name or null")]
+    [InlineData("\"currentLevel\": 3", "\"currentLevel\": \"3\"", "the header's setting \"currentLevel\" is a string, not a whole number")]
+    [InlineData("\"currentLevel\": 3", "\"currentLevel\": [3]", "the header's setting \"currentLevel\" is a list, not a whole number")]
+    public void A_header_value_of_the_wrong_type_is_damage_at_the_headers_offset(string good, string bad, string expected)
+    {
+        var path = folder.File("typed.rec");
+        File.WriteAllBytes(path, Recording(HeaderBody(GoodHeader.Replace(good, bad, StringComparison.Ordinal)), [ReplayFormat.InputOnly, 0], [ReplayFormat.Frame, 0]));
+
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
+        Assert.Equal($"replay {path}: damaged at byte {ReplayFormat.Magic.Length}: {expected}", e.Message);
+    }
+
+    /// <summary>
+    /// Records in an order no run writes: the engine samples input once as it is built, then once in every frame.
+    /// The number is the record (after the header) the line names.
+    /// </summary>
+    [Theory]
+    [InlineData("frame", 0, "a frame record before the input sampled as the engine is built")]
+    [InlineData("input input frame", 1, "an input record after the first; only the sample taken as the engine is built stands alone")]
+    [InlineData("input frame frame input frame", 3, "an input record after the first; only the sample taken as the engine is built stands alone")]
+    public void Records_out_of_order_are_damage_at_the_first_one_out_of_place(string order, int culprit, string expected)
+    {
+        var header = Record(HeaderBody(GoodHeader));
+        var records = order.Split(' ').Select(r => Record(r == "frame" ? [ReplayFormat.Frame, 0] : [ReplayFormat.InputOnly, 0])).ToList();
+        var path = folder.File("order.rec");
+        File.WriteAllBytes(path, [.. ReplayFormat.Magic, .. header, .. records.SelectMany(r => r)]);
+
+        var offset = ReplayFormat.Magic.Length + header.Length + records.Take(culprit).Sum(r => r.Length);
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
+        Assert.Equal($"replay {path}: damaged at byte {offset}: {expected}", e.Message);
+    }
+
+    [Fact]
+    public void The_order_a_run_writes_reads_back_with_no_frame_and_with_frames()
+    {
+        var path = folder.File("ordered.rec");
+        File.WriteAllBytes(path, Recording(HeaderBody(GoodHeader), [ReplayFormat.End, 0]));
+        Assert.Equal((0, true), (ReplayFile.Read(path).Frames, ReplayFile.Read(path).Complete));
+
+        File.WriteAllBytes(path, Recording(HeaderBody(GoodHeader), [ReplayFormat.InputOnly, 0], [ReplayFormat.Frame, 0], [ReplayFormat.Frame, 0], [ReplayFormat.End, 2]));
+        Assert.Equal((2, true), (ReplayFile.Read(path).Frames, ReplayFile.Read(path).Complete));
+    }
+
+    [Fact]
+    public void A_record_claiming_more_than_the_body_limit_is_damage_even_where_the_file_ends()
+    {
+        var path = folder.File("claims.rec");
+        Span<byte> length = stackalloc byte[5];
+        var n = Varint.Write(length, ReplayFormat.MaxBodyLength + 1);
+        File.WriteAllBytes(path, [.. Recording(HeaderBody(GoodHeader), [ReplayFormat.InputOnly, 0]), .. length[..n], ReplayFormat.Frame, 0]);
+
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
+        Assert.Contains($"claims {ReplayFormat.MaxBodyLength + 1} bytes", e.Message);
+    }
+
+    [Fact]
+    public void A_file_over_the_length_limit_is_refused_unread()
+    {
+        // Sparse: as long as the limit and one byte, with no disk behind it.
+        var path = folder.File("long.rec");
+        using (var stream = new FileStream(path, FileMode.CreateNew))
+        {
+            stream.Write(Recording(HeaderBody(GoodHeader)));
+            stream.SetLength(ReplayFormat.MaxFileLength + 1);
+        }
+
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
+        Assert.Equal($"replay {path}: is larger than 256 MiB, more than any recording holds", e.Message);
+    }
+
+    [Theory]
+    [InlineData("/dev/zero", "a device")]
+    [InlineData("/dev/null", "a device")]
+    [InlineData("folder", "a folder")]
+    public void A_path_that_is_no_regular_file_is_refused_unopened(string target, string said)
+    {
+        var path = target == "folder" ? folder.Path : target;
+        var e = Assert.Throws<ReplayException>(() => ReplayFile.Read(path));
+        Assert.Equal($"replay {path}: is {said}, not a recording file", e.Message);
+    }
+
+    private static byte[] HeaderBody(string json) => [ReplayFormat.Header, .. System.Text.Encoding.UTF8.GetBytes(json)];
+
+    private static byte[] Recording(params byte[][] bodies) => [.. ReplayFormat.Magic, .. bodies.SelectMany(Record)];
+
+    /// <summary>A record as the recorder frames it: the body's length, the body, its checksum.</summary>
+    private static byte[] Record(byte[] body)
+    {
+        var head = new byte[5];
+        var n = Varint.Write(head, (ulong)body.Length);
+        var crc = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(crc, Crc32.Compute(body));
+        return [.. head[..n], .. body, .. crc];
+    }
+
     [Fact]
     public void A_header_of_another_format_version_is_refused()
     {

@@ -18,6 +18,13 @@ public sealed class SessionKeysStore : ISettingsStore
         this.sessionKeys = new HashSet<string>(sessionKeys, StringComparer.Ordinal);
     }
 
+    /// <summary>
+    /// The keys the store below holds on the disk, in their order, without the session's: what a run over this store
+    /// starts from.
+    /// </summary>
+    public IReadOnlyList<KeyValuePair<string, int>> SavedEntries =>
+        inner is FileSettingsStore file ? file.Entries.Where(e => !sessionKeys.Contains(e.Key)).ToList() : [];
+
     public bool HasKey(string key) => Pick(key).HasKey(key);
 
     public int GetInt(string key, int defaultValue = 0) => Pick(key).GetInt(key, defaultValue);

@@ -9,6 +9,7 @@ using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Replay;
+using Skyrail.Platform.Settings;
 using Skyrail.Platform.Storage;
 
 namespace Skyrail.Desktop;
@@ -117,7 +118,8 @@ public static class GameProgram
         }
 
         var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
-        if ((replay is null || options.DataDir is not null) && DataFolder.Problem(dataDir, withSettings: options.Level is null) is { } dataProblem)
+        if ((replay is null || options.DataDir is not null)
+            && DataFolder.Problem(dataDir, withSettings: replay?.Header.Level is null, withAnalytics: !options.NoAnalytics, withOutbox: options.AnalyticsUrl is not null) is { } dataProblem)
         {
             stderr.WriteLine($"skyrail: cannot keep saved progress in the data folder {dataDir}: {dataProblem}; fix that or give another folder with --data-dir");
             return ExitBadInput;
@@ -140,10 +142,16 @@ public static class GameProgram
 
         var log = new StandardErrorLog(stderr);
         ISettingsStore settings = replay is not null ? Replays.Settings(replay.Header, options.DataDir is null ? null : dataDir, log)
-            : options.Level is null ? new FileSettingsStore(dataDir, log) : new MemorySettingsStore();
+            : options.Level is null ? new FileSettingsStore(dataDir, log) : SingleLevel.Settings(new FileSettingsStore(dataDir, log));
         if (options.ResetProgress)
         {
             settings.DeleteAll();
+        }
+
+        if (options.Headless)
+        {
+            // The window says the same when it reads the settings at its start.
+            PlayerSettings.WarnOutOfRange(settings, log);
         }
 
         var (analytics, sink) = MakeAnalytics(options, dataDir, log);
@@ -271,10 +279,24 @@ public static class GameProgram
             // A recording that closes gets its end record; one cut off by a kill still plays up to its last frame.
             recorder?.Dispose();
             watch?.Dispose();
+            SaveAtExit(settings, log);
 
             // The endpoint gets at most HttpAnalyticsSink.DefaultExitTimeout to take what is in flight; the rest waits
             // in the outbox, and the sink says how much in one line.
             (sink as IDisposable)?.Dispose();
+        }
+    }
+
+    // What a failed write left in memory only gets its last chance; if that fails too, one line says it is lost.
+    private static void SaveAtExit(ISettingsStore settings, ILog log)
+    {
+        try
+        {
+            settings.Save();
+        }
+        catch (IOException e)
+        {
+            log.Warning($"saved progress and settings not written at exit: {e.Message}; changes since the last write are lost");
         }
     }
 

@@ -62,7 +62,12 @@ internal static class Replays
     public static (InputRecorder? Recorder, string? Problem) Record(
         string path, string contentDir, CommandLineOptions options, ISettingsStore settings, IFrameClock clock, IInputSource input, ILog log)
     {
-        var entries = settings is FileSettingsStore file ? file.Entries : Array.Empty<KeyValuePair<string, int>>();
+        var entries = settings switch
+        {
+            FileSettingsStore file => file.Entries,
+            SessionKeysStore level => level.SavedEntries,
+            _ => Array.Empty<KeyValuePair<string, int>>(),
+        };
         var header = new ReplayHeader(ContentDigest.Compute(contentDir), options.Seed, options.Level, entries);
         try
         {

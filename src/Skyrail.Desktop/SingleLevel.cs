@@ -1,17 +1,24 @@
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Storage;
 
 namespace Skyrail.Desktop;
 
 /// <summary>
 /// <c>--level NAME</c>: the game manager gets the one layout as its whole level list, so every retry and every next
-/// level plays it again. Progress then lives in memory only, and nothing is read from or written to the data folder's
-/// settings.
+/// level plays it again. The four progress keys then live in memory only, neither read from nor written to the data
+/// folder's settings; the player's settings there are read and saved as in any run.
 /// </summary>
 public static class SingleLevel
 {
     private const string Folder = "levels/";
+
+    /// <summary>The game manager's saved progress, which a single layout's play leaves as it was.</summary>
+    public static readonly IReadOnlyList<string> ProgressKeys = ["currentLevel", "visibleLevel", "lastLevel", "levelCount"];
+
+    /// <summary>The data folder's settings with the progress keys held in memory.</summary>
+    public static ISettingsStore Settings(ISettingsStore saved) => new SessionKeysStore(saved, ProgressKeys);
 
     /// <summary>Why <paramref name="name"/> names no layout, in one line; null when it names one.</summary>
     public static string? Problem(ContentLibrary library, string name)

@@ -16,7 +16,7 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
-        EventsPath = Path.Combine(Path.GetFullPath(dataDirectory), "analytics", "events.jsonl");
+        EventsPath = Path.Combine(Path.GetFullPath(dataDirectory), DataFolder.AnalyticsFolder, "events.jsonl");
     }
 
     public string EventsPath { get; }

@@ -26,6 +26,14 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
     /// <summary>The longest <see cref="Dispose"/> waits for a request in flight, cutting it off included.</summary>
     public static readonly TimeSpan DefaultExitTimeout = TimeSpan.FromSeconds(2);
 
+    public const string OutboxFileName = "outbox.jsonl";
+
+    /// <summary>
+    /// The most an outbox is read to at start. An event is a few hundred bytes, so this holds hundreds of thousands
+    /// of them: weeks of play without an answer from the endpoint.
+    /// </summary>
+    public const int MaxOutboxBytes = 64 << 20;
+
     // Of the exit wait, the part kept for a request that was cut off to wind down.
     private static readonly TimeSpan CutOffAllowance = TimeSpan.FromMilliseconds(250);
 
@@ -69,11 +77,21 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
 
         Url = uri;
         this.log = log;
-        OutboxPath = Path.Combine(Path.GetFullPath(dataDirectory), "analytics", "outbox.jsonl");
+        OutboxPath = Path.Combine(Path.GetFullPath(dataDirectory), DataFolder.AnalyticsFolder, OutboxFileName);
         client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
         client.Timeout = requestTimeout ?? TimeSpan.FromSeconds(10);
         this.exitTimeout = exitTimeout ?? DefaultExitTimeout;
-        Directory.CreateDirectory(Path.GetDirectoryName(OutboxPath)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(OutboxPath)!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Sending goes on from memory; each later write of the outbox tries the folder again.
+            OutboxWriteFailed(ex);
+            return;
+        }
+
         LoadOutbox();
     }
 
@@ -330,20 +348,27 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
     /// </summary>
     private void LoadOutbox()
     {
-        string text;
+        byte[]? bytes;
         try
         {
-            text = File.ReadAllText(OutboxPath, Encoding.UTF8);
-        }
-        catch (FileNotFoundException)
-        {
-            return;
+            if (DataFile.TryRead(OutboxPath, MaxOutboxBytes, out bytes) is { } unreadable)
+            {
+                MoveOutboxAside(unreadable);
+                return;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            SetOutboxAside($"it cannot be read ({ex.Message})", "this run starts with an empty outbox");
+            MoveOutboxAside($"it cannot be read ({ex.Message})");
             return;
         }
+
+        if (bytes is null)
+        {
+            return;
+        }
+
+        var text = Encoding.UTF8.GetString(bytes);
 
         var bad = new List<int>();
         var lines = text.Split('\n');
@@ -371,6 +396,26 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
             SetOutboxAside($"{which} not a JSON object", "the other events will be sent");
             SaveOutbox();
         }
+    }
+
+    /// <summary>Moves an outbox that cannot be read out of the way by its name, without opening it; this run starts with an empty outbox.</summary>
+    private void MoveOutboxAside(string problem)
+    {
+        var aside = OutboxPath + ".bad";
+        string outcome;
+        try
+        {
+            File.Move(OutboxPath, aside, overwrite: true);
+            outcome = $"it was kept as '{aside}'";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Still there: the next write replaces it whole instead of opening it to append.
+            outcome = $"it could not be kept aside ({ex.Message})";
+            outboxStale = true;
+        }
+
+        log.Warning($"analytics outbox '{OutboxPath}': {problem}; {outcome}; this run starts with an empty outbox");
     }
 
     private void SetOutboxAside(string problem, string consequence)

@@ -38,11 +38,22 @@ public sealed class PlayerSettings
         ArgumentNullException.ThrowIfNull(store);
         Store = store;
         this.log = log;
+        if (log is not null)
+        {
+            WarnOutOfRange(store, log);
+        }
+    }
+
+    /// <summary>One warning for each setting <paramref name="store"/> holds outside its range, with the value used instead.</summary>
+    public static void WarnOutOfRange(ISettingsStore store, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(log);
         foreach (var setting in All)
         {
             if (store.HasKey(setting.Key) && store.GetInt(setting.Key) is var stored && setting.Clamp(stored) != stored)
             {
-                log?.Warning($"setting \"{setting.Key}\" holds {stored}, outside {setting.Min}..{setting.Max}; {setting.Clamp(stored)} is used");
+                log.Warning($"setting \"{setting.Key}\" holds {stored}, outside {setting.Min}..{setting.Max}; {setting.Clamp(stored)} is used");
             }
         }
     }
@@ -70,8 +81,9 @@ public sealed class PlayerSettings
     }
 
     /// <summary>
-    /// Writes <paramref name="value"/> (clamped to the setting's range) at once. When the store cannot write, the
-    /// old value stays, one warning says why and false is answered.
+    /// Writes <paramref name="value"/> (clamped to the setting's range) at once. When the store cannot write, one
+    /// warning says why and false is answered; a store that keeps the value for its next write has it changed,
+    /// else the old value stays.
     /// </summary>
     public bool Set(PlayerSetting setting, int value)
     {
@@ -88,6 +100,13 @@ public sealed class PlayerSettings
         }
         catch (IOException e)
         {
+            if (Store.HasKey(setting.Key) && Store.GetInt(setting.Key) == next)
+            {
+                log?.Warning($"setting \"{setting.Key}\" is not saved yet: {e.Message}; it is written with the next change");
+                Changed?.Invoke(setting);
+                return false;
+            }
+
             log?.Warning($"setting \"{setting.Key}\" was not changed: {e.Message}");
             return false;
         }

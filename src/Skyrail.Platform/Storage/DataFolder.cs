@@ -1,3 +1,5 @@
+using Skyrail.Platform.Analytics;
+
 namespace Skyrail.Platform.Storage;
 
 /// <summary>
@@ -7,15 +9,27 @@ namespace Skyrail.Platform.Storage;
 /// </summary>
 public static class DataFolder
 {
+    /// <summary>The folder of the analytics files, inside the data folder.</summary>
+    public const string AnalyticsFolder = "analytics";
+
     // The files a settings write and a setting aside make; a folder in the place of one would stop them.
     private static readonly string[] SettingsFiles =
         [FileSettingsStore.FileName, FileSettingsStore.FileName + ".bad", FileSettingsStore.FileName + ".tmp"];
 
+    // The analytics files, under the analytics folder; the outbox's only with an endpoint.
+    private static readonly string[] EventsFiles = ["events.jsonl"];
+
+    private static readonly string[] OutboxFiles =
+        [HttpAnalyticsSink.OutboxFileName, HttpAnalyticsSink.OutboxFileName + ".bad", HttpAnalyticsSink.OutboxFileName + ".tmp"];
+
     /// <summary>
     /// Makes <paramref name="directory"/> when it is missing, then says what keeps the game from writing its files
-    /// there, or null when nothing does. <paramref name="withSettings"/> is false when progress is kept in memory.
+    /// there, or null when nothing does. <paramref name="withSettings"/> is false when progress is kept in memory;
+    /// <paramref name="withAnalytics"/> checks the events file and <paramref name="withOutbox"/> the outbox of an
+    /// analytics endpoint. Each of those files must be missing or a regular file: a pipe would block the game at
+    /// its first read or write, a device would be read for ever or written into.
     /// </summary>
-    public static string? Problem(string directory, bool withSettings = true)
+    public static string? Problem(string directory, bool withSettings = true, bool withAnalytics = false, bool withOutbox = false)
     {
         try
         {
@@ -26,11 +40,28 @@ public static class DataFolder
             return $"it cannot be made ({e.Message})";
         }
 
-        foreach (var name in withSettings ? SettingsFiles : [])
+        var files = new List<string>();
+        if (withSettings)
         {
-            if (Directory.Exists(Path.Combine(directory, name)))
+            files.AddRange(SettingsFiles);
+        }
+
+        if (withAnalytics || withOutbox)
+        {
+            var analytics = Path.Combine(directory, AnalyticsFolder);
+            if (File.Exists(analytics))
             {
-                return $"\"{name}\" in it is a folder, not a file";
+                return $"\"{AnalyticsFolder}\" in it is {DataFile.NotRegular(analytics) ?? "a file"}, not a folder";
+            }
+
+            files.AddRange((withAnalytics ? EventsFiles : []).Concat(withOutbox ? OutboxFiles : []).Select(f => Path.Combine(AnalyticsFolder, f)));
+        }
+
+        foreach (var name in files)
+        {
+            if (DataFile.NotRegular(Path.Combine(directory, name)) is { } what)
+            {
+                return what == "a folder" ? $"\"{name}\" in it is a folder, not a file" : $"\"{name}\" in it is {what}, not a regular file";
             }
         }
 

@@ -13,6 +13,8 @@ internal static class DurableFile
         var temporary = path + ".tmp";
         try
         {
+            // Whatever a crash or a hand left at the temporary name (a pipe would block the open) goes first.
+            File.Delete(temporary);
             using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(contents);

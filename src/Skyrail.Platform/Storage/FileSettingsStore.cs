@@ -10,16 +10,23 @@ namespace Skyrail.Platform.Storage;
 /// <summary>
 /// Integer settings kept in <c>settings.json</c> of a data folder, one JSON object of key to integer, in the order
 /// the keys were first set. Every change is written through at once, atomically; a file that cannot be used is kept
-/// aside as <c>settings.json.bad</c> with one warning and the store starts empty.
+/// aside as <c>settings.json.bad</c> with one warning and the store starts empty. A write that fails keeps the new
+/// values in memory, and the whole set is written again at the next change or <see cref="Save"/>.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
     public const string FileName = "settings.json";
 
+    /// <summary>The most a settings file is read to: a few hundred short keys fill a few kilobytes.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
     private readonly ILog log;
     private OrderedDictionary<string, int> values;
+
+    // Set while memory holds values the file does not, since a write failed.
+    private bool unsaved;
 
     public FileSettingsStore(string dataDirectory, ILog log)
     {
@@ -54,35 +61,53 @@ public sealed class FileSettingsStore : ISettingsStore
         return values.TryGetValue(key, out var value) ? value : defaultValue;
     }
 
-    /// <summary>Stores the value and writes the file. When the write fails the store keeps its old values and throws.</summary>
+    /// <summary>True while a write has failed and the file lacks values the store holds.</summary>
+    public bool HasUnsavedChanges => unsaved;
+
+    /// <summary>
+    /// Stores the value and writes the whole set to the file. When the write fails the store keeps the new value in
+    /// memory, the file stays as it was, and an <see cref="IOException"/> says why; the next write carries it too.
+    /// </summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (values.TryGetValue(key, out var old) && old == value)
+        if (values.TryGetValue(key, out var old) && old == value && !unsaved)
         {
             return;
         }
 
-        var next = new OrderedDictionary<string, int>(values, StringComparer.Ordinal);
-        next[key] = value;
-        Commit(next);
+        values[key] = value;
+        Write();
     }
 
-    public void DeleteAll() => Commit(new OrderedDictionary<string, int>(StringComparer.Ordinal));
-
-    private void Commit(OrderedDictionary<string, int> next)
+    public void DeleteAll()
     {
+        values.Clear();
+        Write();
+    }
+
+    public void Save()
+    {
+        if (unsaved)
+        {
+            Write();
+        }
+    }
+
+    private void Write()
+    {
+        // Memory already holds the values: a failed write leaves the file whole and the values waiting for the next one.
+        unsaved = true;
         try
         {
-            DurableFile.Replace(FilePath, Serialize(next), BeforeReplace);
+            DurableFile.Replace(FilePath, Serialize(values), BeforeReplace);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The file still holds the old values, and so does memory: what the store reports is what a restart reads.
             throw new IOException($"could not write the settings file '{FilePath}': {ex.Message}", ex);
         }
 
-        values = next;
+        unsaved = false;
     }
 
     private static byte[] Serialize(OrderedDictionary<string, int> entries)
@@ -104,18 +129,24 @@ public sealed class FileSettingsStore : ISettingsStore
 
     private OrderedDictionary<string, int> Load()
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (FileNotFoundException)
-        {
-            return new OrderedDictionary<string, int>(StringComparer.Ordinal);
+            if (DataFile.TryRead(FilePath, MaxFileBytes, out bytes) is { } unreadable)
+            {
+                // A pipe or a device is moved by its name only, never opened.
+                SetAside(unreadable);
+                return new OrderedDictionary<string, int>(StringComparer.Ordinal);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             SetAside($"it cannot be read ({ex.Message})");
+            return new OrderedDictionary<string, int>(StringComparer.Ordinal);
+        }
+
+        if (bytes is null)
+        {
             return new OrderedDictionary<string, int>(StringComparer.Ordinal);
         }
 
@@ -180,19 +211,32 @@ public sealed class FileSettingsStore : ISettingsStore
                 return $"expected one JSON object of names to integers, found {Describe(root)}";
             }
 
+            var index = 0;
             foreach (var property in root.EnumerateObject())
             {
-                if (into.ContainsKey(property.Name))
+                index++;
+                string name;
+                try
                 {
-                    return $"the key \"{property.Name}\" appears twice";
+                    name = property.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    // The reader takes a lone surrogate escape (\uDFAA) in, but it makes no text.
+                    return $"key number {index} holds a lone surrogate escape, which is no text";
+                }
+
+                if (into.ContainsKey(name))
+                {
+                    return $"the key \"{name}\" appears twice";
                 }
 
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
                 {
-                    return $"the value of \"{property.Name}\" is {Describe(property.Value)}, not a 32-bit integer";
+                    return $"the value of \"{name}\" is {Describe(property.Value)}, not a 32-bit integer";
                 }
 
-                into.Add(property.Name, value);
+                into.Add(name, value);
             }
         }
 

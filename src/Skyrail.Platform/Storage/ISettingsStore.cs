@@ -8,7 +8,16 @@ public interface ISettingsStore
     /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is missing.</summary>
     int GetInt(string key, int defaultValue = 0);
 
+    /// <summary>
+    /// Stores the value. A store on the disk that cannot write keeps it anyway, throws an <see cref="IOException"/>
+    /// and writes it with the next change or <see cref="Save"/>.
+    /// </summary>
     void SetInt(string key, int value);
 
     void DeleteAll();
+
+    /// <summary>Writes what a failed write left unsaved, if anything; throws an <see cref="IOException"/> when it fails again.</summary>
+    void Save()
+    {
+    }
 }

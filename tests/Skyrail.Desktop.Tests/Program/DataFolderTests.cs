@@ -1,4 +1,5 @@
 using System.Runtime.Versioning;
+using Skyrail.Desktop.Tests.Support;
 
 namespace Skyrail.Desktop.Tests.Program;
 
@@ -74,6 +75,76 @@ public sealed class DataFolderTests : IDisposable
                 Assert.Equal(new[] { "settings.json" }, Directory.GetFiles(kept).Select(Path.GetFileName));
                 break;
         }
+    }
+
+    public static TheoryData<string, string> UnusablePaths()
+    {
+        var rows = new TheoryData<string, string>();
+        foreach (var file in new[] { "settings.json", "analytics/outbox.jsonl" })
+        {
+            foreach (var kind in SpecialFiles.Kinds)
+            {
+                rows.Add(file, kind);
+            }
+        }
+
+        // The files written beside them are checked alike.
+        rows.Add("settings.json.tmp", "a named pipe");
+        rows.Add("analytics/events.jsonl", "a named pipe");
+        rows.Add("analytics", "a named pipe");
+        return rows;
+    }
+
+    // Opened, a pipe would block the start until a writer came and a device would be read for ever or written into;
+    // each is named before anything is read, and left where it is.
+    [Theory]
+    [MemberData(nameof(UnusablePaths))]
+    public void A_data_file_that_is_no_regular_file_exits_2_with_one_line_and_stays_as_it_was(string file, string kind)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var data = Path.Combine(root, "data");
+        var path = Path.Combine(data, file);
+        SpecialFiles.Make(kind, path);
+        File.WriteAllText(Path.Combine(data, file == "settings.json" ? "other.json" : "settings.json"), Saved);
+
+        var (code, stdout, stderr) = ProgramProcess.Run("--headless", "--frames", "5", "--data-dir", data, "--analytics-url", "http://127.0.0.1:9/");
+
+        Assert.Equal(2, code);
+        var what = file == "analytics"
+            ? $"{(kind == "a named pipe" ? "a named pipe" : "a device")}, not a folder"
+            : kind switch
+            {
+                "a folder" => "a folder, not a file",
+                "a named pipe" => "a named pipe, not a regular file",
+                _ => "a device, not a regular file",
+            };
+        Assert.Equal(
+            $"skyrail: cannot keep saved progress in the data folder {data}: \"{file}\" in it is {what}{Fix}",
+            Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.True(SpecialFiles.Unchanged(kind, path), kind);
+        Assert.Equal(Saved, File.ReadAllText(Path.Combine(data, file == "settings.json" ? "other.json" : "settings.json")));
+        Assert.False(File.Exists(Path.Combine(data, "analytics", "events.jsonl")) && file != "analytics/events.jsonl", "play started");
+    }
+
+    [Fact]
+    public void A_file_where_the_analytics_folder_belongs_exits_2_with_one_line()
+    {
+        var data = Path.Combine(root, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "analytics"), "mine");
+
+        var (code, stdout, stderr) = ProgramProcess.Run("--headless", "--frames", "5", "--data-dir", data, "--analytics-url", "http://127.0.0.1:9/");
+
+        Assert.Equal(2, code);
+        Assert.Equal(
+            $"skyrail: cannot keep saved progress in the data folder {data}: \"analytics\" in it is a file, not a folder{Fix}",
+            Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(data, "analytics")));
+        Assert.False(File.Exists(Path.Combine(data, "settings.json")));
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using Skyrail.Game;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
+using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Storage;
@@ -19,13 +20,13 @@ public sealed class GameStaticsCollection
 /// </summary>
 public sealed class InProcessGame : IDisposable
 {
-    public InProcessGame(ISettingsStore? settings = null, ScriptedInput? input = null, bool autoplay = false, int? levelLimit = null, int seed = 0)
+    public InProcessGame(ISettingsStore? settings = null, ScriptedInput? input = null, bool autoplay = false, int? levelLimit = null, int seed = 0, ILog? log = null)
     {
         var registry = new ComponentRegistry();
         GameTypes.Register(registry);
         var library = ContentLibrary.Load(ProgramProcess.ShippedContent, registry);
         Input = input ?? new ScriptedInput();
-        Engine = new Engine(new EngineOptions { Seed = seed, Input = Input, Settings = settings, LayerNames = library.Project.Layers, Tags = library.Project.Tags });
+        Engine = new Engine(new EngineOptions { Seed = seed, Input = Input, Settings = settings, Log = log, LayerNames = library.Project.Layers, Tags = library.Project.Tags });
         library.Attach(Engine);
         Watcher = AutoPlayer.Create(Engine, autoplay, levelLimit);
         Engine.Scenes.LoadScene(library.Project.FirstScene);

@@ -33,4 +33,32 @@ public sealed class SettingsFileTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(path + ".bad"));
         Assert.Equal(1, JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path))!["currentLevel"]);
     }
+
+    // The window reads the settings at its start and says the same; --level reads them as any run does and
+    // leaves only the progress as it was.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Meadow")]
+    public void A_headless_run_names_each_setting_out_of_range_and_keeps_the_file_s_settings(string? layout)
+    {
+        string[] level = layout is null ? [] : ["--level", layout];
+        Directory.CreateDirectory(data);
+        var path = Path.Combine(data, "settings.json");
+        File.WriteAllText(path, """{"currentLevel": 3, "visibleLevel": 3, "lastLevel": 2, "levelCount": 4, "musicVolume": 2147483647, "fullscreen": 7, "cameraShake": 0}""");
+
+        var (code, stdout, stderr) = ProgramProcess.Run(["--headless", "--frames", "10", "--data-dir", data, .. level]);
+
+        Assert.True(code == 0, stderr);
+        Assert.Equal(
+            new[]
+            {
+                "warning: setting \"musicVolume\" holds 2147483647, outside 0..100; 100 is used",
+                "warning: setting \"fullscreen\" holds 7, outside 0..1; 1 is used",
+            },
+            (stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var saved = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path))!;
+        Assert.Equal((2147483647, 7, 0), (saved["musicVolume"], saved["fullscreen"], saved["cameraShake"]));
+        Assert.Equal(level.Length == 0 ? 5 : 4, saved["levelCount"]);
+        Assert.Equal(3, saved["currentLevel"]);
+    }
 }

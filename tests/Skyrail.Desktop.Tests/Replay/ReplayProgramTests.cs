@@ -37,6 +37,29 @@ public sealed class ReplayProgramTests : IDisposable
         return stderr;
     }
 
+    // --level reads the player's settings (a camera without shake aims otherwise) and leaves the progress alone:
+    // the recording starts from the former and not the latter, and plays back to the same events.
+    [Fact]
+    public void A_single_layout_run_records_the_player_s_settings_without_the_progress()
+    {
+        var played = Dir("played");
+        Directory.CreateDirectory(played);
+        const string saved = """{"currentLevel": 4, "cameraShake": 0, "levelCount": 9, "musicVolume": 30}""";
+        File.WriteAllText(Path.Combine(played, "settings.json"), saved);
+        RecordAutoplay(played, "--level", "Meadow", "--levels", "1");
+
+        var header = Skyrail.Platform.Replay.ReplayFile.Read(Recording).Header;
+        Assert.Equal("Meadow", header.Level);
+        Assert.Equal(new[] { KeyValuePair.Create("cameraShake", 0), KeyValuePair.Create("musicVolume", 30) }, header.Settings);
+        Assert.Equal(saved, File.ReadAllText(Path.Combine(played, "settings.json")));
+
+        var replayed = Dir("replayed");
+        var (code, _, stderr) = ProgramProcess.Run("--headless", "--replay", Recording, "--data-dir", replayed);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(Events(played), Events(replayed));
+        Assert.False(File.Exists(Path.Combine(replayed, "settings.json")));
+    }
+
     [Fact]
     public void A_recorded_autoplay_run_replays_to_the_same_events_and_saved_progress()
     {

@@ -104,6 +104,29 @@ public sealed class PlayerSettingsTests : IDisposable
             w => Assert.Equal("setting \"fullscreen\" holds 7, outside 0..1; 1 is used", w));
     }
 
+    // A full disk: the settings file keeps the new value in memory and writes it with the next change.
+    [Fact]
+    public void A_change_the_disk_refuses_holds_in_play_and_is_saved_with_the_next_change()
+    {
+        var log = new MemoryLog();
+        var settings = Open(log);
+        var changes = new List<PlayerSetting>();
+        settings.Changed += changes.Add;
+        var blocker = Directory.CreateDirectory(SettingsFile + ".tmp");
+
+        Assert.False(settings.Set(PlayerSettings.MusicVolume, 20));
+
+        Assert.Equal(20, settings.Get(PlayerSettings.MusicVolume));
+        Assert.Equal(new[] { PlayerSettings.MusicVolume }, changes);
+        Assert.StartsWith("setting \"musicVolume\" is not saved yet: could not write the settings file", Assert.Single(log.Warnings), StringComparison.Ordinal);
+        Assert.False(File.Exists(SettingsFile));
+
+        blocker.Delete();
+        Assert.True(settings.Set(PlayerSettings.CameraShake, 0));
+        var reopened = Open();
+        Assert.Equal((20, 0), (reopened.Get(PlayerSettings.MusicVolume), reopened.Get(PlayerSettings.CameraShake)));
+    }
+
     [Fact]
     public void A_write_that_fails_keeps_the_old_value_says_so_and_raises_no_change()
     {

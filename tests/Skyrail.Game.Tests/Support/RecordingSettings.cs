@@ -9,7 +9,7 @@ public sealed class RecordingSettings : ISettingsStore
 
     public List<string> Calls { get; } = new();
 
-    /// <summary>Makes every write and delete throw as a file store's failed write does, keeping the old values.</summary>
+    /// <summary>Makes every write and delete throw with a file store's message, keeping the old values: a store that holds nothing new.</summary>
     public bool FailWrites { get; set; }
 
     public IEnumerable<string> Writes => Calls.Where(c => c.StartsWith("set ", StringComparison.Ordinal));

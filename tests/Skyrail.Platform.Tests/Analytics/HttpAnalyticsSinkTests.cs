@@ -1,6 +1,7 @@
 using Skyrail.Platform.Analytics;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Tests.Storage;
+using Skyrail.Platform.Tests.Support;
 
 namespace Skyrail.Platform.Tests.Analytics;
 
@@ -226,6 +227,66 @@ public sealed class HttpAnalyticsSinkTests : IDisposable
         Assert.Contains("line 2", warning);
         Assert.Equal(found, File.ReadAllText(OutboxPath + ".bad"));
         Assert.Equal(new[] { "old", "new" }, Assert.Single(server.Requests).Events().Select(e => e.Name));
+    }
+
+    // Opened, the pipe would block the game's start until a writer came, the device would be read for ever.
+    [Theory]
+    [InlineData("a named pipe", "it is a named pipe, not a regular file")]
+    [InlineData("a link to /dev/zero", "it is a device, not a regular file")]
+    [InlineData("a link to /dev/null", "it is a device, not a regular file")]
+    public async Task An_outbox_that_is_no_regular_file_is_moved_aside_unopened_and_sending_goes_on(string kind, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        var server = Own(new LoopbackServer());
+        SpecialFiles.Make(kind, OutboxPath);
+
+        var sink = Sink(server.Url);
+        RecordAndSend(new AnalyticsClient(sink), "new");
+        await Drain(sink);
+
+        Assert.Equal(
+            $"analytics outbox '{OutboxPath}': {reason}; it was kept as '{OutboxPath}.bad'; this run starts with an empty outbox",
+            Assert.Single(log.Warnings));
+        Assert.True(SpecialFiles.Unchanged(kind, OutboxPath + ".bad"), kind);
+        Assert.Equal(new[] { "new" }, Assert.Single(server.Requests).Events().Select(e => e.Name));
+    }
+
+    [Fact]
+    public async Task An_outbox_past_its_limit_is_moved_aside_without_being_read_whole()
+    {
+        var server = Own(new LoopbackServer());
+        Directory.CreateDirectory(folder.File("analytics"));
+        using (var big = File.Create(OutboxPath))
+        {
+            big.SetLength(HttpAnalyticsSink.MaxOutboxBytes + 1L);
+        }
+
+        var sink = Sink(server.Url);
+        RecordAndSend(new AnalyticsClient(sink), "new");
+        await Drain(sink);
+
+        Assert.Contains("it holds more than 64 MiB", Assert.Single(log.Warnings));
+        Assert.Equal(HttpAnalyticsSink.MaxOutboxBytes + 1L, new FileInfo(OutboxPath + ".bad").Length);
+        Assert.Equal(new[] { "new" }, Assert.Single(server.Requests).Events().Select(e => e.Name));
+    }
+
+    [Fact]
+    public async Task A_file_where_the_analytics_folder_belongs_keeps_the_events_in_memory_with_one_warning()
+    {
+        var server = Own(new LoopbackServer());
+        File.WriteAllText(folder.File("analytics"), "mine");
+
+        var sink = Sink(server.Url);
+        RecordAndSend(new AnalyticsClient(sink), "a");
+        await Drain(sink);
+
+        Assert.Contains("could not be written", Assert.Single(log.Warnings));
+        Assert.Equal("mine", File.ReadAllText(folder.File("analytics")));
+        Assert.Equal(new[] { "a" }, Assert.Single(server.Requests).Events().Select(e => e.Name));
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Text;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Storage;
+using Skyrail.Platform.Tests.Support;
 
 namespace Skyrail.Platform.Tests.Storage;
 
@@ -85,6 +86,14 @@ public sealed class FileSettingsStoreTests : IDisposable
         { "a key that is not UTF-8", [.. "{\"curr"u8, 0xFF, .. "entLevel\": 1}"u8], "not valid UTF-8 text at line 1, byte 7 (0xFF)" },
         { "a cut UTF-8 character in a key", [.. "{\"a\": 1,\n \""u8, 0xC3, .. "\": 2}"u8], "not valid UTF-8 text at line 2, byte 3 (0xC3)" },
         { "a string value that is not UTF-8", [.. "{\"a\": \""u8, 0xE9, .. "\"}"u8], "not valid UTF-8 text at line 1, byte 8 (0xE9)" },
+        { "a key with a lone low surrogate escape", Encoding.UTF8.GetBytes("{\"\\uDFAA\":0}"), "key number 1 holds a lone surrogate escape" },
+        { "a lone high surrogate after a good key", Encoding.UTF8.GetBytes("{\"a\": 1, \"x\\uD800\": 2}"), "key number 2 holds a lone surrogate escape" },
+        { "a value with a lone surrogate escape", Encoding.UTF8.GetBytes("{\"a\": \"\\uDFAA\"}"), "\"a\" is the string \"\\uDFAA\"" },
+        { "nesting deeper than the reader goes", Encoding.UTF8.GetBytes(new string('[', 100_000)), "not valid JSON" },
+        { "a number with a huge exponent", Encoding.UTF8.GetBytes("{\"a\": 1e99999}"), "\"a\" is the number 1e99999" },
+        { "a NUL in a key", Encoding.UTF8.GetBytes("{\"a\\u0000\": 1, \"a\\u0000\": 2}"), "appears twice" },
+        { "text after the object", Encoding.UTF8.GetBytes("{\"a\": 1} {\"b\": 2}"), "not valid JSON" },
+        { "more than the largest settings file", [.. "{\"a\": 1"u8, .. Enumerable.Repeat((byte)' ', FileSettingsStore.MaxFileBytes), .. "}"u8], "it holds more than 1 MiB" },
     };
 
     [Theory]
@@ -147,14 +156,54 @@ public sealed class FileSettingsStoreTests : IDisposable
 
         Assert.Contains(SettingsPath, error.Message);
         Assert.Equal(before, File.ReadAllBytes(SettingsPath));
-        Assert.Equal(1, store.GetInt("currentLevel"));
         var fresh = new FileSettingsStore(folder.Path, log);
         Assert.Equal(1, fresh.GetInt("currentLevel"));
         Assert.Equal(1, fresh.GetInt("visibleLevel"));
         Assert.Empty(log.Warnings);
 
-        // Once the disk is back, the next change goes through.
+        // The store keeps what it was told; once the disk is back, the next change writes the whole set.
+        Assert.Equal(eraseAll ? 0 : 2, store.GetInt("currentLevel"));
+        Assert.True(store.HasUnsavedChanges);
         store.BeforeReplace = null;
+        store.SetInt("lastLevel", 3);
+        Assert.False(store.HasUnsavedChanges);
+        var after = new FileSettingsStore(folder.Path, log);
+        Assert.Equal(eraseAll ? ["lastLevel"] : ["currentLevel", "visibleLevel", "lastLevel"], after.Entries.Select(e => e.Key));
+        Assert.Equal(eraseAll ? 0 : 2, after.GetInt("currentLevel"));
+    }
+
+    [Fact]
+    public void A_value_set_again_after_a_failed_write_is_written_though_memory_already_holds_it()
+    {
+        var store = new FileSettingsStore(folder.Path, log);
+        store.BeforeReplace = () => throw new IOException("disk full");
+        Assert.Throws<IOException>(() => store.SetInt("currentLevel", 4));
+        store.BeforeReplace = null;
+
+        store.SetInt("currentLevel", 4);
+
+        Assert.Equal(4, new FileSettingsStore(folder.Path, log).GetInt("currentLevel"));
+    }
+
+    // Each is read by its type first: opened, the pipe would wait for a writer and the device would never end.
+    [Theory]
+    [InlineData("a named pipe", "it is a named pipe, not a regular file")]
+    [InlineData("a link to /dev/zero", "it is a device, not a regular file")]
+    [InlineData("a link to /dev/null", "it is a device, not a regular file")]
+    public void A_settings_path_that_is_no_regular_file_is_moved_aside_unopened(string what, string reason)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        SpecialFiles.Make(what, SettingsPath);
+
+        var store = new FileSettingsStore(folder.Path, log);
+
+        Assert.Contains($"'{SettingsPath}': {reason}; it was kept as '{SettingsPath}.bad'", Assert.Single(log.Warnings));
+        Assert.Empty(store.Entries);
+        Assert.True(SpecialFiles.Unchanged(what, SettingsPath + ".bad"), what);
         store.SetInt("currentLevel", 2);
         Assert.Equal(2, new FileSettingsStore(folder.Path, log).GetInt("currentLevel"));
     }

@@ -1,0 +1,130 @@
+using System.Runtime.InteropServices;
+
+namespace Skyrail.Platform.Storage;
+
+/// <summary>
+/// Reads of the data folder's own files that cannot hang or fill the memory: the path's type is looked up before it
+/// is opened (a named pipe would block the open until a writer came, a device never ends), and a read stops past a
+/// limit given by the caller.
+/// </summary>
+public static class DataFile
+{
+    /// <summary>What is at <paramref name="path"/> when it is anything but a regular file (links followed), else null.</summary>
+    public static string? NotRegular(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (Directory.Exists(path))
+        {
+            return "a folder";
+        }
+
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        return Kind(path) switch
+        {
+            FileType.Missing or FileType.Regular => null,
+            FileType.Pipe => "a named pipe",
+            FileType.Device => "a device",
+            FileType.Socket => "a socket",
+            _ => "not a regular file",
+        };
+    }
+
+    /// <summary>
+    /// Reads the regular file at <paramref name="path"/> when it holds at most <paramref name="limit"/> bytes into
+    /// <paramref name="bytes"/> (null when nothing is there). Else says why it is not read ("it is a named pipe, ...");
+    /// a failing read throws its <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static string? TryRead(string path, int limit, out byte[]? bytes)
+    {
+        bytes = null;
+        if (NotRegular(path) is { } what)
+        {
+            return $"it is {what}, not a regular file";
+        }
+
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+
+        using (stream)
+        {
+            // Length is what the file held at the open; a file that grows meanwhile is still cut at the limit.
+            var buffer = new byte[(int)Math.Min(limit + 1L, stream.Length + 1)];
+            var filled = 0;
+            while (true)
+            {
+                if (filled == buffer.Length)
+                {
+                    if (filled > limit)
+                    {
+                        return $"it holds more than {Describe(limit)}, more than a file of its kind ever holds";
+                    }
+
+                    Array.Resize(ref buffer, (int)Math.Min(limit + 1L, buffer.Length * 2L));
+                }
+
+                var read = stream.Read(buffer, filled, buffer.Length - filled);
+                if (read == 0)
+                {
+                    break;
+                }
+
+                filled += read;
+            }
+
+            Array.Resize(ref buffer, filled);
+            bytes = buffer;
+            return null;
+        }
+    }
+
+    private static string Describe(int limit) =>
+        limit % (1 << 20) == 0 ? $"{limit >> 20} MiB" : $"{limit} bytes";
+
+    private enum FileType
+    {
+        Missing,
+        Regular,
+        Pipe,
+        Device,
+        Socket,
+        Other,
+    }
+
+    // statx fills a structure laid out alike on every architecture; the file type is in the top bits of stx_mode.
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1;
+    private const int ModeOffset = 28;
+
+    private static FileType Kind(string path)
+    {
+        var buffer = new byte[256];
+        if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0)
+        {
+            // A dangling link or a path that vanished: opening it finds nothing either.
+            return FileType.Missing;
+        }
+
+        return (MemoryMarshal.Read<ushort>(buffer.AsSpan(ModeOffset)) & 0xF000) switch
+        {
+            0x8000 => FileType.Regular,
+            0x1000 => FileType.Pipe,
+            0x2000 or 0x6000 => FileType.Device,
+            0xC000 => FileType.Socket,
+            _ => FileType.Other,
+        };
+    }
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
+}

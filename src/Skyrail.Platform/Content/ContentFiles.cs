@@ -1,3 +1,5 @@
+using Skyrail.Platform.Storage;
+
 namespace Skyrail.Platform.Content;
 
 /// <summary>
@@ -114,12 +116,12 @@ internal sealed class ContentFiles
             return true;
         }
 
-        var (kind, size) = FileStatus.Of(full);
-        if (kind != ContentFileKind.RegularFile)
+        var kind = PathKinds.Status(full, out var size);
+        if (kind != PathKind.File)
         {
-            problems.Add(relative, null, kind == ContentFileKind.Missing
+            problems.Add(relative, null, kind == PathKind.Missing
                 ? "cannot be read: it is gone"
-                : $"{FileStatus.Describe(kind)}, not a regular file; content is read from regular files only");
+                : $"{PathKinds.Describe(kind)}, not a regular file; content is read from regular files only");
             return true;
         }
 
@@ -142,8 +144,8 @@ internal sealed class ContentFiles
         {
             var name = relative is null ? entry.Name : relative + "/" + entry.Name;
             var isLink = entry.LinkTarget is not null;
-            var (kind, size) = FileStatus.Of(entry.FullName);
-            if (kind == ContentFileKind.Folder)
+            var kind = PathKinds.Status(entry.FullName, out var size);
+            if (kind == PathKind.Folder)
             {
                 var real = isLink ? Stays(name + "/", entry.FullName) : Path.Combine(realDir, entry.Name);
                 if (real is null)
@@ -175,9 +177,9 @@ internal sealed class ContentFiles
         }
     }
 
-    private bool Refuse(string name, ContentFileKind kind, long size, bool isLink)
+    private bool Refuse(string name, PathKind kind, long size, bool isLink)
     {
-        if (kind == ContentFileKind.Missing)
+        if (kind == PathKind.Missing)
         {
             // A file removed while the folder is listed is simply not there any more.
             if (isLink)
@@ -188,9 +190,9 @@ internal sealed class ContentFiles
             return true;
         }
 
-        if (kind != ContentFileKind.RegularFile)
+        if (kind != PathKind.File)
         {
-            problems.Add(name, null, $"{FileStatus.Describe(kind)}, not a regular file; content is read from regular files only");
+            problems.Add(name, null, $"{PathKinds.Describe(kind)}, not a regular file; content is read from regular files only");
             return true;
         }
 

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Skyrail.Platform.Storage;
 
 /// <summary>
@@ -10,28 +8,8 @@ namespace Skyrail.Platform.Storage;
 public static class DataFile
 {
     /// <summary>What is at <paramref name="path"/> when it is anything but a regular file (links followed), else null.</summary>
-    public static string? NotRegular(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        if (Directory.Exists(path))
-        {
-            return "a folder";
-        }
-
-        if (!OperatingSystem.IsLinux())
-        {
-            return null;
-        }
-
-        return Kind(path) switch
-        {
-            FileType.Missing or FileType.Regular => null,
-            FileType.Pipe => "a named pipe",
-            FileType.Device => "a device",
-            FileType.Socket => "a socket",
-            _ => "not a regular file",
-        };
-    }
+    public static string? NotRegular(string path) =>
+        PathKinds.Of(path) is var kind and not (PathKind.File or PathKind.Missing) ? PathKinds.Describe(kind) : null;
 
     /// <summary>
     /// Reads the regular file at <paramref name="path"/> when it holds at most <paramref name="limit"/> bytes into
@@ -90,41 +68,4 @@ public static class DataFile
 
     private static string Describe(int limit) =>
         limit % (1 << 20) == 0 ? $"{limit >> 20} MiB" : $"{limit} bytes";
-
-    private enum FileType
-    {
-        Missing,
-        Regular,
-        Pipe,
-        Device,
-        Socket,
-        Other,
-    }
-
-    // statx fills a structure laid out alike on every architecture; the file type is in the top bits of stx_mode.
-    private const int AtFdCwd = -100;
-    private const uint StatxType = 0x1;
-    private const int ModeOffset = 28;
-
-    private static FileType Kind(string path)
-    {
-        var buffer = new byte[256];
-        if (Statx(AtFdCwd, path, 0, StatxType, buffer) != 0)
-        {
-            // A dangling link or a path that vanished: opening it finds nothing either.
-            return FileType.Missing;
-        }
-
-        return (MemoryMarshal.Read<ushort>(buffer.AsSpan(ModeOffset)) & 0xF000) switch
-        {
-            0x8000 => FileType.Regular,
-            0x1000 => FileType.Pipe,
-            0x2000 or 0x6000 => FileType.Device,
-            0xC000 => FileType.Socket,
-            _ => FileType.Other,
-        };
-    }
-
-    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
-    private static extern int Statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, [Out] byte[] buffer);
 }

@@ -1,49 +1,72 @@
 using System.Runtime.InteropServices;
+using System.Text;
 
 namespace Skyrail.Platform.Storage;
 
 /// <summary>
 /// Tells a regular file from a pipe, a device or a folder before it is opened: opening a named pipe blocks until
 /// the other end opens it, and a device such as /dev/zero never ends, so neither may be read or written as a file.
+/// The one place the program asks the file system what a path is; the content reader, the data folder, replays
+/// and screenshots all go through it.
 /// </summary>
 public static class PathKinds
 {
-    // File type bits of the runtime's own status call, the same on every Unix it runs on.
-    private const int TypeMask = 0xF000;
-    private const int PipeType = 0x1000;
-    private const int CharacterDeviceType = 0x2000;
-    private const int FolderType = 0x4000;
-    private const int BlockDeviceType = 0x6000;
-    private const int FileType = 0x8000;
-    private const int SocketType = 0xC000;
+    // statx(2): one layout on every Linux architecture; the file type is in the top bits of stx_mode.
+    private const int AtFdCwd = -100;
+    private const uint StatxType = 0x1;
+    private const uint StatxSize = 0x200;
+    private const int ModeOffset = 28;
+    private const int SizeOffset = 40;
+    private const int BufferBytes = 256;
+
+    /// <summary>What <paramref name="path"/> is, following links to their target.</summary>
+    public static PathKind Of(string path) => Status(path, out _);
 
     /// <summary>
-    /// What <paramref name="path"/> is, following links to their target. A path that cannot be looked at (a part of
-    /// it is a file, or a folder on the way cannot be searched) counts as missing: opening it then says why.
+    /// What <paramref name="path"/> is, following links, and its size in bytes when it is a regular file. A path that
+    /// cannot be looked at (a dangling link, a part of it a file, a folder on the way that cannot be searched) counts
+    /// as missing: opening it then says why. Where statx is not to be had (not Linux, or a C library older than it),
+    /// only files and folders are told apart.
     /// </summary>
-    public static PathKind Of(string path)
+    public static PathKind Status(string path, out long size)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (OperatingSystem.IsWindows())
+        size = 0;
+        if (OperatingSystem.IsLinux())
         {
-            return Directory.Exists(path) ? PathKind.Folder : File.Exists(path) ? PathKind.File : PathKind.Missing;
+            Span<byte> status = stackalloc byte[BufferBytes];
+            int result;
+            try
+            {
+                result = Statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType | StatxSize, ref MemoryMarshal.GetReference(status));
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return Managed(path, out size);
+            }
+
+            if (result != 0)
+            {
+                return PathKind.Missing;
+            }
+
+            var kind = (MemoryMarshal.Read<ushort>(status[ModeOffset..]) & 0xF000) switch
+            {
+                0x8000 => PathKind.File,
+                0x4000 => PathKind.Folder,
+                0x1000 => PathKind.Pipe,
+                0xC000 => PathKind.Socket,
+                _ => PathKind.Device,
+            };
+            if (kind == PathKind.File)
+            {
+                size = MemoryMarshal.Read<long>(status[SizeOffset..]);
+            }
+
+            return kind;
         }
 
-        var status = default(FileStatus);
-        if (Stat(path, out status) != 0)
-        {
-            return PathKind.Missing;
-        }
-
-        return (status.Mode & TypeMask) switch
-        {
-            FileType => PathKind.File,
-            FolderType => PathKind.Folder,
-            PipeType => PathKind.Pipe,
-            CharacterDeviceType or BlockDeviceType => PathKind.Device,
-            SocketType => PathKind.Socket,
-            _ => PathKind.Device,
-        };
+        return Managed(path, out size);
     }
 
     /// <summary>How a line names what stands at a path that is not a regular file: "a named pipe", "a folder".</summary>
@@ -58,14 +81,24 @@ public static class PathKinds
         _ => kind.ToString(),
     };
 
-    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
-    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, out FileStatus status);
-
-    // The runtime's status record: flags, then the mode; the rest (sizes, times, ids) is room the call fills.
-    [StructLayout(LayoutKind.Explicit, Size = 256)]
-    private struct FileStatus
+    private static PathKind Managed(string path, out long size)
     {
-        [FieldOffset(4)]
-        public int Mode;
+        size = 0;
+        if (Directory.Exists(path))
+        {
+            return PathKind.Folder;
+        }
+
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return PathKind.Missing;
+        }
+
+        size = info.Length;
+        return PathKind.File;
     }
+
+    [DllImport("libc", EntryPoint = "statx", SetLastError = true)]
+    private static extern int Statx(int dirfd, byte[] path, int flags, uint mask, ref byte status);
 }

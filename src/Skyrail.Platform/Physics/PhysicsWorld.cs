@@ -10,6 +10,12 @@ namespace Skyrail.Platform.Physics;
 /// accumulated. Before each step it brings in objects that became active, code-moved transforms and pending forces;
 /// after it, dynamic poses go back to the transforms and the step's contact and trigger starts are delivered.
 /// </summary>
+/// <remarks>
+/// One file a job: this one holds the world's state and settings; <c>PhysicsWorld.Stepping</c> the step,
+/// <c>PhysicsWorld.Sync</c> which bodies and shapes are in the world, <c>PhysicsWorld.Poses</c> poses both ways,
+/// <c>PhysicsWorld.Threads</c> where a step runs, and <c>Queries/PhysicsWorld.Queries</c> ray casts and overlaps.
+/// Layer names and ignored layer pairs are kept by <see cref="LayerTable"/>.
+/// </remarks>
 public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>Length of one physics step in seconds.</summary>

@@ -3,14 +3,23 @@
 content/assets/materials/places/, the level layouts under content/levels/ and the level lists of scenes/Boot.json.
 
 Run from the repository root: python3 tools/worldgen.py. The same table gives the same files; tune the LEVELS
-table (and the unit mix per level) and run again, then check with --validate and --balance.
+table (and the unit mix per level) and run again, then check with --validate and --balance. Each layout and place
+piece opens with a comment line naming this generator, so that an edit goes into the tables here, not the file.
+
+--out DIR writes into DIR as the content root instead (it must hold scenes/Boot.json, whose level lists are
+rewritten): CI runs the generator into a scratch copy of content/ and fails when the committed files differ.
 """
+import argparse
 import json
 import math
 import os
 import random
 
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content")
+
+# The first line of every generated layout and place piece (the content reader skips // comments).
+HEADER = "// Written by tools/worldgen.py: change its tables and run it again instead of editing this file.\n"
+HEADED = ("levels/", "prefabs/places/")
 
 # ---------------------------------------------------------------- palettes, one per kind of place
 
@@ -55,6 +64,8 @@ def write(rel, obj):
     path = os.path.join(ROOT, rel)
     os.makedirs(os.path.dirname(path), exist_ok=True)
     with open(path, "w") as f:
+        if rel.startswith(HEADED):
+            f.write(HEADER)
         json.dump(obj, f, indent=1)
         f.write("\n")
 
@@ -185,13 +196,12 @@ def write_pieces():
         shape("Roof", "Sphere", (0, 10, 0), (12, 3, 12), mat("yard", "TankWhite")),
         box("Ladder", (0, 5, -6.1), (0.6, 10, 0.2), mat("yard", "Rust")),
         shape("Band", "Cylinder", (0, 2, 0), (12.2, 0.8, 12.2), mat("yard", "Rust"))]})
-    write("prefabs/places/yard/PipeRack.json", {"name": "Pipe rack", "children": [
+    rack = {"name": "Pipe rack", "children": [
         box("Post A", (0, 2.5, -8), (0.5, 5, 0.5), mat("yard", "Rust")),
         box("Post B", (0, 2.5, 8), (0.5, 5, 0.5), mat("yard", "Rust")),
         shape("Pipe A", "Cylinder", (0, 5.3, 0), (0.7, 18, 0.7), mat("yard", "Pipe")),
-        shape("Pipe B", "Cylinder", (0.9, 5.3, 0), (0.5, 18, 0.5), mat("yard", "Pipe"))]})
+        shape("Pipe B", "Cylinder", (0.9, 5.3, 0), (0.5, 18, 0.5), mat("yard", "Pipe"))]}
     # The pipes lie along z: the rack is turned on its instance; the cylinders are rotated here.
-    rack = json.load(open(os.path.join(ROOT, "prefabs/places/yard/PipeRack.json")))
     for c in rack["children"][2:]:
         c["rotation"] = [90, 0, 0]
     write("prefabs/places/yard/PipeRack.json", rack)
@@ -423,6 +433,11 @@ def write_lists():
 
 
 if __name__ == "__main__":
+    parser = argparse.ArgumentParser(description="Writes the generated place pieces, palettes, layouts and level lists.")
+    parser.add_argument("--out", metavar="DIR", help="content root to write into (default: the repository's content/)")
+    args = parser.parse_args()
+    if args.out:
+        ROOT = args.out
     write_materials()
     write_pieces()
     for row in LEVELS:

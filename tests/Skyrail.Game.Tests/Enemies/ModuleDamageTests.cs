@@ -166,19 +166,23 @@ public class ModuleDamageTests : IDisposable
     [Fact]
     public void Hit_points_of_exactly_0_still_take_a_hit_and_die_again()
     {
-        var (_, mod, pieces) = Awake(100, 0, deadPercent: 0);
+        var (_, mod, pieces) = Awake(100, 4, deadPercent: 0);
         var deaths = 0;
         mod.DeathEvent += _ => deaths++;
 
         mod.SetDamage(100, null, Vector3.UnitX, 1);
         Assert.Equal((0f, 1), (mod.HpCurrent, deaths));
 
-        mod.SetDamage(10, null, Vector3.UnitX, 1);
+        // At 0 the hit is taken, and the hit piece breaks away with it.
+        mod.SetDamage(10, pieces[0], Vector3.UnitX, 1);
         Assert.Equal((-10f, 2), (mod.HpCurrent, deaths));
+        Assert.True(pieces[0].IsDead);
 
-        mod.SetDamage(10, null, Vector3.UnitX, 1);
+        // Below 0 the hit is ignored: no hit points, no death, no piece.
+        mod.SetDamage(10, pieces[1], Vector3.UnitX, 1);
         Assert.Equal((-10f, 2), (mod.HpCurrent, deaths));
-        Assert.Empty(pieces);
+        Assert.False(pieces[1].IsDead);
+        Assert.Equal(pieces[1..], mod.objectParts!);
     }
 
     [Theory]
@@ -215,6 +219,33 @@ public class ModuleDamageTests : IDisposable
         Assert.True(unit.IsDead);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_module_leaves_its_unit_at_death_where_it_stood_and_turned_as_it_was(bool byDamage)
+    {
+        var unit = kit.Unit(position: new Vector3(4, 5, -3));
+        unit.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+        var mod = kit.Module(unit, 100, 3, offset: new Vector3(1, 2, 0));
+        mod.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.4f);
+        engine.Step();
+        unit.Activate();
+        var (position, rotation) = (mod.Transform.Position, mod.Transform.Rotation);
+
+        if (byDamage)
+        {
+            mod.SetDamage(100, mod.objectParts![0], Vector3.UnitX, 1);
+        }
+        else
+        {
+            mod.Death();
+        }
+
+        Assert.Null(mod.Transform.Parent);
+        Assert.True(Vector3.Distance(position, mod.Transform.Position) < 1e-4f, $"stood at {position}, now at {mod.Transform.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, mod.Transform.Rotation)) > 0.99999f, $"turned {rotation}, now {mod.Transform.Rotation}");
+    }
+
     [Fact]
     public void Skeleton_pieces_have_no_colliders_until_the_module_dies_with_its_unit()
     {
@@ -239,13 +270,14 @@ public class ModuleDamageTests : IDisposable
     [Fact]
     public void The_death_explosion_pushes_each_body_in_range_once_per_collider_out_and_up()
     {
-        var unit = kit.Unit();
+        // Away from the origin, so that the pushes show the explosion centred on where the module stood.
+        var center = new Vector3(10, 2, -4);
+        var unit = kit.Unit(position: center);
         var mod = kit.Module(unit, 10, 0).Set("deathExplosionForce", 60f).Set("deathExplosionDistance", 5f);
-        Vector3 center = default;
         RigidBody Body(string name, Vector3 at, int colliders)
         {
             var obj = engine.CreateObject(name);
-            obj.Transform.Position = at;
+            obj.Transform.Position = center + at;
             for (var i = 0; i < colliders; i++)
             {
                 obj.AddComponent<BoxCollider>().Size = new Vector3(0.2f);

@@ -59,6 +59,36 @@ public sealed class FireCadenceTests
         Assert.Equal(new[] { 16 }, gaps);
     }
 
+    /// <summary>
+    /// The idle wait before the first choice, read off the first shot at the craft (always chosen after the wait):
+    /// the time from the level's start to that shot, less the fireDelay of 0.5 s.
+    /// </summary>
+    private static float FirstIdle(float idleMin, float idleMax, int seed)
+    {
+        using var rig = new FiringRig(100, 0, idleMin, idleMax, seed);
+        rig.Start();
+        var started = rig.Rig.Engine.Time.TimeSinceStart;
+        rig.Rig.StepUntil(() => { rig.Step(); return rig.Shots.Count == 1; });
+        return rig.Shots[0].Time - started - 0.5f;
+    }
+
+    [Fact]
+    public void The_idle_wait_is_drawn_over_the_whole_range_up_to_its_upper_bound()
+    {
+        // A range of no width waits just that long, plus the frames the routine takes to get to its wait and its shot.
+        var overhead = FirstIdle(2f, 2f, 3) - 2f;
+        Assert.InRange(overhead, 0, 4 * Frame);
+
+        var idles = Enumerable.Range(1, 40).Select(seed => FirstIdle(1f, 3f, seed) - overhead).ToArray();
+
+        // Every wait lies within the range (give or take the frame a wait ends on), and the draws reach both ends.
+        Assert.All(idles, idle => Assert.InRange(idle, 1f - Frame, 3f + Frame));
+        Assert.True(idles.Max() > 2.8f, $"the longest of 40 idle waits is {idles.Max()} s");
+        Assert.True(idles.Min() < 1.2f, $"the shortest of 40 idle waits is {idles.Min()} s");
+        // Real numbers, not whole seconds.
+        Assert.True(idles.Count(idle => MathF.Abs(idle - MathF.Round(idle)) > 0.1f) > 20, string.Join(", ", idles));
+    }
+
     [Fact]
     public void A_weapon_module_killed_by_damage_never_fires_again()
     {

@@ -93,6 +93,46 @@ public sealed class TargetChoiceTests
         }
     }
 
+    // Around the unit at (20, 0, 20): each building in its own direction, at the distance its name says.
+    private static readonly Vector3 East20 = new(40, 0, 20);
+    private static readonly Vector3 North15 = new(20, 0, 35);
+    private static readonly Vector3 North20 = new(20, 0, 40);
+    private static readonly Vector3 West25 = new(-5, 0, 20);
+
+    public static TheoryData<Vector3[], float[], int> NearestCases => new()
+    {
+        // A later building strictly nearer takes the choice; a farther one does not.
+        { new[] { East20, North15 }, new[] { 100f, 100f }, 1 },
+        { new[] { North15, East20 }, new[] { 100f, 100f }, 0 },
+        { new[] { West25, East20, North15 }, new[] { 100f, 100f, 100f }, 2 },
+        // On a tie the earlier one in the list stays.
+        { new[] { East20, North20 }, new[] { 100f, 100f }, 0 },
+        { new[] { North20, East20 }, new[] { 100f, 100f }, 0 },
+        // A fallen building is passed over, however near.
+        { new[] { North15, East20 }, new[] { 0f, 100f }, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearestCases))]
+    public void The_building_branch_takes_the_nearest_standing_building_and_the_first_listed_on_a_tie(Vector3[] at, float[] hp, int expected)
+    {
+        using var rig = new FiringRig(0, 100, idleMin: 0.2f, idleMax: 0.3f);
+        for (var i = 0; i < at.Length; i++)
+        {
+            rig.AddBuilding(at[i], hp[i]);
+        }
+
+        rig.Start();
+        // The level lists its buildings in the order they were made.
+        Assert.Equal(at, rig.Rig.Manager.Builds!.Select(b => b.Transform.Position));
+        rig.StepSeconds(6);
+
+        Assert.True(rig.Shots.Count > 5, $"{rig.Shots.Count} shots");
+        var towards = at.Select(p => Vector3.Normalize(p - FiringRig.UnitAt)).ToArray();
+        var chosen = rig.Shots.Select(s => Array.FindIndex(towards, d => Vector3.Dot(Vector3.Normalize(s.Direction with { Y = 0 }), d) > 0.99f)).Distinct();
+        Assert.Equal(new[] { expected }, chosen);
+    }
+
     [Fact]
     public void With_both_chances_0_a_module_holds_its_fire_until_its_unit_arrives_then_fires_at_the_craft()
     {

@@ -209,11 +209,19 @@ public class PlayerTargetingTests
         Assert.True(AngleBetween(ExpectedAim(field, new Vector2(200, 100), rocket), rocket.Forward) < 0.01f);
         Assert.Equal(gunsAim, guns.Rotation);
         Assert.Equal(Quaternion.Identity, freeze.LocalRotation);
+        var rocketAim = rocket.Rotation;
+
+        manager.SelectWeapon(WeaponTypes.Freeze);
+        manager.AimPosition = new Vector3(1100, 650, 0);
+        field.Rig.Step();
+        Assert.True(AngleBetween(ExpectedAim(field, new Vector2(1100, 650), freeze), freeze.Forward) < 0.01f);
+        Assert.Equal(gunsAim, guns.Rotation);
+        Assert.Equal(rocketAim, rocket.Rotation);
 
         // Frozen, the craft turns no mount at all.
+        manager.SelectWeapon(WeaponTypes.Rocket);
         field.Craft.Freeze(1);
         manager.AimPosition = new Vector3(1000, 600, 0);
-        var rocketAim = rocket.Rotation;
         field.Rig.Step(10);
         Assert.Equal(rocketAim, rocket.Rotation);
     }

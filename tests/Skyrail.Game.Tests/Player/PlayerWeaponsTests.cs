@@ -188,6 +188,41 @@ public class PlayerWeaponsTests
         }
     }
 
+    [Fact]
+    public void The_rocket_and_the_freeze_gun_each_cool_down_over_their_own_delay_side_by_side()
+    {
+        using var rig = new GameRig();
+        Armory.Arm(rig, fireDelayRocket: 1f, fireDelayFreeze: 2f);
+        Play(rig, WeaponTypes.Rocket);
+
+        rig.Pointer.Tap(ScreenCentre);
+        rig.Step();
+        rig.Manager.SelectWeapon(WeaponTypes.Freeze);
+        rig.Pointer.Tap(ScreenCentre);
+        rig.Step();
+        Assert.Equal((0f, 0f), (rig.MyPlayer.RocketCooldownProgress, rig.MyPlayer.FreezeCooldownProgress));
+
+        // Frames counted from the freeze shot, one after the rocket's: the rocket is ready 20 waits of 0.05 s (60 frames)
+        // after its shot, the freeze gun 41 waits (123 frames) after its own.
+        var rocketReady = -1;
+        var freezeReady = -1;
+        for (var frame = 1; frame <= 130; frame++)
+        {
+            rig.Step();
+            if (rocketReady < 0 && rig.MyPlayer.RocketCooldownProgress >= 1)
+            {
+                rocketReady = frame;
+            }
+
+            if (freezeReady < 0 && rig.MyPlayer.FreezeCooldownProgress >= 1)
+            {
+                freezeReady = frame;
+            }
+        }
+
+        Assert.Equal((59, 123), (rocketReady, freezeReady));
+    }
+
     [Theory]
     [InlineData(WeaponTypes.Rocket, RocketWarning)]
     [InlineData(WeaponTypes.Freeze, FreezeWarning)]

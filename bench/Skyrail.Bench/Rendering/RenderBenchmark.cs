@@ -10,7 +10,7 @@ namespace Skyrail.Bench.Rendering;
 
 /// <summary>
 /// Frames per second of the real window and renderer: `render [FRAMES] [interface]`, under a virtual screen for the figures
-/// in the README (xvfb-run -s "-screen 0 1280x720x24" ..., software OpenGL). Each case opens its own window at
+/// in docs/performance.md (xvfb-run -a -s "-screen 0 1280x720x24" ..., software OpenGL). Each case opens its own window at
 /// 1280x720, unthrottled (no vsync, no frame-rate target). The in-level case starts the first level and draws its
 /// interface on every other frame: the difference between those frames is the interface's share of the frame.
 /// </summary>

@@ -7,7 +7,7 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// Work of a step, in awake bodies plus contacts going into it, from which Jitter2's worker threads are faster than
-    /// one thread. Measured by the bench project's <c>threads</c> case on 15 and on 4 threads (see the README).
+    /// one thread. Measured by the bench project's <c>threads</c> case on 15 and on 4 threads (see docs/performance.md).
     /// </summary>
     public const int WorkerThreadsFrom = 800;
 

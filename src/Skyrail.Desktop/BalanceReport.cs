@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Analytics;
 using Skyrail.Platform.Content;

@@ -2,6 +2,7 @@ using Skyrail.Desktop.Audio;
 using Skyrail.Desktop.Watch;
 using Skyrail.Desktop.Window;
 using Skyrail.Game;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Analytics;
 using Skyrail.Platform.Content;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Skyrail.Desktop.Tests.Program;
 using Skyrail.Desktop.Watch;
 using Skyrail.Game;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Input;

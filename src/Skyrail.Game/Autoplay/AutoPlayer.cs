@@ -1,8 +1,9 @@
+using Skyrail.Game.Flow;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Flow;
+namespace Skyrail.Game.Autoplay;
 
 /// <summary>
 /// Watches the running levels from an object kept across scene loads: counts finishes for <c>--levels</c>

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Skyrail.Game.Flow;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
 using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
 
-namespace Skyrail.Game.Flow;
+namespace Skyrail.Game.Autoplay;
 
 /// <summary>
 /// What the automatic player does, all of it with the pointer as a finger would: taps (down and up in one frame),

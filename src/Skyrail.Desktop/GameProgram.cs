@@ -61,6 +61,12 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        if (options.Merge is { } parts)
+        {
+            // Joining written files needs no content.
+            return BalanceReport.Merge(parts, Path.GetFullPath(options.DataDir!), stdout, stderr);
+        }
+
         // Play makes the checks --validate makes, so content it would refuse stops here with the same lines.
         var contentProblems = ContentLibrary.Validate(contentDir, registry, new IContentRule[] { new GameContentRule() });
         if (contentProblems.Count > 0)
@@ -123,9 +129,9 @@ public static class GameProgram
             return ExitBadInput;
         }
 
-        if (options.Balance is { } plays)
+        if (options.Balance is not null)
         {
-            return RunBalance(library, plays, dataDir, stdout, stderr);
+            return BalanceReport.Run(library, options, contentDir, dataDir, stdout, stderr);
         }
 
         WindowHost? host = null;
@@ -234,7 +240,18 @@ public static class GameProgram
                 }
             }
 
-            watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer ?? scripted);
+            PlayerProfile? profile;
+            try
+            {
+                profile = options.Autoplay ? BalanceRunner.Profile(content, options.Bot ?? PlayerProfiles.Sharp) : null;
+            }
+            catch (ArgumentException e)
+            {
+                stderr.WriteLine($"skyrail: --bot: {e.Message}");
+                return ExitBadInput;
+            }
+
+            watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer ?? scripted, profile);
             if (options.Showcase)
             {
                 // No game manager asks for a frame rate there; the showcase runs at the game's.
@@ -278,30 +295,13 @@ public static class GameProgram
         }
     }
 
-    private static int RunBalance(ContentLibrary library, int plays, string dataDir, TextWriter stdout, TextWriter stderr)
-    {
-        stdout.WriteLine(BalanceReport.Header);
-        var rows = BalanceReport.Run(library, plays, row => stdout.WriteLine(BalanceReport.Line(row)));
-        try
-        {
-            stdout.WriteLine($"written to {BalanceReport.WriteCsv(dataDir, rows)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"skyrail: cannot write {BalanceReport.CsvFileName} in the data folder {dataDir}: {e.Message}");
-            return ExitFault;
-        }
-
-        return ExitDone;
-    }
-
     /// <summary>Why these options cannot be played as given, in one line; checked before anything is loaded or written.</summary>
     private static string? PlayProblem(CommandLineOptions options)
     {
-        if (options.Balance is not null && (options.Level is not null || options.Screenshot is not null || options.Autoplay || options.Frames is not null || options.Levels is not null
+        if ((options.Balance is not null || options.Merge is not null) && (options.Level is not null || options.Screenshot is not null || options.Autoplay || options.Frames is not null || options.Levels is not null
             || options.Record is not null || options.Replay is not null || options.Watch))
         {
-            return "--balance plays every level headless on its own; leave out --level, --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
+            return $"{(options.Balance is null ? "--merge" : "--balance")} plays every level headless on its own; leave out --level, --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
         }
 
         if (options.Headless && options.Screenshot is not null)

@@ -47,6 +47,12 @@ public sealed partial class AutoPlayer
 
     private void Fight(LevelManager manager)
     {
+        if (profile is { } person)
+        {
+            FightAsPerson(manager, person);
+            return;
+        }
+
         var craft = manager.MyPlayer;
         var camera = Engine.Rendering.MainCamera;
         if (won || lost || manager.GamePause || craft.IsAbsent() || craft.IsMove || camera.IsAbsent()

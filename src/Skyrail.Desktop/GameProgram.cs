@@ -301,7 +301,8 @@ public static class GameProgram
         if ((options.Balance is not null || options.Merge is not null) && (options.Level is not null || options.Screenshot is not null || options.Autoplay || options.Frames is not null || options.Levels is not null
             || options.Record is not null || options.Replay is not null || options.Watch))
         {
-            return $"{(options.Balance is null ? "--merge" : "--balance")} plays every level headless on its own; leave out --level, --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
+            var what = options.Balance is null ? "--merge only joins balance files" : "--balance plays every level headless on its own";
+            return $"{what}; leave out --level, --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
         }
 
         if (options.Headless && options.Screenshot is not null)

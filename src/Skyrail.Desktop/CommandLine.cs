@@ -39,7 +39,7 @@ public static class CommandLine
                                  aims at once, never misses) or human (a person's reaction, hand and aim, from
                                  assets/PlayerProfiles.json); --balance plays both unless one is named
           --jobs K               --balance plays K levels at once, each in a process of its own (default 1)
-          --shard I/N            --balance plays only the I-th of N equal parts of the seeds 1..N
+          --shard I/P            --balance plays only the I-th of P equal parts of its seeds
           --balance-level I      --balance plays only the level at I (from 0) of the level list
           --merge A.csv,B.csv    join balance.csv files of parts of one sweep into balance.csv of --data-dir and
                                  print its table

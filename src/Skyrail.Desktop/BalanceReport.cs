@@ -25,9 +25,9 @@ public static class BalanceReport
         ArgumentNullException.ThrowIfNull(stderr);
         var plays = options.Balance ?? throw new ArgumentException("no --balance to play", nameof(options));
         var known = BalanceRunner.Players(library);
-        if (options.Bot is { } bot && !known.Contains(bot))
+        if (options.Bot is { } bot && BotProblem(library, bot) is { } problem)
         {
-            stderr.WriteLine($"skyrail: --bot: no automatic player \"{bot}\"; the players are {string.Join(", ", known)} (profiles in assets/PlayerProfiles.json)");
+            stderr.WriteLine($"skyrail: {problem}");
             return GameProgram.ExitBadInput;
         }
 
@@ -47,10 +47,10 @@ public static class BalanceReport
         IReadOnlyList<BalanceRow> rows;
         if (options.Jobs is { } jobs && jobs > 1)
         {
-            var (made, problem) = BalanceJobs.Run(contentDir, options, levels, players, jobs, Print);
+            var (made, failed) = BalanceJobs.Run(contentDir, options, levels, players, jobs, Print);
             if (made is null)
             {
-                stderr.WriteLine($"skyrail: {problem}");
+                stderr.WriteLine($"skyrail: {failed}");
                 return GameProgram.ExitFault;
             }
 
@@ -62,6 +62,14 @@ public static class BalanceReport
         }
 
         return Write(dataDir, rows, stdout, stderr);
+    }
+
+    /// <summary>Why <paramref name="bot"/> names no automatic player of the content, in one line; null when it names one.</summary>
+    public static string? BotProblem(ContentLibrary library, string bot)
+    {
+        var known = BalanceRunner.Players(library);
+        return known.Contains(bot) ? null
+            : $"--bot: no automatic player \"{bot}\"; the players are {string.Join(", ", known)} (profiles in {PlayerProfiles.AssetPath}.json)";
     }
 
     /// <summary>

@@ -122,6 +122,12 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        if (options.Bot is { } bot && BalanceReport.BotProblem(library, bot) is { } botProblem)
+        {
+            stderr.WriteLine($"skyrail: {botProblem}");
+            return ExitBadInput;
+        }
+
         var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
         if ((replay is null || options.DataDir is not null) && DataFolder.Problem(dataDir, withSettings: options.Level is null) is { } dataProblem)
         {

@@ -152,6 +152,7 @@ public sealed class BalanceReportTests : IDisposable
     [InlineData(new[] { "--jobs", "2" }, "skyrail: --jobs, --shard and --balance-level choose how --balance plays; add --balance N")]
     [InlineData(new[] { "--headless", "--frames", "10", "--bot", "human" }, "skyrail: --bot picks the automatic player; add --autoplay or --balance N")]
     [InlineData(new[] { "--balance", "2", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human (profiles in assets/PlayerProfiles.json)")]
+    [InlineData(new[] { "--headless", "--autoplay", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human (profiles in assets/PlayerProfiles.json)")]
     [InlineData(new[] { "--balance", "2", "--balance-level", "2" }, "skyrail: --balance-level 2: the level list holds 2 levels, 0 to 1")]
     [InlineData(new[] { "--merge", "a.csv,,b.csv" }, "skyrail: --merge needs files parted by commas, with no empty name, not \"a.csv,,b.csv\"")]
     [InlineData(new[] { "--merge", "a.csv", "--balance", "2" }, "skyrail: --merge joins balance files already written; leave out --balance, --bot, --jobs, --shard and --balance-level")]

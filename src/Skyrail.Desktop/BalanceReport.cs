@@ -1,74 +1,144 @@
 using System.Globalization;
 using System.Text;
-using Skyrail.Game.Flow;
-using Skyrail.Platform.Analytics;
+using Skyrail.Game.Autoplay;
 using Skyrail.Platform.Content;
-using Skyrail.Platform.Input;
-using Skyrail.Platform.Loop;
-using Skyrail.Platform.Scene;
-using Skyrail.Platform.Storage;
 
 namespace Skyrail.Desktop;
 
-/// <summary>How one level fared over its plays.</summary>
-public sealed record BalanceRow(
-    int Index,
-    string Level,
-    int Plays,
-    int Wins,
-    int Unfinished,
-    double MeanCraftHp,
-    double MeanBuildingHp,
-    double MeanSeconds)
-{
-    public double WinRate => Plays == 0 ? 0 : (double)Wins / Plays;
-}
-
 /// <summary>
-/// <c>--balance N</c>: every level of the game manager's list played N times headless by the automatic player, with
-/// the seeds 1 to N, each play a fresh engine starting at that level with fresh progress in memory. A play ends at
-/// its first finish; one that has not finished after <see cref="MaxSeconds"/> of game time counts as lost and
-/// unfinished. Hit points are read on the frame of the finish; the time runs from the tap that starts the level.
+/// <c>--balance N</c> and <c>--merge</c>: the sweep wired from the options (the plays themselves are the game's
+/// <see cref="BalanceRunner"/>), its table printed a row at a time and its rows kept in balance.csv in the data folder.
 /// </summary>
 public static class BalanceReport
 {
     public const string CsvFileName = "balance.csv";
 
-    /// <summary>Game time after which a play is given up.</summary>
-    public const float MaxSeconds = 600;
+    /// <summary>balance.csv's columns, in order.</summary>
+    public const string CsvHeader = "index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player";
 
-    public static IReadOnlyList<BalanceRow> Run(ContentLibrary library, int plays, Action<BalanceRow>? onRow = null)
+    /// <summary>Plays the sweep the options ask for, prints its table and writes balance.csv; the program's exit code.</summary>
+    public static int Run(ContentLibrary library, CommandLineOptions options, string contentDir, string dataDir, TextWriter stdout, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(library);
-        ArgumentOutOfRangeException.ThrowIfLessThan(plays, 1);
-        var rows = new List<BalanceRow>();
-        var count = LevelCount(library);
-        for (var index = 0; index < count; index++)
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        var plays = options.Balance ?? throw new ArgumentException("no --balance to play", nameof(options));
+        var known = BalanceRunner.Players(library);
+        if (options.Bot is { } bot && BotProblem(library, bot) is { } problem)
         {
-            var results = new List<Play>();
-            for (var seed = 1; seed <= plays; seed++)
-            {
-                results.Add(PlayOnce(library, index, seed));
-            }
-
-            var row = new BalanceRow(
-                index,
-                results[0].Level,
-                plays,
-                results.Count(r => r.Won),
-                results.Count(r => !r.Finished),
-                results.Average(r => r.CraftHp),
-                results.Average(r => r.BuildingHp),
-                results.Average(r => r.Seconds));
-            rows.Add(row);
-            onRow?.Invoke(row);
+            stderr.WriteLine($"skyrail: {problem}");
+            return GameProgram.ExitBadInput;
         }
 
-        return rows;
+        var players = options.Bot is { } one ? new[] { one } : known;
+        var count = BalanceRunner.LevelCount(library);
+        if (options.BalanceLevel is { } only && only >= count)
+        {
+            stderr.WriteLine($"skyrail: --balance-level {only}: the level list holds {count} levels, 0 to {count - 1}");
+            return GameProgram.ExitBadInput;
+        }
+
+        var levels = options.BalanceLevel is { } level ? new[] { level } : Enumerable.Range(0, count).ToArray();
+        var (part, parts) = options.Shard ?? (1, 1);
+        var (first, last) = BalanceRunner.Seeds(plays, part, parts);
+        stdout.WriteLine(Header);
+        void Print(BalanceRow row) => stdout.WriteLine(Line(row));
+        IReadOnlyList<BalanceRow> rows;
+        if (options.Jobs is { } jobs && jobs > 1)
+        {
+            var (made, failed) = BalanceJobs.Run(contentDir, options, levels, players, jobs, Print);
+            if (made is null)
+            {
+                stderr.WriteLine($"skyrail: {failed}");
+                return GameProgram.ExitFault;
+            }
+
+            rows = made;
+        }
+        else
+        {
+            rows = BalanceRunner.Run(library, players, first, last, levels, Print);
+        }
+
+        return Write(dataDir, rows, stdout, stderr);
+    }
+
+    /// <summary>Why <paramref name="bot"/> names no automatic player of the content, in one line; null when it names one.</summary>
+    public static string? BotProblem(ContentLibrary library, string bot)
+    {
+        var known = BalanceRunner.Players(library);
+        return known.Contains(bot) ? null
+            : $"--bot: no automatic player \"{bot}\"; the players are {string.Join(", ", known)} (profiles in {PlayerProfiles.AssetPath}.json)";
+    }
+
+    /// <summary>
+    /// <c>--merge</c>: the rows of balance files written by parts of one sweep (other seeds of the same levels and
+    /// players) added up, printed and written as one balance.csv in <paramref name="dataDir"/>; the exit code.
+    /// </summary>
+    public static int Merge(IReadOnlyList<string> files, string dataDir, TextWriter stdout, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        ArgumentNullException.ThrowIfNull(stdout);
+        ArgumentNullException.ThrowIfNull(stderr);
+        var parts = new List<IReadOnlyList<BalanceRow>>();
+        foreach (var file in files)
+        {
+            var (rows, problem) = ReadCsv(file);
+            if (rows is null)
+            {
+                stderr.WriteLine($"skyrail: --merge: {problem}");
+                return GameProgram.ExitBadInput;
+            }
+
+            parts.Add(rows);
+        }
+
+        var (merged, mismatch) = Join(parts);
+        if (merged is null)
+        {
+            stderr.WriteLine($"skyrail: --merge: {mismatch}");
+            return GameProgram.ExitBadInput;
+        }
+
+        stdout.WriteLine(Header);
+        foreach (var row in merged)
+        {
+            stdout.WriteLine(Line(row));
+        }
+
+        return Write(dataDir, merged, stdout, stderr);
+    }
+
+    /// <summary>
+    /// Rows of the same level and player added up, ordered by level and then by the order the players first show
+    /// up in; the one-line reason when two rows of one level name it differently.
+    /// </summary>
+    public static (IReadOnlyList<BalanceRow>? Rows, string? Problem) Join(IEnumerable<IReadOnlyList<BalanceRow>> parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var players = new List<string>();
+        var byKey = new Dictionary<(int, string), BalanceRow>();
+        foreach (var row in parts.SelectMany(p => p))
+        {
+            if (!players.Contains(row.Player))
+            {
+                players.Add(row.Player);
+            }
+
+            if (byKey.Values.FirstOrDefault(r => r.Index == row.Index && r.Level != row.Level) is { } other)
+            {
+                return (null, $"level {row.Index} is {other.Level} in one file and {row.Level} in another; the parts come from different content");
+            }
+
+            byKey[(row.Index, row.Player)] = byKey.TryGetValue((row.Index, row.Player), out var sum) ? sum.Add(row) : row;
+        }
+
+        return (byKey.Values.OrderBy(r => r.Index).ThenBy(r => players.IndexOf(r.Player)).ToList(), null);
     }
 
     public static string Header =>
-        $"{"#",3}  {"level",-16} {"plays",5} {"win rate",8} {"craft hp",9} {"building hp",11} {"time s",7}";
+        $"{"#",3}  {"level",-16} {"player",-8} {"plays",5} {"win rate",8} {"craft hp",9} {"building hp",11} {"time s",7}";
 
     public static string Line(BalanceRow row)
     {
@@ -76,22 +146,62 @@ public static class BalanceReport
         var rate = (row.WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
         var line = string.Create(
             CultureInfo.InvariantCulture,
-            $"{row.Index,3}  {row.Level,-16} {row.Plays,5} {rate,8} {row.MeanCraftHp,9:0.0} {row.MeanBuildingHp,11:0.0} {row.MeanSeconds,7:0.0}");
+            $"{row.Index,3}  {row.Level,-16} {row.Player,-8} {row.Plays,5} {rate,8} {row.MeanCraftHp,9:0.0} {row.MeanBuildingHp,11:0.0} {row.MeanSeconds,7:0.0}");
         return row.Unfinished > 0 ? line + $"  ({row.Unfinished} unfinished)" : line;
     }
 
+    /// <summary>The rows as balance.csv holds them; the means and the win rate in full, so parts add up exactly.</summary>
     public static string Csv(IEnumerable<BalanceRow> rows)
     {
         ArgumentNullException.ThrowIfNull(rows);
-        var text = new StringBuilder("index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished\n");
+        var text = new StringBuilder(CsvHeader).Append('\n');
         foreach (var r in rows)
         {
             text.Append(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{r.Index},{r.Level},{r.Plays},{r.WinRate:0.###},{r.MeanCraftHp:0.##},{r.MeanBuildingHp:0.##},{r.MeanSeconds:0.##},{r.Unfinished}\n"));
+                $"{r.Index},{r.Level},{r.Plays},{r.WinRate:R},{r.MeanCraftHp:R},{r.MeanBuildingHp:R},{r.MeanSeconds:R},{r.Unfinished},{r.Player}\n"));
         }
 
         return text.ToString();
+    }
+
+    /// <summary>The rows of a balance.csv file, or the one-line reason, naming the file and line, it holds none.</summary>
+    public static (IReadOnlyList<BalanceRow>? Rows, string? Problem) ReadCsv(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return (null, $"cannot read {path}: {e.Message}");
+        }
+
+        if (lines.Length == 0 || lines[0].Trim() != CsvHeader)
+        {
+            var found = lines.Length == 0 ? "nothing" : $"\"{lines[0].Trim()}\"";
+            return (null, $"{path}: line 1: the columns are {found}, not those of {CsvFileName} (\"{CsvHeader}\")");
+        }
+
+        var rows = new List<BalanceRow>();
+        for (var i = 1; i < lines.Length; i++)
+        {
+            if (lines[i].Trim().Length == 0)
+            {
+                continue;
+            }
+
+            if (ParseRow(lines[i]) is not { } row)
+            {
+                return (null, $"{path}: line {i + 1}: \"{lines[i]}\" is no row of {CsvFileName} ({CsvHeader})");
+            }
+
+            rows.Add(row);
+        }
+
+        return (rows, null);
     }
 
     /// <summary>Writes the CSV beside the saved progress, through a temporary file so a failed write leaves no half file.</summary>
@@ -105,79 +215,47 @@ public static class BalanceReport
         return path;
     }
 
-    private sealed record Play(string Level, bool Finished, bool Won, float CraftHp, float BuildingHp, float Seconds);
-
-    private static int LevelCount(ContentLibrary library)
+    private static int Write(string dataDir, IEnumerable<BalanceRow> rows, TextWriter stdout, TextWriter stderr)
     {
-        var engine = NewEngine(library, 0, new MemorySettingsStore());
         try
         {
-            engine.Scenes.LoadScene(library.Project.FirstScene);
-            for (var i = 0; i < 10 && GameManager.Instance.IsAbsent(); i++)
-            {
-                engine.Step();
-            }
-
-            return GameManager.Instance.IsPresent() ? GameManager.Instance.levels.Count : 0;
+            stdout.WriteLine($"written to {WriteCsv(dataDir, rows)}");
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Dispose(engine);
+            stderr.WriteLine($"skyrail: cannot write {CsvFileName} in the data folder {dataDir}: {e.Message}");
+            return GameProgram.ExitFault;
         }
+
+        return GameProgram.ExitDone;
     }
 
-    private static Play PlayOnce(ContentLibrary library, int index, int seed)
+    private static BalanceRow? ParseRow(string line)
     {
-        var settings = new MemorySettingsStore();
-        settings.SetInt("currentLevel", index);
-        var engine = NewEngine(library, seed, settings);
-        try
+        var f = line.Split(',');
+        var c = CultureInfo.InvariantCulture;
+        const NumberStyles real = NumberStyles.Float;
+        if (f.Length != 9 || f[1].Length == 0 || f[8].Trim().Length == 0
+            || !int.TryParse(f[0], NumberStyles.None, c, out var index)
+            || !int.TryParse(f[2], NumberStyles.None, c, out var plays) || plays < 1
+            || !double.TryParse(f[3], real, c, out var rate) || rate is < 0 or > 1
+            || !double.TryParse(f[4], real, c, out var craft) || !double.IsFinite(craft)
+            || !double.TryParse(f[5], real, c, out var building) || !double.IsFinite(building)
+            || !double.TryParse(f[6], real, c, out var seconds) || !double.IsFinite(seconds)
+            || !int.TryParse(f[7], NumberStyles.None, c, out var unfinished) || unfinished > plays)
         {
-            var watcher = AutoPlayer.Create(engine, autoplay: true, levelLimit: 1);
-            engine.Scenes.LoadScene(library.Project.FirstScene);
-            float? started = null;
-            var frames = (int)(MaxSeconds * 60);
-            for (var i = 0; i < frames && !watcher.Done; i++)
-            {
-                engine.Step();
-                if (started is null && LevelManager.Instance is { } running && running.IsPresent() && !running.GamePause)
-                {
-                    started = engine.Time.TimeSinceStart;
-                }
-            }
-
-            var manager = LevelManager.Instance;
-            var name = manager.IsPresent() && manager.Level.IsPresent() ? manager.Level.Name : $"level {index}";
-            var craftHp = manager.IsPresent() && manager.MyPlayer.IsPresent() ? Math.Max(0, manager.MyPlayer.CurrentHP) : 0;
-            var buildingHp = manager.IsPresent() ? Math.Max(0, manager.CurrentBuildsHp) : 0;
-            var seconds = engine.Time.TimeSinceStart - (started ?? engine.Time.TimeSinceStart);
-            return new Play(name, watcher.Done, watcher.Wins > 0, craftHp, buildingHp, seconds);
+            return null;
         }
-        finally
-        {
-            Dispose(engine);
-        }
-    }
 
-    private static Engine NewEngine(ContentLibrary library, int seed, ISettingsStore settings)
-    {
-        var engine = new Engine(new EngineOptions
-        {
-            Seed = seed,
-            Clock = new FixedFrameClock(),
-            Input = new ScriptedInput(),
-            Settings = settings,
-            Analytics = new NullAnalytics(),
-            LayerNames = library.Project.Layers,
-            Tags = library.Project.Tags,
-        });
-        library.Attach(engine);
-        return engine;
-    }
-
-    private static void Dispose(Engine engine)
-    {
-        GameSingletons.Release(engine);
-        engine.Physics.Dispose();
+        return new BalanceRow(
+            index,
+            f[1],
+            f[8].Trim(),
+            plays,
+            (int)Math.Round(rate * plays),
+            unfinished,
+            BalanceRow.FromMean(craft, plays),
+            BalanceRow.FromMean(building, plays),
+            BalanceRow.FromMean(seconds, plays));
     }
 }

@@ -33,8 +33,16 @@ public static class CommandLine
                                  when given, else nowhere
           --watch                reload the running level when a file under the content folder changes
           --validate             check all content and stop: exit 0, or exit 2 with one line per problem
-          --balance N            play every level N times headless (seeds 1..N) with the automatic player, print
-                                 a row per level and write balance.csv in the data folder
+          --balance N            play every level N times headless (seeds 1..N) with each automatic player, print
+                                 a row per level and player and write balance.csv in the data folder
+          --bot NAME             the automatic player for --autoplay and --balance: sharp (default for --autoplay;
+                                 aims at once, never misses) or human (a person's reaction, hand and aim, from
+                                 assets/PlayerProfiles.json); --balance plays both unless one is named
+          --jobs K               --balance plays K levels at once, each in a process of its own (default 1)
+          --shard I/P            --balance plays only the I-th of P equal parts of its seeds
+          --balance-level I      --balance plays only the level at I (from 0) of the level list
+          --merge A.csv,B.csv    join balance.csv files of parts of one sweep into balance.csv of --data-dir and
+                                 print its table
           --help                 show this text
         """;
 
@@ -107,6 +115,11 @@ public static class CommandLine
                     "--replay" => o with { Replay = Value() },
                     "--watch" => o with { Watch = true },
                     "--balance" => o with { Balance = Number(1, 10000) },
+                    "--bot" => o with { Bot = Value() },
+                    "--jobs" => o with { Jobs = Number(1, BalanceOptions.MaxJobs) },
+                    "--shard" => o with { Shard = BalanceOptions.Shard(Value()) },
+                    "--balance-level" => o with { BalanceLevel = Number(0) },
+                    "--merge" => o with { Merge = BalanceOptions.Files(Value()) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
                 };
@@ -132,7 +145,7 @@ public static class CommandLine
             return (null, "--showcase plays no level; it cannot be used with --level, --autoplay, --levels or --reset-progress");
         }
 
-        return ReplayProblem(o) is { } problem ? (null, problem) : (o, null);
+        return (ReplayProblem(o) ?? BalanceOptions.Problem(o)) is { } problem ? (null, problem) : (o, null);
     }
 
     private static string? ReplayProblem(CommandLineOptions o)

@@ -48,6 +48,21 @@ public sealed record CommandLineOptions
     /// <summary>Plays every level this many times headless and reports how each fared.</summary>
     public int? Balance { get; init; }
 
+    /// <summary>The automatic player to play as: "sharp" (built in) or a profile of assets/PlayerProfiles.json.</summary>
+    public string? Bot { get; init; }
+
+    /// <summary>How many levels --balance plays at once, each in a process of its own.</summary>
+    public int? Jobs { get; init; }
+
+    /// <summary>The part of the seed range --balance plays: the Part-th (from 1) of Parts equal parts.</summary>
+    public (int Part, int Parts)? Shard { get; init; }
+
+    /// <summary>Only this level of the list (from 0) for --balance.</summary>
+    public int? BalanceLevel { get; init; }
+
+    /// <summary>balance.csv files of parts of a sweep, to join into one.</summary>
+    public IReadOnlyList<string>? Merge { get; init; }
+
     public bool Help { get; init; }
 
     public bool Fullscreen { get; init; }

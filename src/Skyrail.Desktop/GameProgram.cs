@@ -2,6 +2,7 @@ using Skyrail.Desktop.Audio;
 using Skyrail.Desktop.Watch;
 using Skyrail.Desktop.Window;
 using Skyrail.Game;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Analytics;
 using Skyrail.Platform.Content;
@@ -62,6 +63,12 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        if (options.Merge is { } parts)
+        {
+            // Joining written files needs no content.
+            return BalanceReport.Merge(parts, Path.GetFullPath(options.DataDir!), stdout, stderr);
+        }
+
         // Play makes the checks --validate makes, so content it would refuse stops here with the same lines.
         var contentProblems = ContentLibrary.Validate(contentDir, registry, new IContentRule[] { new GameContentRule() });
         if (contentProblems.Count > 0)
@@ -117,6 +124,12 @@ public static class GameProgram
             return ExitBadInput;
         }
 
+        if (options.Bot is { } bot && BalanceReport.BotProblem(library, bot) is { } botProblem)
+        {
+            stderr.WriteLine($"skyrail: {botProblem}");
+            return ExitBadInput;
+        }
+
         var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
         if ((replay is null || options.DataDir is not null)
             && DataFolder.Problem(dataDir, withSettings: replay?.Header.Level is null, withAnalytics: !options.NoAnalytics, withOutbox: options.AnalyticsUrl is not null) is { } dataProblem)
@@ -125,9 +138,9 @@ public static class GameProgram
             return ExitBadInput;
         }
 
-        if (options.Balance is { } plays)
+        if (options.Balance is not null)
         {
-            return RunBalance(library, plays, dataDir, stdout, stderr);
+            return BalanceReport.Run(library, options, contentDir, dataDir, stdout, stderr);
         }
 
         WindowHost? host = null;
@@ -242,7 +255,18 @@ public static class GameProgram
                 }
             }
 
-            watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer ?? scripted);
+            PlayerProfile? profile;
+            try
+            {
+                profile = options.Autoplay ? BalanceRunner.Profile(content, options.Bot ?? PlayerProfiles.Sharp) : null;
+            }
+            catch (ArgumentException e)
+            {
+                stderr.WriteLine($"skyrail: --bot: {e.Message}");
+                return ExitBadInput;
+            }
+
+            watcher = AutoPlayer.Create(engine, options.Autoplay, options.Levels, autoplayInput?.Pointer ?? scripted, profile);
             if (options.Showcase)
             {
                 // No game manager asks for a frame rate there; the showcase runs at the game's.
@@ -300,30 +324,14 @@ public static class GameProgram
         }
     }
 
-    private static int RunBalance(ContentLibrary library, int plays, string dataDir, TextWriter stdout, TextWriter stderr)
-    {
-        stdout.WriteLine(BalanceReport.Header);
-        var rows = BalanceReport.Run(library, plays, row => stdout.WriteLine(BalanceReport.Line(row)));
-        try
-        {
-            stdout.WriteLine($"written to {BalanceReport.WriteCsv(dataDir, rows)}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            stderr.WriteLine($"skyrail: cannot write {BalanceReport.CsvFileName} in the data folder {dataDir}: {e.Message}");
-            return ExitFault;
-        }
-
-        return ExitDone;
-    }
-
     /// <summary>Why these options cannot be played as given, in one line; checked before anything is loaded or written.</summary>
     private static string? PlayProblem(CommandLineOptions options)
     {
-        if (options.Balance is not null && (options.Level is not null || options.Screenshot is not null || options.Autoplay || options.Frames is not null || options.Levels is not null
+        if ((options.Balance is not null || options.Merge is not null) && (options.Level is not null || options.Screenshot is not null || options.Autoplay || options.Frames is not null || options.Levels is not null
             || options.Record is not null || options.Replay is not null || options.Watch))
         {
-            return "--balance plays every level headless on its own; leave out --level, --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
+            var what = options.Balance is null ? "--merge only joins balance files" : "--balance plays every level headless on its own";
+            return $"{what}; leave out --level, --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
         }
 
         if (options.Headless && options.Screenshot is not null)

@@ -1,3 +1,4 @@
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Designer;
 using Skyrail.Game.Enemies;
@@ -22,6 +23,7 @@ public static class GameTypes
         registry.Register<LevelSettings>();
         registry.Register<SetPathDraw>();
         registry.Register<DifficultySettings>();
+        registry.Register<PlayerProfiles>();
         registry.Register<Player>();
         registry.Register<Projectile>();
         registry.Register<EnemyBase>();

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Skyrail.Bench.Physics;
 using Skyrail.Desktop;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Analytics;
 using Skyrail.Platform.Content;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Input;

@@ -1,3 +1,4 @@
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Players;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
@@ -92,6 +93,7 @@ public sealed class GameContentRule : IContentRule
             GameContentRules.CheckUnitSpots(check.Content.GetTemplate(path), check.Content.Describe, problems);
         }
 
+        PlayerProfileRules.Check(check, problems);
         ReleaseScratchManagers(check);
         return problems;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.UI;
 

@@ -1,4 +1,5 @@
 using Skyrail.Game;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Diagnostics;

@@ -70,6 +70,26 @@ public sealed class ProgramRunTests : IDisposable
         Assert.Equal(Names(Path.Combine(data, "a")), Names(Path.Combine(data, "b")));
     }
 
+    // The first level, seed 1: without --bot the sharp player plays, event for event; the human one, slower on
+    // the trigger and the mouse, takes longer over the same level.
+    [Fact]
+    public void Bot_picks_the_automatic_player_and_sharp_is_the_one_without_it()
+    {
+        (string Events, int Seconds) Play(string dir, params string[] bot)
+        {
+            var (code, _, stderr) = ProgramProcess.Run(["--headless", "--autoplay", "--levels", "1", "--seed", "1", "--data-dir", dir, .. bot]);
+            Assert.True(code == 0, stderr);
+            var events = File.ReadAllLines(Path.Combine(dir, "analytics", "events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("params")).ToList();
+            var time = events.Last().GetProperty("level_time").GetString()!;
+            return (string.Join(",", events.Select(e => e.GetRawText())), int.Parse(time.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        var plain = Play(Path.Combine(data, "plain"));
+        Assert.Equal(plain, Play(Path.Combine(data, "sharp"), "--bot", "sharp"));
+        var human = Play(Path.Combine(data, "human"), "--bot", "human");
+        Assert.True(human.Seconds > plain.Seconds, $"human {human.Seconds} s, sharp {plain.Seconds} s");
+    }
+
     [Fact]
     public void A_short_headless_run_starts_fresh_progress_and_loads_the_game()
     {

@@ -3,6 +3,7 @@ using Skyrail.Desktop.Tests.Program;
 using Skyrail.Desktop.Tests.Support;
 using Skyrail.Desktop.Watch;
 using Skyrail.Game;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Input;

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Input;

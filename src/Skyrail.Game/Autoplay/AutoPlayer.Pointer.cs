@@ -1,9 +1,10 @@
 using System.Numerics;
+using Skyrail.Game.Flow;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
 using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
 
-namespace Skyrail.Game.Flow;
+namespace Skyrail.Game.Autoplay;
 
 /// <summary>
 /// What the automatic player does, all of it with the pointer as a finger would: taps (down and up in one frame),
@@ -44,12 +45,7 @@ public sealed partial class AutoPlayer
     /// <summary>Lifts the finger if it is down, then taps the weapon's button; false when the screen shows none.</summary>
     private bool TapWeaponButton(WeaponTypes weapon)
     {
-        var handler = weapon switch
-        {
-            WeaponTypes.Rocket => "RocketButtonClick",
-            WeaponTypes.Freeze => "FreezeButtonClick",
-            _ => "GunButtonClick",
-        };
+        var handler = WeaponHandler(weapon);
         if (!TryFindButton(handler, out _))
         {
             return false;
@@ -110,6 +106,14 @@ public sealed partial class AutoPlayer
 
         input.Position = next;
     }
+
+    /// <summary>The handler of the weapon's button, by which its button is found.</summary>
+    private static string WeaponHandler(WeaponTypes weapon) => weapon switch
+    {
+        WeaponTypes.Rocket => "RocketButtonClick",
+        WeaponTypes.Freeze => "FreezeButtonClick",
+        _ => "GunButtonClick",
+    };
 
     private void LetGo()
     {

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Skyrail.Game.Enemies;
+using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
 using Skyrail.Game.Projectiles;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Flow;
+namespace Skyrail.Game.Autoplay;
 
 /// <summary>
 /// The automatic player's fight at a point: it chooses the nearest live enemy piece and the weapon (the rocket on a
@@ -46,6 +47,12 @@ public sealed partial class AutoPlayer
 
     private void Fight(LevelManager manager)
     {
+        if (profile is { } person)
+        {
+            FightAsPerson(manager, person);
+            return;
+        }
+
         var craft = manager.MyPlayer;
         var camera = Engine.Rendering.MainCamera;
         if (won || lost || manager.GamePause || craft.IsAbsent() || craft.IsMove || camera.IsAbsent()

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
 using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
 
-namespace Skyrail.Game.Tests.UI;
+namespace Skyrail.Game.Tests.Autoplay;
 
 /// <summary>The automatic player acts through the pointer alone: what changes in the game follows its taps and drags.</summary>
 [Collection(GameStatics.Name)]

@@ -1,8 +1,9 @@
+using Skyrail.Game.Flow;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Flow;
+namespace Skyrail.Game.Autoplay;
 
 /// <summary>
 /// Watches the running levels from an object kept across scene loads: counts finishes for <c>--levels</c>
@@ -40,8 +41,9 @@ public sealed partial class AutoPlayer : Behaviour, ILateUpdate
     /// <summary>
     /// Creates the watcher in <paramref name="engine"/>, kept across scene loads. The automatic player presses
     /// <paramref name="pointer"/>, or else the engine's own input when that is a script (headless runs and tests).
+    /// It plays as <paramref name="profile"/>, or as the built-in sharp player without one.
     /// </summary>
-    public static AutoPlayer Create(Engine engine, bool autoplay, int? levelLimit, ScriptedInput? pointer = null)
+    public static AutoPlayer Create(Engine engine, bool autoplay, int? levelLimit, ScriptedInput? pointer = null, PlayerProfile? profile = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         pointer ??= engine.Input.Source as ScriptedInput;
@@ -56,6 +58,7 @@ public sealed partial class AutoPlayer : Behaviour, ILateUpdate
         player.autoplay = autoplay;
         player.levelLimit = levelLimit;
         player.pointer = pointer;
+        player.profile = profile;
         return player;
     }
 
@@ -123,6 +126,8 @@ public sealed partial class AutoPlayer : Behaviour, ILateUpdate
     private void Watch(LevelManager manager)
     {
         LetGo();
+        hand = HandState.Resting;
+        target = noticed = null;
         watched = manager;
         framesOnLevel = 0;
         framesSinceResult = 0;

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Skyrail.Game.Autoplay;
 using Skyrail.Game.Enemies;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Projectiles;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Tests.EnemyFire;
+namespace Skyrail.Game.Tests.Autoplay;
 
 /// <summary>The automatic player at a point: where it aims, when it holds the pointer, which weapon it takes.</summary>
 [Collection(GameStatics.Name)]

@@ -216,7 +216,7 @@ internal static class TemplateCloner
         {
             // The box is a copy already; only fields holding references need copying themselves. A struct that is
             // not a registered content value holds no such fields (the registry's check sees to that).
-            var plan = ValueShapes.TryGet(runtimeType, out var structShape) ? PlanFor(structShape.Type) : [];
+            var plan = ValueShapes.TryGet(runtimeType, out var structShape) ? PlanFor(structShape.Record!) : [];
             if (plan.Length > 0)
             {
                 CopyFields(plan, value, value, map);
@@ -230,7 +230,7 @@ internal static class TemplateCloner
         {
             ValueShapes.TryGet(runtimeType, out var shape);
             var record = shape!.Create!();
-            CopyFields(PlanFor(shape.Type), value, record, map);
+            CopyFields(PlanFor(shape.Record!), value, record, map);
             copy = record;
             return true;
         }

@@ -11,19 +11,24 @@ namespace Skyrail.Platform.Scene;
 internal sealed class ValueShape
 {
     public ValueShape(
-        [DynamicallyAccessedMembers(ValueShapes.Kept)] Type type,
+        Type type,
+        [DynamicallyAccessedMembers(ValueShapes.Kept)] Type? record,
         Func<object>? create,
         Func<int, IList>? createList,
         Func<int, Array>? createArray)
     {
         Type = type;
+        Record = record;
         Create = create;
         CreateList = createList;
         CreateArray = createArray;
     }
 
-    [DynamicallyAccessedMembers(ValueShapes.Kept)]
     public Type Type { get; }
+
+    /// <summary>The record or struct type with its members kept; null for lists and arrays.</summary>
+    [DynamicallyAccessedMembers(ValueShapes.Kept)]
+    public Type? Record { get; }
 
     /// <summary>A fresh record or struct with the constructor's values; null for lists and arrays.</summary>
     public Func<object>? Create { get; }

@@ -59,15 +59,15 @@ internal static class ValueShapes
     {
         var type = typeof(T);
         Func<object>? create = type.IsAbstract ? null : static () => Activator.CreateInstance(typeof(T), nonPublic: true)!;
-        Shapes.TryAdd(type, new ValueShape(type, create, null, null));
+        Shapes.TryAdd(type, new ValueShape(type, type, create, null, null));
         AddCollections<T>();
     }
 
     /// <summary>The list and array types of <typeparamref name="T"/>; its own members are not read.</summary>
     public static void AddCollections<T>()
     {
-        Shapes.TryAdd(typeof(List<T>), new ValueShape(typeof(List<T>), null, static n => new List<T>(n), null));
-        Shapes.TryAdd(typeof(T[]), new ValueShape(typeof(T[]), null, null, static n => new T[n]));
+        Shapes.TryAdd(typeof(List<T>), new ValueShape(typeof(List<T>), null, null, static n => new List<T>(n), null));
+        Shapes.TryAdd(typeof(T[]), new ValueShape(typeof(T[]), null, null, null, static n => new T[n]));
     }
 
     public static bool TryGet(Type type, [NotNullWhen(true)] out ValueShape? shape) => Shapes.TryGetValue(type, out shape);

@@ -37,19 +37,25 @@ internal static class ContentSelfCheck
 
         foreach (var name in registry.ComponentTypes.Select(t => t.Name).Order(StringComparer.Ordinal))
         {
-            if (!registry.TryGetComponentType(name, out var type))
-            {
-                continue;
-            }
-
-            var bare = engine.CreateObject(name, holder.Transform);
-            bare.AddComponent(type);
-            var fields = registry.GetFields(type).Count;
-            failed += Compare($"{type.Name} ({fields} fields, in templates: {seen.Contains(type)})", bare, engine.Instantiate(bare, holder.Transform), registry, null, output);
+            failed += CompareBare(name, engine, holder, registry, seen, output);
         }
 
         output.WriteLine(failed == 0 ? "self-check: every copy matched" : $"self-check: {failed} copies differ");
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>A bare object with one component of the type, as its constructor leaves it, and its copy.</summary>
+    private static int CompareBare(string name, Engine engine, GameObject holder, ComponentRegistry registry, HashSet<Type> seen, TextWriter output)
+    {
+        if (registry.FindComponentType(name) is not { } type)
+        {
+            return 1;
+        }
+
+        var bare = engine.CreateObject(name, holder.Transform);
+        bare.AddComponent(type);
+        var label = $"{name} ({registry.GetFields(type).Count} fields, in templates: {seen.Contains(type)})";
+        return Compare(label, bare, engine.Instantiate(bare, holder.Transform), registry, null, output);
     }
 
     private static int Compare(string label, GameObject source, GameObject copy, ComponentRegistry registry, HashSet<Type>? seen, TextWriter output)

@@ -109,23 +109,23 @@ public sealed class ComponentRegistry
         registered.Add(type, kept);
     }
 
-    public bool TryGetComponentType(string name, [NotNullWhen(true)][DynamicallyAccessedMembers(ValueShapes.Kept)] out Type? type)
-    {
-        type = components.TryGetValue(name, out var kept) ? kept.Type : null;
-        return type is not null;
-    }
+    public bool TryGetComponentType(string name, [NotNullWhen(true)] out Type? type) => (type = FindComponentType(name)) is not null;
 
-    public bool TryGetAssetType(string name, [NotNullWhen(true)][DynamicallyAccessedMembers(ValueShapes.Kept)] out Type? type)
-    {
-        type = assets.TryGetValue(name, out var kept) ? kept.Type : null;
-        return type is not null;
-    }
+    public bool TryGetAssetType(string name, [NotNullWhen(true)] out Type? type) => (type = FindAssetType(name)) is not null;
+
+    /// <summary>The component class content names <paramref name="name"/>, with the members content needs kept; null if none.</summary>
+    [return: DynamicallyAccessedMembers(ValueShapes.Kept)]
+    public Type? FindComponentType(string name) => components.TryGetValue(name, out var kept) ? kept.Type : null;
+
+    /// <summary>The data-asset class content names <paramref name="name"/>, with the members content needs kept; null if none.</summary>
+    [return: DynamicallyAccessedMembers(ValueShapes.Kept)]
+    public Type? FindAssetType(string name) => assets.TryGetValue(name, out var kept) ? kept.Type : null;
 
     /// <summary>The registered class <paramref name="type"/>, with the members content needs of it kept.</summary>
     [return: DynamicallyAccessedMembers(ValueShapes.Kept)]
     internal Type Registered(Type type) =>
         registered.TryGetValue(type, out var kept) ? kept.Type
-        : ValueShapes.TryGet(type, out var shape) ? shape.Type
+        : ValueShapes.TryGet(type, out var shape) && shape.Record is not null ? shape.Record
         : throw new InvalidOperationException($"{ValueShapes.Describe(type)} is neither a registered component, data asset nor content value");
 
     /// <summary>

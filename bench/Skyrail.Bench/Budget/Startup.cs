@@ -9,13 +9,15 @@ namespace Skyrail.Bench.Budget;
 /// Process start to first frame: the game (<c>skyrail --frames 1</c>, a fresh data folder each run) against
 /// the bare window (<c>Skyrail.Bench bare-window</c>), both through <c>dotnet</c> from this benchmark's folder, in
 /// turns after one warm-up of each, so a machine that speeds up or slows down weighs on both alike. Wall time of the
-/// whole process, which ends after that frame; the ratio is taken run by run.
+/// whole process, which ends after that frame; the ratio is taken run by run. With <c>--native FILE</c> a published
+/// native program (<c>dotnet publish src/Skyrail.Desktop -c Release -r linux-x64</c>) runs in the same turns, started
+/// directly with the content beside it; <c>--json FILE</c> writes the medians and ratios.
 /// </summary>
 internal static class Startup
 {
     private const double Goal = 1.5;
 
-    public static int Run(ContentLibrary library, int runs)
+    public static int Run(ContentLibrary library, int runs, string? native = null, string? json = null)
     {
         var dir = AppContext.BaseDirectory;
         var game = Path.Combine(dir, "skyrail.dll");
@@ -27,18 +29,28 @@ internal static class Startup
             return 1;
         }
 
+        if (native is not null && !File.Exists(native))
+        {
+            Console.Error.WriteLine($"budget startup: no published program at {native}");
+            return 1;
+        }
+
         Console.WriteLine($"start-up to first frame, {runs} runs of each in turns after a warm-up; the game from {game}");
         var gameTimes = new List<double>();
         var bareTimes = new List<double>();
+        var nativeTimes = new List<double>();
         var ratios = new List<double>();
+        var nativeRatios = new List<double>();
+        var nativeToJit = new List<double>();
         for (var r = -1; r < runs; r++)
         {
             var data = Directory.CreateTempSubdirectory("skyrail-startup-");
             try
             {
-                var g = Time(game, "--content", content, "--data-dir", data.FullName, "--frames", "1");
-                var b = Time(bench, "bare-window");
-                if (g is null || b is null)
+                var g = Time("dotnet", game, "--content", content, "--data-dir", data.FullName, "--frames", "1");
+                var b = Time("dotnet", bench, "bare-window");
+                var n = native is null ? 0 : Time(native, null, "--data-dir", Path.Combine(data.FullName, "native"), "--frames", "1");
+                if (g is null || b is null || n is null)
                 {
                     return 1;
                 }
@@ -48,6 +60,12 @@ internal static class Startup
                     gameTimes.Add(g.Value);
                     bareTimes.Add(b.Value);
                     ratios.Add(g.Value / b.Value);
+                    if (native is not null)
+                    {
+                        nativeTimes.Add(n.Value);
+                        nativeRatios.Add(n.Value / b.Value);
+                        nativeToJit.Add(n.Value / g.Value);
+                    }
                 }
             }
             finally
@@ -60,18 +78,53 @@ internal static class Startup
         Console.WriteLine("                    min ms   median ms   max ms");
         Print("game, first frame", gameTimes);
         Print("bare window", bareTimes);
+        if (native is not null)
+        {
+            Print("native, first frame", nativeTimes);
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ratio game / bare, run by run: median {ratio:0.00} (min {ratios.Min():0.00}, max {ratios.Max():0.00}); goal at most {Goal}: {(ratio <= Goal ? "met" : "not met")}"));
+        if (native is not null)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"ratio native / bare, run by run: median {Median(nativeRatios):0.00} (min {nativeRatios.Min():0.00}, max {nativeRatios.Max():0.00}); native / JIT game: median {Median(nativeToJit):0.00}"));
+        }
+
+        if (json is not null)
+        {
+            var figures = new System.Text.Json.Nodes.JsonObject
+            {
+                ["runs"] = runs,
+                ["game_median_ms"] = Median(gameTimes),
+                ["bare_median_ms"] = Median(bareTimes),
+                ["ratio_median"] = ratio,
+            };
+            if (native is not null)
+            {
+                figures["native_median_ms"] = Median(nativeTimes);
+                figures["native_ratio_median"] = Median(nativeRatios);
+                figures["native_to_jit_median"] = Median(nativeToJit);
+            }
+
+            File.WriteAllText(json, figures.ToJsonString(new System.Text.Json.JsonSerializerOptions { WriteIndented = true }) + "\n");
+        }
+
         return 0;
     }
 
     private static void Print(string label, List<double> times) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label,-18} {times.Min(),8:0} {Median(times),11:0} {times.Max(),8:0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label,-19} {times.Min(),7:0} {Median(times),11:0} {times.Max(),8:0}"));
 
-    private static double? Time(string dll, params string[] args)
+    /// <summary>Wall time of one run of <paramref name="program"/> (with <paramref name="dll"/> first when it is dotnet).</summary>
+    private static double? Time(string program, string? dll, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(dll);
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (dll is not null)
+        {
+            start.ArgumentList.Add(dll);
+        }
+
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -85,7 +138,7 @@ internal static class Startup
         var ms = clock.Elapsed.TotalMilliseconds;
         if (process.ExitCode != 0)
         {
-            Console.Error.WriteLine($"budget startup: {Path.GetFileName(dll)} {string.Join(' ', args)} exited {process.ExitCode}: {stderr.Result.Trim()}");
+            Console.Error.WriteLine($"budget startup: {Path.GetFileName(dll ?? program)} {string.Join(' ', args)} exited {process.ExitCode}: {stderr.Result.Trim()}");
             return null;
         }
 

@@ -214,8 +214,8 @@ internal static class TemplateCloner
 
         if (runtimeType.IsValueType)
         {
-            // The box is a copy already; only fields holding references need copying themselves. A struct that is
-            // not a registered content value holds no such fields (the registry's check sees to that).
+            // The box is a copy already; only fields holding references need copying themselves. Structs of ours that
+            // components hold are registered content values; any other struct is copied as the box is.
             var plan = ValueShapes.TryGet(runtimeType, out var structShape) ? PlanFor(structShape.Record!) : [];
             if (plan.Length > 0)
             {

@@ -20,7 +20,9 @@ Starting: unpack the archive anywhere and run $program in its folder (keep conte
 library beside it). Nothing else needs installing but the system's graphics drivers.
 $(case $rid in
   linux-*) echo "On Linux the OpenGL and X11 libraries are needed (Debian/Ubuntu: libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1).";;
-  osx-*) echo "On macOS the program is not signed: the first time, open it with right-click > Open, or run xattr -dr com.apple.quarantine on the folder.";;
+  osx-*) echo "On macOS the program is built on Linux and not signed: once, in its folder, run"
+         echo "  xattr -dr com.apple.quarantine . && codesign --force --sign - skyrail libraylib.dylib"
+         echo "(an ad-hoc signature, which Apple silicon asks of every program), then start ./skyrail.";;
   win-*) echo "On Windows Defender SmartScreen may ask once: More info > Run anyway.";;
 esac)
 

@@ -123,8 +123,9 @@ public static class BalanceJobs
             return (running, []);
         }
 
-        var location = assembly.Location;
-        var folder = Path.GetDirectoryName(location) ?? AppContext.BaseDirectory;
+        // The assembly's own path is empty in a single-file build; the program's folder holds both files otherwise.
+        var folder = AppContext.BaseDirectory;
+        var location = Path.Combine(folder, name + ".dll");
         var apphost = Path.Combine(folder, OperatingSystem.IsWindows() ? name + ".exe" : name);
         if (File.Exists(apphost))
         {

@@ -6,6 +6,11 @@ public static class Program
     {
         try
         {
+            if (Environment.GetEnvironmentVariable(ContentSelfCheck.Variable) is { Length: > 0 } check)
+            {
+                return ContentSelfCheck.Run(check == "1" ? Path.Combine(AppContext.BaseDirectory, "content") : check, Console.Out);
+            }
+
             return GameProgram.Run(args, Console.Out, Console.Error);
         }
         catch (Exception e)

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Skyrail.Game.Autoplay;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Designer;
@@ -14,6 +15,21 @@ namespace Skyrail.Game;
 /// <summary>The game's component and data-asset classes that content may name.</summary>
 public static class GameTypes
 {
+    /// <summary>
+    /// The game's value records that fields hold, registered once for the process as the assembly loads, before any
+    /// game class is used (so before any copy of one is planned).
+    /// </summary>
+#pragma warning disable CA2255 // The registration is the assembly's own set-up, which must precede any use of its types.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterValues()
+    {
+        ComponentRegistry.RegisterValue<Difficulty>();
+        ComponentRegistry.RegisterValue<EnemiesAtPoint>();
+        ComponentRegistry.RegisterValue<WeaponResistence>();
+        ComponentRegistry.RegisterValue<PlayerProfile>();
+    }
+
     public static void Register(ComponentRegistry registry)
     {
         ArgumentNullException.ThrowIfNull(registry);

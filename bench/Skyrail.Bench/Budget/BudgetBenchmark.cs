@@ -12,8 +12,9 @@ namespace Skyrail.Bench.Budget;
 /// the frame minus Jitter2's step, bytes per frame) and the stress level (the collapse level with its 20 units woken,
 /// 3,000 building pieces brought down and a yard of props shattered in one frame). <c>budget window [FRAMES]</c>: every
 /// shipped level started in the real window at 1280x720, unthrottled (run under xvfb-run for the software renderer).
-/// <c>budget startup [RUNS]</c>: the game's process from start to its first frame drawn, against a bare window
-/// (<c>bare-window</c>: the window host opened on an empty engine, one frame), in turns, the ratio run by run.
+/// <c>budget startup [RUNS] [--native FILE]</c>: the game's process from start to its first frame drawn (and a
+/// published native program's), against a bare window (<c>raw-window</c>: Raylib-cs alone, one frame), in turns, the
+/// ratio run by run.
 /// </summary>
 internal static class BudgetBenchmark
 {
@@ -39,8 +40,7 @@ internal static class BudgetBenchmark
             [] => Headless(library),
             ["window"] => Window(library, 600),
             ["window", var f] when int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 120 => Window(library, frames),
-            ["startup"] => Startup.Run(library, 10),
-            ["startup", var r] when int.TryParse(r, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) && runs >= 1 => Startup.Run(library, runs),
+            ["startup", .. var rest] => StartupOptions(library, rest),
             _ => Usage(args),
         };
     }
@@ -59,9 +59,31 @@ internal static class BudgetBenchmark
         return host.Run(engine);
     }
 
+    /// <summary><c>startup [RUNS] [--native FILE]</c>.</summary>
+    private static int StartupOptions(ContentLibrary library, string[] rest)
+    {
+        var runs = 10;
+        string? native = null;
+        for (var i = 0; i < rest.Length; i++)
+        {
+            switch (rest[i])
+            {
+                case "--native" when i + 1 < rest.Length:
+                    native = Path.GetFullPath(rest[++i]);
+                    break;
+                case var r when i == 0 && int.TryParse(r, NumberStyles.None, CultureInfo.InvariantCulture, out runs) && runs >= 1:
+                    break;
+                default:
+                    return Usage(["startup", .. rest]);
+            }
+        }
+
+        return Startup.Run(library, runs, native);
+    }
+
     private static int Usage(string[] args)
     {
-        Console.Error.WriteLine($"budget: unknown or bad options \"{string.Join(' ', args)}\" (use nothing, window [FRAMES at least 120] or startup [RUNS at least 1])");
+        Console.Error.WriteLine($"budget: unknown or bad options \"{string.Join(' ', args)}\" (use nothing, window [FRAMES at least 120] or startup [RUNS at least 1] [--native FILE])");
         return 2;
     }
 

@@ -1,11 +1,13 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using Skyrail.Platform.Scene;
 
 namespace Skyrail.Platform.Content;
 
 /// <summary>A component entry: its class, its enable flag and the fields it sets.</summary>
 internal sealed class ComponentNode
 {
-    public ComponentNode(Type type, string path, JsonElement element, string typeKey)
+    public ComponentNode([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type, string path, JsonElement element, string typeKey)
     {
         Type = type;
         Path = path;
@@ -13,6 +15,7 @@ internal sealed class ComponentNode
         TypeKey = typeKey;
     }
 
+    [DynamicallyAccessedMembers(ValueShapes.Kept)]
     public Type Type { get; }
 
     public string Path { get; }

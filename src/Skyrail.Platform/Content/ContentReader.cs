@@ -556,7 +556,7 @@ internal sealed class ContentReader
         }
 
         var name = typeName.GetString()!;
-        if (registry.TryGetComponentType(name, out var type))
+        if (registry.FindComponentType(name) is { } type)
         {
             return new ComponentNode(type, path, e, key);
         }
@@ -584,7 +584,7 @@ internal sealed class ContentReader
 
         var at = JsonText.Key("$", key);
         var name = typeName.ValueKind == JsonValueKind.String ? typeName.GetString()! : null;
-        if (name is not null && registry.TryGetAssetType(name, out var type))
+        if (name is not null && registry.FindAssetType(name) is { } type)
         {
             return new AssetDocument(path, file, type, e, key);
         }

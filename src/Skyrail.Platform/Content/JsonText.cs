@@ -32,9 +32,7 @@ internal static class JsonText
         }
     }
 
-    public static string Quote(string s) => JsonSerializer.Serialize(s, QuoteOptions);
-
-    private static readonly JsonSerializerOptions QuoteOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    public static string Quote(string s) => "\"" + JsonEncodedText.Encode(s, System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping).Value + "\"";
 
     /// <summary>The object's properties; a repeated key is reported and the repeat dropped.</summary>
     public static List<JsonProperty> Properties(JsonElement obj, string file, string path, ProblemList problems)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Platform.Content;
@@ -29,8 +28,8 @@ internal sealed class ValuePlan
     /// <summary>Index among the referenced object's components (the transform not counted).</summary>
     public int ComponentIndex { get; private init; }
 
-    /// <summary>The list type, the array's element type, or the record type.</summary>
-    public Type? Type { get; private init; }
+    /// <summary>The list, array or record type's shape, which makes the value.</summary>
+    public ValueShape? Shape { get; private init; }
 
     public ValuePlan[] Items { get; private init; } = System.Array.Empty<ValuePlan>();
 
@@ -48,11 +47,11 @@ internal sealed class ValuePlan
 
     public static ValuePlan ToAsset(AssetDocument asset) => new(ValueKind.AssetReference) { Asset = asset };
 
-    public static ValuePlan ListOf(Type listType, ValuePlan[] items) => new(ValueKind.List) { Type = listType, Items = items };
+    public static ValuePlan ListOf(ValueShape list, ValuePlan[] items) => new(ValueKind.List) { Shape = list, Items = items };
 
-    public static ValuePlan ArrayOf(Type elementType, ValuePlan[] items) => new(ValueKind.Array) { Type = elementType, Items = items };
+    public static ValuePlan ArrayOf(ValueShape array, ValuePlan[] items) => new(ValueKind.Array) { Shape = array, Items = items };
 
-    public static ValuePlan RecordOf(Type type, FieldValue[] fields) => new(ValueKind.Record) { Type = type, Fields = fields };
+    public static ValuePlan RecordOf(ValueShape record, FieldValue[] fields) => new(ValueKind.Record) { Shape = record, Fields = fields };
 
     /// <summary>The value for one built object; <paramref name="scope"/> maps the file's nodes to what was built for them.</summary>
     public object? Create(EngineContent content, IReadOnlyDictionary<ObjectNode, GameObject>? scope)
@@ -69,7 +68,7 @@ internal sealed class ValuePlan
                 return content.Asset(Asset!);
             case ValueKind.List:
             {
-                var list = (IList)Activator.CreateInstance(Type!, Items.Length)!;
+                var list = Shape!.CreateList!(Items.Length);
                 foreach (var item in Items)
                 {
                     list.Add(item.Create(content, scope));
@@ -80,7 +79,7 @@ internal sealed class ValuePlan
 
             case ValueKind.Array:
             {
-                var array = System.Array.CreateInstance(Type!, Items.Length);
+                var array = Shape!.CreateArray!(Items.Length);
                 for (var i = 0; i < Items.Length; i++)
                 {
                     array.SetValue(Items[i].Create(content, scope), i);
@@ -92,7 +91,7 @@ internal sealed class ValuePlan
             default:
             {
                 // A struct is filled in its box; SetValue on the box changes that box.
-                var record = Activator.CreateInstance(Type!, nonPublic: true)!;
+                var record = Shape!.Create!();
                 foreach (var (field, value) in Fields)
                 {
                     field.SetValue(record, value.Create(content, scope));

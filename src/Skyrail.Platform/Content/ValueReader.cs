@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -51,7 +52,7 @@ internal sealed class ValueReader
             var at = JsonText.Key(path, property.Name);
             if (!fields.TryGetValue(property.Name, out var field))
             {
-                problems.Add(scope.File, at, HasAnyField(type, property.Name)
+                problems.Add(scope.File, at, HasAnyField(registry.Registered(type), property.Name)
                     ? $"{type.Name} field {JsonText.Quote(property.Name)} is run-time state, not authored data"
                     : $"{type.Name} has no field {JsonText.Quote(property.Name)}");
                 ok = false;
@@ -162,13 +163,22 @@ internal sealed class ValueReader
 
         if (type.IsArray && type.GetArrayRank() == 1)
         {
-            var element = type.GetElementType()!;
-            return ReadItems(e, element, path, scope, range) is { } items ? ValuePlan.ArrayOf(element, items) : null;
+            if (!ValueShapes.TryGet(type, out var arrayShape))
+            {
+                return CannotWrite(type, path, scope);
+            }
+
+            return ReadItems(e, type.GetElementType()!, path, scope, range) is { } items ? ValuePlan.ArrayOf(arrayShape, items) : null;
         }
 
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
-            return ReadItems(e, type.GetGenericArguments()[0], path, scope, range) is { } items ? ValuePlan.ListOf(type, items) : null;
+            if (!ValueShapes.TryGet(type, out var listShape))
+            {
+                return CannotWrite(type, path, scope);
+            }
+
+            return ReadItems(e, type.GetGenericArguments()[0], path, scope, range) is { } items ? ValuePlan.ListOf(listShape, items) : null;
         }
 
         if (IsRecord(type))
@@ -178,10 +188,15 @@ internal sealed class ValueReader
                 return Fail(scope, path, $"an object of {type.Name} fields", e);
             }
 
-            return ReadFields(e, type, path, scope) is { } fields ? ValuePlan.RecordOf(type, fields) : null;
+            return ReadFields(e, type, path, scope) is { } fields ? ValuePlan.RecordOf(ValueShapes.Of(type), fields) : null;
         }
 
-        problems.Add(scope.File, path, $"a {type.Name} cannot be written in content");
+        return CannotWrite(type, path, scope);
+    }
+
+    private ValuePlan? CannotWrite(Type type, string path, ReadScope scope)
+    {
+        problems.Add(scope.File, path, $"a {ValueShapes.Describe(type)} cannot be written in content");
         return null;
     }
 
@@ -191,7 +206,8 @@ internal sealed class ValueReader
         || (type.IsValueType && !type.IsPrimitive && !type.IsEnum && !type.IsGenericType
             && type.Namespace is { } ns && !ns.StartsWith("System", StringComparison.Ordinal));
 
-    private static bool HasAnyField(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ValueShapes.BaseWalk)]
+    private static bool HasAnyField([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type, string name)
     {
         for (var t = type; t is not null; t = t.BaseType)
         {

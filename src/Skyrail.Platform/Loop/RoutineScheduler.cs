@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
@@ -51,7 +52,13 @@ internal sealed class RoutineScheduler
     public DelayedCall Schedule(Behaviour owner, string methodName, float delay)
     {
         ArgumentNullException.ThrowIfNull(methodName);
-        var invoker = Invokers.GetOrAdd((owner.GetType(), methodName), static key => MakeInvoker(key.Type, key.Name))
+        var type = owner.GetType();
+        if (!Invokers.TryGetValue((type, methodName), out var invoker))
+        {
+            invoker = Invokers.GetOrAdd((type, methodName), MakeInvoker(type, methodName));
+        }
+
+        _ = invoker
             ?? throw new ArgumentException($"{owner.GetType().Name} has no parameterless method \"{methodName}\" to call after a delay", nameof(methodName));
         var call = new DelayedCall(owner, methodName, invoker, engine.Time.TimeSinceStartPrecise + delay);
         calls.Add(call);
@@ -65,7 +72,7 @@ internal sealed class RoutineScheduler
     // none where the type has no such method.
     private static readonly ConcurrentDictionary<(Type Type, string Name), Action<Behaviour>?> Invokers = new();
 
-    private static Action<Behaviour>? MakeInvoker(Type type, string name)
+    private static Action<Behaviour>? MakeInvoker([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type, string name)
     {
         var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         if (method is null)
@@ -73,19 +80,10 @@ internal sealed class RoutineScheduler
             return null;
         }
 
-        if (method.ReturnType != typeof(void))
-        {
-            return owner => method.Invoke(owner, null);
-        }
-
-        return (Action<Behaviour>)typeof(RoutineScheduler).GetMethod(nameof(OpenInvoker), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(type).Invoke(null, [method])!;
-    }
-
-    private static Action<Behaviour> OpenInvoker<T>(MethodInfo method) where T : Behaviour
-    {
-        var open = (Action<T>)Delegate.CreateDelegate(typeof(Action<T>), null, method);
-        return owner => open((T)owner);
+        // One invoker per method, made once: calls without arguments, with no per-call allocation for a method
+        // returning nothing, and no generic instantiation made at run time.
+        var invoker = MethodInvoker.Create(method);
+        return owner => invoker.Invoke(owner);
     }
 
     public void CancelCalls(Behaviour owner)

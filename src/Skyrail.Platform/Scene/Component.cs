@@ -1,8 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
 using Skyrail.Platform.Loop;
 
 namespace Skyrail.Platform.Scene;
 
+// Content makes components by type and sets their fields by name, copies clone them field by field, and calls by
+// name find their methods: every member of every derived type is kept in a trimmed build, and GetType() says so.
 /// <summary>A part attached to a <see cref="GameObject"/>. Lifecycle calls are opt-in through the I* interfaces.</summary>
+[DynamicallyAccessedMembers(ValueShapes.Kept)]
 public abstract class Component : EngineObject
 {
     private GameObject? gameObject;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Physics;
 
@@ -142,7 +143,7 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
         {

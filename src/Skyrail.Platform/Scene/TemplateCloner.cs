@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Skyrail.Platform.Loop;
 
@@ -9,7 +10,9 @@ namespace Skyrail.Platform.Scene;
 /// Copies an object tree. Authored field values are copied the way content sets them: references to
 /// objects and components inside the tree point at the copy, references outside it (templates, data
 /// assets, other scene objects) are kept, lists, arrays and value records are copied. Fields marked
-/// [NonSerialized], delegates and other run-time containers keep the copy's own initial value.
+/// [NonSerialized], delegates and other run-time containers keep the copy's own initial value. Components are made
+/// from their own type (kept whole by the annotation on <see cref="Component"/>); records, structs and lists through
+/// their <see cref="ValueShapes"/>, so the copying is the same in a trimmed native build.
 /// </summary>
 internal static class TemplateCloner
 {
@@ -25,7 +28,7 @@ internal static class TemplateCloner
             root = CloneTree(engine, source, parent, map, pairs);
             foreach (var (from, to) in pairs)
             {
-                CopyFields(from, to, map);
+                CopyFields(PlanFor(from.GetType()), from, to, map);
             }
         });
         return root!;
@@ -75,9 +78,9 @@ internal static class TemplateCloner
         return copy;
     }
 
-    private static void CopyFields(object from, object to, Dictionary<EngineObject, EngineObject> map)
+    private static void CopyFields(FieldInfo[] plan, object from, object to, Dictionary<EngineObject, EngineObject> map)
     {
-        foreach (var field in PlanFor(from.GetType()))
+        foreach (var field in plan)
         {
             if (TryCopy(field.GetValue(from), field.FieldType, map, out var value))
             {
@@ -87,10 +90,14 @@ internal static class TemplateCloner
     }
 
     /// <summary>The instance fields a copy takes over, from the most derived type down to the engine's bases.</summary>
-    internal static FieldInfo[] PlanFor(Type type) => FieldPlans.GetOrAdd(type, static t =>
+    internal static FieldInfo[] PlanFor([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type) =>
+        FieldPlans.TryGetValue(type, out var plan) ? plan : FieldPlans.GetOrAdd(type, MakePlan(type));
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ValueShapes.BaseWalk)]
+    private static FieldInfo[] MakePlan([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type)
     {
         var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && !IsEngineBase(current); current = current.BaseType)
+        for (var current = type; current is not null && !IsEngineBase(current); current = current.BaseType)
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -102,7 +109,7 @@ internal static class TemplateCloner
         }
 
         return fields.ToArray();
-    });
+    }
 
     private static bool IsEngineBase(Type type) =>
         type == typeof(object) || type == typeof(EngineObject) || type == typeof(Component) || type == typeof(Behaviour) || type == typeof(ValueType);
@@ -142,11 +149,18 @@ internal static class TemplateCloner
         return IsValueRecord(type);
     }
 
-    /// <summary>A plain class of our own with a parameterless constructor: copied by value like a struct.</summary>
+    /// <summary>
+    /// A plain class of our own registered as a content value (<see cref="ValueShapes"/>, which asks for a
+    /// parameterless constructor): copied by value like a struct. Other classes are run-time containers.
+    /// </summary>
     internal static bool IsValueRecord(Type type) =>
+        IsRecordLike(type) && ValueShapes.TryGet(type, out var shape) && shape.Create is not null;
+
+    /// <summary>A plain class of our own, whatever its constructors: what <see cref="IsValueRecord"/> asks of the type itself.</summary>
+    internal static bool IsRecordLike(Type type) =>
         type.IsClass && !type.IsAbstract && !type.IsGenericType && !typeof(IEnumerable).IsAssignableFrom(type)
-        && type.Namespace is { } ns && !ns.StartsWith("System", StringComparison.Ordinal)
-        && type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+        && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
+        && type.Namespace is { } ns && !ns.StartsWith("System", StringComparison.Ordinal);
 
     private static bool TryCopy(object? value, Type type, Dictionary<EngineObject, EngineObject> map, out object? copy)
     {
@@ -163,8 +177,9 @@ internal static class TemplateCloner
                 return true;
             case Array array:
             {
+                // A shallow copy of the same array type; elements that are references or records are then copied.
                 var elementType = array.GetType().GetElementType()!;
-                var result = Array.CreateInstance(elementType, array.Length);
+                var result = (Array)array.Clone();
                 for (var i = 0; i < array.Length; i++)
                 {
                     TryCopy(array.GetValue(i), elementType, map, out var element);
@@ -178,7 +193,7 @@ internal static class TemplateCloner
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
                 var elementType = value.GetType().GetGenericArguments()[0];
-                var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var result = ValueShapes.Of(value.GetType()).CreateList!(list.Count);
                 foreach (var item in list)
                 {
                     TryCopy(item, elementType, map, out var element);
@@ -199,11 +214,12 @@ internal static class TemplateCloner
 
         if (runtimeType.IsValueType)
         {
-            // The box is a copy already; only fields holding references need copying themselves.
-            var plan = PlanFor(runtimeType);
+            // The box is a copy already; only fields holding references need copying themselves. Structs of ours that
+            // components hold are registered content values; any other struct is copied as the box is.
+            var plan = ValueShapes.TryGet(runtimeType, out var structShape) ? PlanFor(structShape.Record!) : [];
             if (plan.Length > 0)
             {
-                CopyFields(value, value, map);
+                CopyFields(plan, value, value, map);
             }
 
             copy = value;
@@ -212,8 +228,9 @@ internal static class TemplateCloner
 
         if (IsValueRecord(runtimeType))
         {
-            var record = Activator.CreateInstance(runtimeType, nonPublic: true)!;
-            CopyFields(value, record, map);
+            ValueShapes.TryGet(runtimeType, out var shape);
+            var record = shape!.Create!();
+            CopyFields(PlanFor(shape.Record!), value, record, map);
             copy = record;
             return true;
         }

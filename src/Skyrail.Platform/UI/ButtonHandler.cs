@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Skyrail.Platform.Scene;
 
@@ -23,12 +24,14 @@ internal static class ButtonHandler
         }
 
         Behaviour? behaviour = null;
+        MethodInfo? method = null;
         var components = target.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is Behaviour b && string.Equals(b.GetType().Name, button.BehaviourName, StringComparison.Ordinal))
             {
                 behaviour = b;
+                method = FindHandler(b.GetType(), button.Handler);
                 break;
             }
         }
@@ -39,11 +42,6 @@ internal static class ButtonHandler
             return null;
         }
 
-        MethodInfo? method = null;
-        for (var type = behaviour.GetType(); type is not null && method is null; type = type.BaseType)
-        {
-            method = type.GetMethod(button.Handler, Methods | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        }
 
         field = "handler";
         if (method is null || method.ReturnType != typeof(void) || method.IsGenericMethodDefinition)
@@ -55,4 +53,10 @@ internal static class ButtonHandler
         problem = null;
         return (Action)Delegate.CreateDelegate(typeof(Action), behaviour, method);
     }
+
+    /// <summary>The parameterless method of that name declared on the type or the nearest base declaring one.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ValueShapes.BaseWalk)]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = ValueShapes.BaseWalk)]
+    private static MethodInfo? FindHandler([DynamicallyAccessedMembers(ValueShapes.Kept)] Type? type, string name) =>
+        type is null ? null : type.GetMethod(name, Methods | BindingFlags.DeclaredOnly, Type.EmptyTypes) ?? FindHandler(type.BaseType, name);
 }

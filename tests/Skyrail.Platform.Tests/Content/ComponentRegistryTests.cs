@@ -23,6 +23,54 @@ public class ComponentRegistryTests
         Assert.Throws<ArgumentException>(() => registry.Register(typeof(string)));
     }
 
+    public sealed class NeedsArguments
+    {
+        public NeedsArguments(int size) => Size = size;
+
+        public int Size { get; }
+    }
+
+    public class BaseRecord
+    {
+        public int a;
+    }
+
+    public sealed class DerivedRecord : BaseRecord
+    {
+        public int b;
+    }
+
+    public sealed class PlainRecord
+    {
+        public int c;
+    }
+
+    public static TheoryData<Action, string> RefusedValues => new()
+    {
+        { ComponentRegistry.RegisterValue<Marker>, "is not a value record or struct" },
+        { ComponentRegistry.RegisterValue<NeedsArguments>, "has no parameterless constructor" },
+        { ComponentRegistry.RegisterValue<DerivedRecord>, "derives from Skyrail.Platform.Tests.Content.ComponentRegistryTests+BaseRecord" },
+        { ComponentRegistry.RegisterValue<List<int>>, "is not a value record or struct" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedValues))]
+    public void A_value_type_the_reader_and_cloner_could_not_make_is_refused(Action register, string expected)
+    {
+        Assert.Contains(expected, Assert.Throws<ArgumentException>(register).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_registered_value_brings_its_list_and_array_types()
+    {
+        Assert.False(ComponentRegistry.IsRegisteredValue(typeof(List<PlainRecord>)));
+        ComponentRegistry.RegisterValue<PlainRecord>();
+        ComponentRegistry.RegisterValue<PlainRecord>();
+        Assert.True(ComponentRegistry.IsRegisteredValue(typeof(PlainRecord)));
+        Assert.True(ComponentRegistry.IsRegisteredValue(typeof(List<PlainRecord>)));
+        Assert.True(ComponentRegistry.IsRegisteredValue(typeof(PlainRecord[])));
+    }
+
     [Fact]
     public void Every_concrete_engine_component_and_asset_is_registered_by_default()
     {

@@ -120,8 +120,8 @@ public class ModuleDamageTests : IDisposable
         Assert.Equal(-25, mod.HpCurrent, 3);
         Assert.Equal(new[] { p[2], p[3] }, mod.objectParts);
 
-        // Every call of the chain checks the threshold after its children: five calls, five deaths.
-        Assert.Equal(5, deaths);
+        // Every call of the chain checks the threshold after its children, but the module dies once.
+        Assert.Equal(1, deaths);
     }
 
     public enum Refusal
@@ -164,7 +164,7 @@ public class ModuleDamageTests : IDisposable
     }
 
     [Fact]
-    public void Hit_points_of_exactly_0_still_take_a_hit_and_die_again()
+    public void Hit_points_of_exactly_0_still_take_a_hit_but_the_module_does_not_die_again()
     {
         var (_, mod, pieces) = Awake(100, 0, deadPercent: 0);
         var deaths = 0;
@@ -174,10 +174,10 @@ public class ModuleDamageTests : IDisposable
         Assert.Equal((0f, 1), (mod.HpCurrent, deaths));
 
         mod.SetDamage(10, null, Vector3.UnitX, 1);
-        Assert.Equal((-10f, 2), (mod.HpCurrent, deaths));
+        Assert.Equal((-10f, 1), (mod.HpCurrent, deaths));
 
         mod.SetDamage(10, null, Vector3.UnitX, 1);
-        Assert.Equal((-10f, 2), (mod.HpCurrent, deaths));
+        Assert.Equal((-10f, 1), (mod.HpCurrent, deaths));
         Assert.Empty(pieces);
     }
 

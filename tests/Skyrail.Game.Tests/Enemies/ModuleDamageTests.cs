@@ -277,6 +277,37 @@ public class ModuleDamageTests : IDisposable
         Assert.Equal(center, mod.Transform.Position);
     }
 
+    [Fact]
+    public void A_dead_module_hit_again_still_sheds_pieces_but_raises_no_second_death_blast_sound_or_push()
+    {
+        var (_, mod, pieces) = Awake(100, 10, deadPercent: 50);
+        mod.Set("deathExplosionForce", 60f).Set("deathExplosionDistance", 20f);
+        var near = engine.CreateObject("near");
+        near.Transform.Position = new Vector3(0, 5, 12);
+        near.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+        var body = near.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        var deaths = 0;
+        mod.DeathEvent += _ => deaths++;
+        int Blasts() => engine.Audio.Played.Count(p => p.Name == Skyrail.Platform.Audio.SoundNames.ModuleExplosion);
+
+        mod.SetDamage(60, pieces[0], Vector3.UnitX, 1);
+        engine.Step();
+        Assert.Equal((1, 1, true), (deaths, Blasts(), mod.HasDied));
+        Assert.NotEqual(Vector3.Zero, body.Velocity);
+        var left = mod.objectParts!.Count;
+
+        body.Velocity = Vector3.Zero;
+        mod.SetDamage(30, pieces[5], Vector3.UnitX, 1);
+        engine.Step();
+
+        // The wreck still comes apart where it is hit.
+        Assert.True(pieces[5].IsDead);
+        Assert.Equal(left - 1, mod.objectParts.Count);
+        Assert.Equal((1, 1), (deaths, Blasts()));
+        Assert.Equal(Vector3.Zero, body.Velocity);
+    }
+
     private static void AssertClose(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

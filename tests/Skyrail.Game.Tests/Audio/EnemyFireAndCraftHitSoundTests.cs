@@ -47,6 +47,24 @@ public class EnemyFireAndCraftHitSoundTests
 
         // A burst of many units firing at once cuts the oldest voices rather than piling up.
         Assert.Equal(clip.MaxVoices, engine.Audio.CountPlaying(SoundNames.EnemyFire));
+
+        // A unit far off is heard much more quietly than one close by.
+        var view = engine.Rendering.MainCamera!.Transform;
+        var near = Peak(engine, clip, view.Position + (view.Forward * 2));
+        var far = Peak(engine, clip, view.Position + (view.Forward * 150));
+        Assert.True(far < near / 3, $"near {near}, far {far}");
+    }
+
+    // The loudest sample of the mix while one enemy shot sounds at that point, alone.
+    private static float Peak(Platform.Loop.Engine engine, SoundClip clip, Vector3 at)
+    {
+        var mixer = engine.Audio.Mixer;
+        mixer.Stop(clip);
+        mixer.Advance(AudioMixer.SampleRate);
+        engine.Audio.Play(SoundNames.EnemyFire, at);
+        var buffer = new float[SoundSynth.Length(clip.Duration) * 2];
+        mixer.Mix(buffer);
+        return buffer.Max(Math.Abs);
     }
 
     [Theory]

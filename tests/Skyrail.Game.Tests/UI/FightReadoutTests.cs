@@ -154,6 +154,17 @@ public sealed class FightReadoutTests : IDisposable
         Assert.Equal(rest, fill.Color);
     }
 
+    [Fact]
+    public void The_shipped_reticle_over_an_enemy_grows_as_well_as_turning_red_and_every_hit_edge_has_its_image()
+    {
+        var feel = Find("HUD").GetComponent<GameFeel>()!;
+        Assert.True(Authored.Get<float>(feel, "hoverScale") >= 1.15f, "the reticle tells by colour alone");
+        foreach (var edge in new[] { "edgeLeftImage", "edgeRightImage", "edgeTopImage", "edgeBottomImage" })
+        {
+            Assert.NotNull(Authored.Get<Image>(feel, edge));
+        }
+    }
+
     public enum Side
     {
         Left,

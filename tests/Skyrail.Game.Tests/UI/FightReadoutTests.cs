@@ -171,7 +171,6 @@ public sealed class FightReadoutTests : IDisposable
         Right,
         Above,
         Below,
-        Ahead,
     }
 
     [Theory]
@@ -196,16 +195,32 @@ public sealed class FightReadoutTests : IDisposable
         Assert.All(Enum.GetValues<ScreenEdge>(), edge => Assert.Equal(0f, Find("Hit Edge " + edge).GetComponent<Image>()!.Color.A));
     }
 
-    [Fact]
-    public void A_hit_from_straight_ahead_lights_every_edge_alike()
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.15f)]
+    public void A_hit_from_near_the_middle_of_the_picture_lights_every_edge_alike(float offMiddle)
     {
         var feel = Find("HUD").GetComponent<GameFeel>()!;
-        Manager.MyPlayer!.Damage(1, Heading(Side.Ahead));
+        var view = Engine.Rendering.MainCamera!.Transform;
+        // A source straight ahead, or a little above the middle of the view.
+        Manager.MyPlayer!.Damage(1, -Vector3.Normalize(view.Forward + (view.Up * offMiddle)));
         Engine.Step();
 
         var glows = Enum.GetValues<ScreenEdge>().Select(feel.EdgeGlow).ToArray();
         Assert.All(glows, g => Assert.Equal(glows[0], g));
         Assert.True(glows[0] > 0);
+    }
+
+    [Fact]
+    public void A_hit_from_in_front_but_well_off_the_middle_lights_the_edge_it_is_towards()
+    {
+        var feel = Find("HUD").GetComponent<GameFeel>()!;
+        var view = Engine.Rendering.MainCamera!.Transform;
+        Manager.MyPlayer!.Damage(1, -Vector3.Normalize(view.Forward - (view.Right * 0.6f)));
+        Engine.Step();
+
+        Assert.True(feel.EdgeGlow(ScreenEdge.Left) > 0.9f);
+        Assert.Equal(0f, feel.EdgeGlow(ScreenEdge.Right));
     }
 
     // The way a shot flies that comes from that side of the view.
@@ -217,8 +232,7 @@ public sealed class FightReadoutTests : IDisposable
             Side.Left => view.Right,
             Side.Right => -view.Right,
             Side.Above => -view.Up,
-            Side.Below => view.Up,
-            _ => -view.Forward,
+            _ => view.Up,
         };
     }
 

@@ -5,7 +5,8 @@ namespace Skyrail.Game.Tests.Enemies;
 
 /// <summary>
 /// Every kind of unit stands out in every kind of place, also to a player with one of the three common kinds of
-/// colour blindness: its body colour (its plating, which its broken-off pieces keep) is at least
+/// colour blindness: its body colour (its plating, which its broken-off pieces keep), and the brick that falling
+/// buildings scatter, is at least
 /// <see cref="MinimumDeltaE"/> (CIE76) from every colour of the place's ground, terrain and sky, as each vision sees
 /// them. Read from the shipped materials.
 /// </summary>
@@ -22,9 +23,23 @@ public class UnitContrastTests
         ["Turret"] = "enemies/TurretConcrete",
     };
 
+    // Debris that flies through the fight besides the units' own pieces: the brick of a falling building.
+    private static readonly Dictionary<string, string> Debris = new()
+    {
+        ["Brick debris"] = "Brick",
+    };
+
+    // The green levels (meadow, ridge, outskirts) lay their own ground of the shared grass under the camera's sky.
+    private const string Meadow = "meadow";
+    private static readonly string[] MeadowGround = ["Grass", "GrassDark", "Rock"];
+
+    // The sky the green levels keep: the camera's own background colour (Camera.BackgroundColor).
+    private const string MeadowSky = "#8cadd9";
+
     // What a unit is seen against in each place: its ground and terrain (besides the sky).
     private static readonly Dictionary<string, string[]> PlaceTerrain = new()
     {
+        [Meadow] = MeadowGround,
         ["harbour"] = ["Quay", "Seabed", "Water", "Breakwater"],
         ["city"] = ["Asphalt", "Pavement", "Kerb"],
         ["canyon"] = ["Sand", "RockRed", "RockDark", "RockPale"],
@@ -34,7 +49,7 @@ public class UnitContrastTests
     public static TheoryData<string, string, Vision> Cases()
     {
         var data = new TheoryData<string, string, Vision>();
-        foreach (var unit in UnitBodies.Keys)
+        foreach (var unit in UnitBodies.Keys.Concat(Debris.Keys))
         {
             foreach (var place in PlaceTerrain.Keys)
             {
@@ -52,7 +67,7 @@ public class UnitContrastTests
     [MemberData(nameof(Cases))]
     public void A_unit_kind_stands_out_against_every_colour_of_a_place_in_each_kind_of_vision(string unit, string place, Vision vision)
     {
-        var body = MaterialColour(UnitBodies[unit]);
+        var body = MaterialColour(UnitBodies.TryGetValue(unit, out var material) ? material : Debris[unit]);
         foreach (var (name, colour) in PlaceColours(place))
         {
             var difference = ColourVision.DeltaE(body, colour, vision);
@@ -110,7 +125,13 @@ public class UnitContrastTests
     {
         foreach (var name in PlaceTerrain[place])
         {
-            yield return (name, MaterialColour($"places/{place}/{name}"));
+            yield return (name, MaterialColour(place == Meadow ? name : $"places/{place}/{name}"));
+        }
+
+        if (place == Meadow)
+        {
+            yield return ("sky", MeadowSky);
+            yield break;
         }
 
         var sky = File.ReadAllText(Path.Combine(ShippedGame.ContentRoot, "prefabs", "places", place, "Sky.json"));

@@ -3,6 +3,7 @@ using System.Numerics;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Scene;
@@ -190,6 +191,7 @@ public sealed partial class EnemyMod
             fireParticle.Play();
         }
 
+        Engine.Audio.Play(SoundNames.EnemyFire, muzzle.Position);
         shot.StartAction(MathEx.SafeNormalize(targetPosition - muzzle.Position));
     }
 

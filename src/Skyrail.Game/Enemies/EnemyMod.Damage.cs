@@ -31,7 +31,8 @@ public sealed partial class EnemyMod
             BreakAway(part, direction, force);
         }
 
-        if (HpCurrent <= hp / 100 * deadPercent)
+        // A module dies once: wreckage hit again still sheds pieces, but raises no second death, blast or push.
+        if (HpCurrent <= hp / 100 * deadPercent && !HasDied)
         {
             DieByDamage(part);
         }

@@ -13,6 +13,19 @@ public sealed partial class EnemyMod
     /// <summary>Kills the module with its unit: no death event, but skeleton colliders come on and the animation stops.</summary>
     public void Death()
     {
+        if (HasDied)
+        {
+            // Already down by damage: the unit's end only stops what still moves of it.
+            if (animator.IsPresent())
+            {
+                animator.Enabled = false;
+            }
+
+            isDead = true;
+            return;
+        }
+
+        HasDied = true;
         if (isSkeleton)
         {
             SetPartColliders(true);
@@ -41,6 +54,7 @@ public sealed partial class EnemyMod
     // The damage death: the unit hears of it first, then the module's own effects follow.
     private void DieByDamage(ObjectPart? part)
     {
+        HasDied = true;
         if (isWeapon)
         {
             isDead = true;

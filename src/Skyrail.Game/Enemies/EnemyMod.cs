@@ -67,6 +67,9 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
     /// <summary>False until the unit wakes; an inactive module takes no damage and does not fire.</summary>
     public bool IsActivate { get; private set; }
 
+    /// <summary>The module has died, by damage or with its unit; it dies only this once.</summary>
+    public bool HasDied { get; private set; }
+
     /// <summary>The authored skeleton flag, as copied at set-up.</summary>
     public bool IsSkeleton { get; private set; }
 
@@ -103,6 +106,7 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
         IsSkeleton = isSkeleton;
         animator = GetComponent<Animator>();
         isDead = false;
+        HasDied = false;
 
         // The event always has a subscriber when it is raised.
         DeathEvent += static _ => { };

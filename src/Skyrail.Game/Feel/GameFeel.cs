@@ -9,7 +9,7 @@ namespace Skyrail.Game.Feel;
 
 /// <summary>
 /// The fight's feel, authored on the interface: a short camera shake when the craft is hit and when a building
-/// falls near it, a flash on a module piece that takes a hit, and the reticle lit and grown while it is over a live
+/// falls near it, a red glow at the screen edge on the side a hit on the craft came from, a flash on a module piece that takes a hit, and the reticle lit and grown while it is over a live
 /// enemy. None of it changes a rule: the shake moves only the drawn view (rays through the reticle ignore it), the
 /// flash only adds to a renderer's drawn emission. The integer setting "cameraShake" (1 unless set) turns the shake
 /// off at 0. The game reaches it through the static hooks, which do nothing without one in the scene.
@@ -54,6 +54,20 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     /// <summary>The reticle's size, times its authored one, while it is over a live enemy.</summary>
     [Range(0.1f, 10)]
     private float hoverScale = 1.2f;
+
+    /// <summary>Seconds a screen edge glows after a hit on the craft from its side.</summary>
+    [Range(0, 5)]
+    private float edgeFlashTime = 0.45f;
+
+    /// <summary>The glow of a lit screen edge at its brightest.</summary>
+    private Color edgeColor = new(1f, 0.1f, 0.05f, 0.8f);
+
+    /// <summary>The images along each screen edge that light on a hit from that side; any may be absent.</summary>
+    private Image? edgeLeftImage;
+
+    private Image? edgeRightImage;
+    private Image? edgeTopImage;
+    private Image? edgeBottomImage;
 #pragma warning restore CS0649
 
     public static GameFeel? Instance { get; private set; }
@@ -64,6 +78,7 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     {
         UpdateFlashes();
         UpdateReticle();
+        UpdateEdgeFlash();
     }
 
     public void LateUpdate() => UpdateShake();
@@ -72,18 +87,20 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     {
         EndShake();
         EndFlashes();
+        EndEdgeFlash();
         if (Instance == this)
         {
             Instance = null;
         }
     }
 
-    /// <summary>The craft took a hit.</summary>
-    public static void CraftHit()
+    /// <summary>The craft took a hit from a shot flying along <paramref name="heading"/> (zero when not known).</summary>
+    public static void CraftHit(Vector3 heading)
     {
         if (Live() is { } feel)
         {
             feel.StartShake(feel.hitShakeStrength, feel.hitShakeTime);
+            feel.StartEdgeFlash(heading);
         }
     }
 

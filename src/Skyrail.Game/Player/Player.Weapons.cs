@@ -100,11 +100,27 @@ public sealed partial class Player : IDrawGizmos
         PoolOf(weapon.type)?.Enqueue(weapon);
     }
 
+    /// <summary>The share of the hull below which the craft warns that it is low.</summary>
+    public const float LowHullShare = 0.25f;
+
+    /// <summary>The hull is below a quarter and the craft still flies.</summary>
+    public bool IsHullLow => CurrentHP > 0 && CurrentHP < hp * LowHullShare;
+
     /// <summary>Takes <paramref name="damage"/> off the hit points, unclamped; at or below 0 the level is lost, on every such hit.</summary>
-    public void Damage(float damage)
+    public void Damage(float damage) => Damage(damage, Vector3.Zero);
+
+    /// <summary>
+    /// A hit of <paramref name="damage"/> from a shot flying along <paramref name="heading"/> (zero when not known):
+    /// the craft's own hit sound, the view's shake and the screen edge the shot came from lit, and a warning once
+    /// as the hull falls below a quarter. At or below 0 the level is lost, on every such hit.
+    /// </summary>
+    public void Damage(float damage, Vector3 heading)
     {
+        var wasLow = CurrentHP < hp * LowHullShare;
         CurrentHP -= damage;
-        GameFeel.CraftHit();
+        Engine.Audio.Play(SoundNames.CraftHit, Transform.Position);
+        GameFeel.CraftHit(heading);
+        Engine.Audio.PlayInterface(SoundNames.LowHull, when: !wasLow && IsHullLow);
         if (CurrentHP <= 0)
         {
             var levelManager = LevelManager.Instance;
@@ -313,6 +329,7 @@ public sealed partial class Player : IDrawGizmos
             if (Cooled(progress, fireDelayRocket, out var shown))
             {
                 RocketCooldownProgress = 1;
+                Engine.Audio.PlayInterface(SoundNames.WeaponReady);
                 yield break;
             }
 
@@ -334,6 +351,7 @@ public sealed partial class Player : IDrawGizmos
             if (Cooled(progress, fireDelayFreeze, out var shown))
             {
                 FreezeCooldownProgress = 1;
+                Engine.Audio.PlayInterface(SoundNames.WeaponReady);
                 yield break;
             }
 

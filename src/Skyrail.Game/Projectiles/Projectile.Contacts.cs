@@ -68,8 +68,8 @@ public sealed partial class Projectile
                 var player = hitObject.GetComponentInParent<Player>();
                 if (player.IsPresent())
                 {
-                    Engine.Audio.Play(SoundNames.HitMetal, contact.Point);
-                    player.Damage(damage);
+                    // The craft sounds its own hit, not the ring of a hit on a unit.
+                    player.Damage(damage, direction);
                 }
             }
 
@@ -167,8 +167,7 @@ public sealed partial class Projectile
                 var player = hitObject.GetComponentInParent<Player>();
                 if (player.IsPresent())
                 {
-                    Engine.Audio.Play(SoundNames.HitMetal, position);
-                    player.Damage(damage);
+                    player.Damage(damage, direction);
                     if (type == WeaponTypes.Freeze)
                     {
                         player.Freeze(freezeTime);

@@ -6,9 +6,11 @@ namespace Skyrail.Game.UI;
 
 /// <summary>
 /// The in-level screen: the craft's hit-point bar, the rocket and freeze cooldown fills, what is left of the city's
-/// buildings, and a stage-cleared banner shown for 2 s after each cleared point.
+/// buildings, and a stage-cleared banner shown for 2 s after each cleared point. The weapon buttons show which
+/// weapon is selected, the hull bar pulses while the hull is low and the city bar flashes as a building loses hit
+/// points.
 /// </summary>
-public sealed class GameScreen : Behaviour, IStart, IUpdate
+public sealed partial class GameScreen : Behaviour, IStart, IUpdate
 {
     private const string HideStageClearedCall = nameof(HideStageCleared);
     private const float BannerSeconds = 2f;
@@ -51,6 +53,9 @@ public sealed class GameScreen : Behaviour, IStart, IUpdate
             allBuildsHpImg.FillAmount = levelManager.CurrentBuildsHp / levelManager.AllBuildsHp;
         }
 
+        UpdateCityFlash(levelManager.CurrentBuildsHp);
+        ShowSelected(levelManager.CurrentWeapon);
+
         var craft = levelManager.MyPlayer;
         if (craft.IsAbsent())
         {
@@ -62,6 +67,8 @@ public sealed class GameScreen : Behaviour, IStart, IUpdate
             playerHpImg.FillAmount = craft.CurrentHP / craft.hp;
         }
 
+        UpdateHullWarning(craft.IsHullLow);
+
         if (RocketCooldownProgressImg.IsPresent())
         {
             RocketCooldownProgressImg.FillAmount = craft.RocketCooldownProgress;
@@ -71,6 +78,8 @@ public sealed class GameScreen : Behaviour, IStart, IUpdate
         {
             FreezeCooldownProgressImg.FillAmount = craft.FreezeCooldownProgress;
         }
+
+        UpdateReadyPulses(craft.RocketCooldownProgress, craft.FreezeCooldownProgress);
     }
 
     private void StageComplete()

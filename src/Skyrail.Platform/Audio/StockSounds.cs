@@ -35,6 +35,11 @@ public static class StockSounds
             new(SoundNames.Win, AudioGroup.Interface, Chord([523.25, 659.25, 783.99, 1046.5], 0.14, 0.55f), 1),
             new(SoundNames.Lose, AudioGroup.Interface, Lose(), 1),
             new(SoundNames.ButtonTap, AudioGroup.Interface, ButtonTap(synth), 3),
+            // Many units fire at once in a busy fight: a few voices are enough to hear that they do.
+            new(SoundNames.EnemyFire, AudioGroup.Effects, EnemyFire(synth), 4),
+            new(SoundNames.CraftHit, AudioGroup.Effects, CraftHit(synth), 3),
+            new(SoundNames.LowHull, AudioGroup.Interface, LowHull(), 1),
+            new(SoundNames.WeaponReady, AudioGroup.Interface, WeaponReady(), 2),
             new(SoundNames.Ambient(PlaceKind.Meadow), AudioGroup.Music, Wind(synth, 300, 900, 0.06, birds: true), 1, loop: true),
             new(SoundNames.Ambient(PlaceKind.Town), AudioGroup.Music, Hum(synth, 55, 400), 1, loop: true),
             new(SoundNames.Ambient(PlaceKind.Heights), AudioGroup.Music, Wind(synth, 500, 1600, 0.2, birds: false), 1, loop: true),
@@ -177,6 +182,44 @@ public static class StockSounds
         SoundSynth.Tone(s, 0, 0.07, 1500, 1100, 0.001, 0.015, 0.6f);
         synth.NoiseBurst(s, 0, 0.0005, 0.004, 0.3f, 8000, 4000);
         return SoundSynth.Normalize(s, 0.4f);
+    }
+
+    // A buzzing zap falling in pitch: unlike the craft's own dry gun cracks.
+    private static float[] EnemyFire(SoundSynth synth)
+    {
+        var s = new float[SoundSynth.Length(0.3)];
+        SoundSynth.Tone(s, 0, 0.26, 880, 220, 0.002, 0.08, 0.6f, octave: 0.6f);
+        SoundSynth.Tone(s, 0, 0.2, 1320, 330, 0.002, 0.05, 0.25f);
+        synth.NoiseBurst(s, 0, 0.001, 0.03, 0.3f, 4000, 1500);
+        return SoundSynth.Normalize(s, 0.5f);
+    }
+
+    // A low, hollow thump with a crunch on top: the craft's own hull taking a hit, far from a unit's metallic ring.
+    private static float[] CraftHit(SoundSynth synth)
+    {
+        var s = new float[SoundSynth.Length(0.45)];
+        SoundSynth.Tone(s, 0, 0.4, 110, 48, 0.001, 0.12, 1f, octave: 0.3f);
+        synth.NoiseBurst(s, 0, 0.001, 0.05, 0.7f, 1800, 300);
+        synth.NoiseBurst(s, 0.03, 0.002, 0.08, 0.35f, 600, 150);
+        return SoundSynth.Normalize(s, 0.75f);
+    }
+
+    // Two falling beeps of a warning, once.
+    private static float[] LowHull()
+    {
+        var s = new float[SoundSynth.Length(0.6)];
+        SoundSynth.Tone(s, 0, 0.16, 988, 988, 0.005, 0.1, 0.5f, octave: 0.2f);
+        SoundSynth.Tone(s, 0.22, 0.2, 740, 740, 0.005, 0.12, 0.5f, octave: 0.2f);
+        return SoundSynth.Normalize(s, 0.5f);
+    }
+
+    // A short rising pair of soft pings.
+    private static float[] WeaponReady()
+    {
+        var s = new float[SoundSynth.Length(0.3)];
+        SoundSynth.Tone(s, 0, 0.12, 1320, 1320, 0.002, 0.05, 0.4f);
+        SoundSynth.Tone(s, 0.07, 0.2, 1760, 1760, 0.002, 0.07, 0.4f);
+        return SoundSynth.Normalize(s, 0.35f);
     }
 
     // Slowly swelling filtered noise; a few chirps on the meadow.

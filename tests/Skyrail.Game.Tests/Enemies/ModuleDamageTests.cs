@@ -120,8 +120,8 @@ public class ModuleDamageTests : IDisposable
         Assert.Equal(-25, mod.HpCurrent, 3);
         Assert.Equal(new[] { p[2], p[3] }, mod.objectParts);
 
-        // Every call of the chain checks the threshold after its children: five calls, five deaths.
-        Assert.Equal(5, deaths);
+        // Every call of the chain checks the threshold after its children, but the module dies once.
+        Assert.Equal(1, deaths);
     }
 
     public enum Refusal
@@ -164,7 +164,7 @@ public class ModuleDamageTests : IDisposable
     }
 
     [Fact]
-    public void Hit_points_of_exactly_0_still_take_a_hit_and_die_again()
+    public void Hit_points_of_exactly_0_still_take_a_hit_but_the_module_does_not_die_again()
     {
         var (_, mod, pieces) = Awake(100, 4, deadPercent: 0);
         var deaths = 0;
@@ -173,14 +173,14 @@ public class ModuleDamageTests : IDisposable
         mod.SetDamage(100, null, Vector3.UnitX, 1);
         Assert.Equal((0f, 1), (mod.HpCurrent, deaths));
 
-        // At 0 the hit is taken, and the hit piece breaks away with it.
+        // At 0 the hit is taken, and the hit piece breaks away with it, but the dead module does not die again.
         mod.SetDamage(10, pieces[0], Vector3.UnitX, 1);
-        Assert.Equal((-10f, 2), (mod.HpCurrent, deaths));
+        Assert.Equal((-10f, 1), (mod.HpCurrent, deaths));
         Assert.True(pieces[0].IsDead);
 
         // Below 0 the hit is ignored: no hit points, no death, no piece.
         mod.SetDamage(10, pieces[1], Vector3.UnitX, 1);
-        Assert.Equal((-10f, 2), (mod.HpCurrent, deaths));
+        Assert.Equal((-10f, 1), (mod.HpCurrent, deaths));
         Assert.False(pieces[1].IsDead);
         Assert.Equal(pieces[1..], mod.objectParts!);
     }
@@ -307,6 +307,37 @@ public class ModuleDamageTests : IDisposable
         Assert.Equal(Vector3.Zero, far.Velocity);
         Assert.Equal(Vector3.Zero, under.Velocity);
         Assert.Equal(center, mod.Transform.Position);
+    }
+
+    [Fact]
+    public void A_dead_module_hit_again_still_sheds_pieces_but_raises_no_second_death_blast_sound_or_push()
+    {
+        var (_, mod, pieces) = Awake(100, 10, deadPercent: 50);
+        mod.Set("deathExplosionForce", 60f).Set("deathExplosionDistance", 20f);
+        var near = engine.CreateObject("near");
+        near.Transform.Position = new Vector3(0, 5, 12);
+        near.AddComponent<BoxCollider>().Size = new Vector3(0.2f);
+        var body = near.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        var deaths = 0;
+        mod.DeathEvent += _ => deaths++;
+        int Blasts() => engine.Audio.Played.Count(p => p.Name == Skyrail.Platform.Audio.SoundNames.ModuleExplosion);
+
+        mod.SetDamage(60, pieces[0], Vector3.UnitX, 1);
+        engine.Step();
+        Assert.Equal((1, 1, true), (deaths, Blasts(), mod.HasDied));
+        Assert.NotEqual(Vector3.Zero, body.Velocity);
+        var left = mod.objectParts!.Count;
+
+        body.Velocity = Vector3.Zero;
+        mod.SetDamage(30, pieces[5], Vector3.UnitX, 1);
+        engine.Step();
+
+        // The wreck still comes apart where it is hit.
+        Assert.True(pieces[5].IsDead);
+        Assert.Equal(left - 1, mod.objectParts.Count);
+        Assert.Equal((1, 1), (deaths, Blasts()));
+        Assert.Equal(Vector3.Zero, body.Velocity);
     }
 
     private static void AssertClose(Vector3 expected, Vector3 actual) =>

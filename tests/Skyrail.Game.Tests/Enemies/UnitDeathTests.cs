@@ -65,11 +65,11 @@ public class UnitDeathTests : IDisposable
         main.DeathEvent += _ => deaths++;
 
         main.SetDamage(40, main.objectParts![0], Vector3.UnitX, 1);
-        // The dead module's pieces still take hits while its hit points are not below 0, and die again.
+        // The dead module's pieces still take hits while its hit points are not below 0, but it does not die again.
         main.SetDamage(1, main.objectParts![0], Vector3.UnitX, 1);
         extra.SetDamage(40, extra.objectParts![0], Vector3.UnitX, 1);
 
-        Assert.Equal(2, deaths);
+        Assert.Equal(1, deaths);
         var copies = engine.FindObjectsOfType<ParticleEffect>();
         var copy = Assert.Single(copies);
         Assert.Equal(new Vector3(4, 1, -2), copy.Transform.Position);

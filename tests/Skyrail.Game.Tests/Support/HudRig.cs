@@ -75,10 +75,13 @@ public sealed class HudRig : IDisposable
     public Vector2 AimPoint => new(Aim.Position.X, Aim.Position.Y);
 
     /// <summary>The object of that name in the loaded scenes (the newest when a reload left an old one being removed).</summary>
-    public GameObject Find(string name)
+    public GameObject Find(string name) => Find(Engine, name);
+
+    /// <summary>The object of that name in <paramref name="engine"/>'s loaded scenes, active or not (the newest when a reload left an old one being removed).</summary>
+    public static GameObject Find(Engine engine, string name)
     {
         GameObject? found = null;
-        foreach (var scene in Engine.Scenes.LoadedScenes)
+        foreach (var scene in engine.Scenes.LoadedScenes)
         {
             foreach (var root in scene.RootObjects)
             {

@@ -17,7 +17,7 @@ public sealed class ShippedGame : IDisposable
 {
     private readonly string? copy;
 
-    private ShippedGame(string contentRoot, int seed, int currentLevel, string? copy, int levelLimit = 1)
+    private ShippedGame(string contentRoot, int seed, int currentLevel, string? copy, int levelLimit = 1, bool autoplay = true)
     {
         this.copy = copy;
         GameStatics.Release();
@@ -35,7 +35,7 @@ public sealed class ShippedGame : IDisposable
             Tags = library.Project.Tags,
         });
         library.Attach(Engine);
-        Player = AutoPlayer.Create(Engine, autoplay: true, levelLimit: levelLimit);
+        Player = AutoPlayer.Create(Engine, autoplay: autoplay, levelLimit: levelLimit);
         Engine.Scenes.LoadScene(library.Project.FirstScene);
     }
 
@@ -55,6 +55,9 @@ public sealed class ShippedGame : IDisposable
 
     /// <summary>The shipped game from the level of index <paramref name="currentLevel"/>, played for <paramref name="levels"/> finishes.</summary>
     public static ShippedGame Start(int seed, int currentLevel, int levels) => new(ContentRoot, seed, currentLevel, null, levels);
+
+    /// <summary>The shipped game at the level of index <paramref name="currentLevel"/>, with nobody at the controls: a test plays it.</summary>
+    public static ShippedGame Unplayed(int seed, int currentLevel) => new(ContentRoot, seed, currentLevel, null, autoplay: false);
 
     /// <summary>The shipped game with the craft's hit points set to <paramref name="hp"/>.</summary>
     public static ShippedGame Weakened(int seed, int currentLevel, float hp)

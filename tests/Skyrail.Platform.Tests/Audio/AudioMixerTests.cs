@@ -69,7 +69,9 @@ public class AudioMixerTests
     [Fact]
     public void Every_stock_sound_is_made_with_sound_in_it_and_no_sample_beyond_full_scale()
     {
-        Assert.Equal(20, StockSounds.All.Count);
+        // The names' one list and the bank hold the same sounds, each once.
+        Assert.Equal(SoundNames.All.Count, SoundNames.All.Distinct().Count());
+        Assert.Equal(SoundNames.All.Order(StringComparer.Ordinal), StockSounds.All.Keys.Order(StringComparer.Ordinal));
         Assert.All(StockSounds.All.Values, clip =>
         {
             var peak = clip.Samples.Max(Math.Abs);

@@ -51,7 +51,7 @@ public sealed class RenderingContentTests : IDisposable
     public void Authored_rendering_components_load_and_draw_as_written()
     {
         var library = Content();
-        var content = library.Attach(new Engine(new EngineOptions { LayerNames = library.Project.Layers, Tags = library.Project.Tags }));
+        var content = LibraryEngine.Attach(library);
         var engine = content.Engine;
         engine.Instantiate(content.GetTemplate("prefabs/View"));
 

@@ -33,7 +33,7 @@ public sealed class ContentWatchTests : IDisposable
         var registry = new ComponentRegistry();
         GameTypes.Register(registry);
         var library = ContentLibrary.Load(content, registry);
-        engine = new Engine(new EngineOptions { Input = new ScriptedInput(), LayerNames = library.Project.Layers, Tags = library.Project.Tags, Seed = 4 });
+        engine = LibraryEngine.Create(library, seed: 4, input: new ScriptedInput());
         var attached = library.Attach(engine);
         SingleLevel.Apply(attached, "Meadow");
         AutoPlayer.Create(engine, autoplay: true, levelLimit: null);

@@ -25,22 +25,14 @@ public sealed class ShippedGame : IDisposable
         var settings = new MemorySettingsStore();
         settings.SetInt("currentLevel", currentLevel);
         Analytics = new RecordingAnalytics(Journal);
-        Engine = new Engine(new EngineOptions
-        {
-            Seed = seed,
-            Input = new ScriptedInput(),
-            Settings = settings,
-            Analytics = Analytics,
-            LayerNames = library.Project.Layers,
-            Tags = library.Project.Tags,
-        });
+        Engine = LibraryEngine.Create(library, seed: seed, input: new ScriptedInput(), settings: settings, analytics: Analytics);
         library.Attach(Engine);
         Player = AutoPlayer.Create(Engine, autoplay: true, levelLimit: levelLimit);
         Engine.Scenes.LoadScene(library.Project.FirstScene);
     }
 
     /// <summary>The content folder of the repository.</summary>
-    public static string ContentRoot { get; } = FindContent();
+    public static string ContentRoot => ShippedContent.Root;
 
     public Engine Engine { get; }
 
@@ -60,7 +52,7 @@ public sealed class ShippedGame : IDisposable
     public static ShippedGame Weakened(int seed, int currentLevel, float hp)
     {
         var root = Path.Combine(Path.GetTempPath(), "skyrail-game-tests", Guid.NewGuid().ToString("N"));
-        CopyTree(ContentRoot, root);
+        ShippedContent.CopyTree(ContentRoot, root);
         var craftFile = Path.Combine(root, "prefabs", "Player.json");
         var craft = JsonNode.Parse(File.ReadAllText(craftFile))!;
         var player = craft["components"]!.AsArray().Single(c => (string?)c!["type"] == "Player")!;
@@ -101,30 +93,5 @@ public sealed class ShippedGame : IDisposable
         }
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Skyrail.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
 
-        throw new DirectoryNotFoundException($"no Skyrail.sln above {AppContext.BaseDirectory}");
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        }
-
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
-    }
 }

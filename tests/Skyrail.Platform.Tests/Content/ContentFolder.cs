@@ -95,8 +95,7 @@ public sealed class ContentFolder : IDisposable
     public IReadOnlyList<string> Validate(params IContentRule[] rules) => ContentLibrary.Validate(Root, Registry(), rules);
 
     /// <summary>A headless engine made the way the program makes one, with the content attached.</summary>
-    public static EngineContent Attach(ContentLibrary library) =>
-        library.Attach(new Engine(new EngineOptions { LayerNames = library.Project.Layers, Tags = library.Project.Tags }));
+    public static EngineContent Attach(ContentLibrary library) => LibraryEngine.Attach(library);
 
     public void Dispose()
     {

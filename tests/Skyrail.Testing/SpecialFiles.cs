@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Skyrail.Platform.Tests.Support;
+namespace Skyrail.Testing;
 
 /// <summary>Paths that are no regular file, as a hostile user or a broken disk leaves them where a data file belongs.</summary>
 public static class SpecialFiles

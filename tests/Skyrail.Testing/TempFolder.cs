@@ -19,10 +19,7 @@ public sealed class TempFolder : IDisposable
 
     private TempFolder(string prefix, bool create, bool nested)
     {
-        var id = Guid.NewGuid().ToString("N");
-        Path = nested
-            ? System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix, id)
-            : System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + "-" + id);
+        Path = nested ? System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix, Guid.NewGuid().ToString("N")) : NewPath(prefix);
         if (create)
         {
             Directory.CreateDirectory(Path);
@@ -30,6 +27,25 @@ public sealed class TempFolder : IDisposable
     }
 
     public string Path { get; }
+
+    /// <summary>A path named <paramref name="prefix"/>-(a new id) in the temporary folder, not yet made.</summary>
+    public static string NewPath(string prefix) => System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + "-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Removes <paramref name="path"/> with everything in it, if it is there.</summary>
+    public static void Delete(string path)
+    {
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                Directory.Delete(path, recursive: true);
+            }
+        }
+        catch (IOException)
+        {
+            // Leftovers in the temporary folder are not worth failing a test over.
+        }
+    }
 
     public string File(string relativePath) => System.IO.Path.Combine(Path, relativePath);
 
@@ -51,18 +67,5 @@ public sealed class TempFolder : IDisposable
         return full;
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            if (Directory.Exists(Path))
-            {
-                Directory.Delete(Path, recursive: true);
-            }
-        }
-        catch (IOException)
-        {
-            // Leftovers in the temporary folder are not worth failing a test over.
-        }
-    }
+    public void Dispose() => Delete(Path);
 }

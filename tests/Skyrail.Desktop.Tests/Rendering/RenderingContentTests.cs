@@ -9,15 +9,9 @@ namespace Skyrail.Desktop.Tests.Rendering;
 /// <summary>The rendering components as level designers write them, read by the content loader and drawn.</summary>
 public sealed class RenderingContentTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "skyrail-render-content-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("skyrail-render-content");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+    public void Dispose() => TempFolder.Delete(root);
 
     private void Write(string path, string text)
     {

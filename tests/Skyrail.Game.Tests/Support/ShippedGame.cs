@@ -15,9 +15,9 @@ namespace Skyrail.Game.Tests.Support;
 /// </summary>
 public sealed class ShippedGame : IDisposable
 {
-    private readonly string? copy;
+    private readonly TempFolder? copy;
 
-    private ShippedGame(string contentRoot, int seed, int currentLevel, string? copy, int levelLimit = 1)
+    private ShippedGame(string contentRoot, int seed, int currentLevel, TempFolder? copy, int levelLimit = 1)
     {
         this.copy = copy;
         GameStatics.Release();
@@ -51,14 +51,15 @@ public sealed class ShippedGame : IDisposable
     /// <summary>The shipped game with the craft's hit points set to <paramref name="hp"/>.</summary>
     public static ShippedGame Weakened(int seed, int currentLevel, float hp)
     {
-        var root = Path.Combine(Path.GetTempPath(), "skyrail-game-tests", Guid.NewGuid().ToString("N"));
+        var copy = new TempFolder();
+        var root = copy.Path;
         ShippedContent.CopyTree(ContentRoot, root);
         var craftFile = Path.Combine(root, "prefabs", "Player.json");
         var craft = JsonNode.Parse(File.ReadAllText(craftFile))!;
         var player = craft["components"]!.AsArray().Single(c => (string?)c!["type"] == "Player")!;
         player["hp"] = hp;
         File.WriteAllText(craftFile, craft.ToJsonString());
-        return new ShippedGame(root, seed, currentLevel, root);
+        return new ShippedGame(root, seed, currentLevel, copy);
     }
 
     /// <summary>Steps until the automatic player has seen the level finish, or throws after <paramref name="maxSeconds"/> of game time.</summary>
@@ -80,17 +81,7 @@ public sealed class ShippedGame : IDisposable
     {
         GameStatics.Release();
         Engine.Physics.Dispose();
-        if (copy is not null)
-        {
-            try
-            {
-                Directory.Delete(copy, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover temporary folder is harmless.
-            }
-        }
+        copy?.Dispose();
     }
 
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Platform.Tests.Core;
+namespace Skyrail.Platform.Tests.Loop;
 
 public class RoutineTests
 {

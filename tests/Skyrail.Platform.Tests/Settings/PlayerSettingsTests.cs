@@ -4,7 +4,7 @@ using Skyrail.Platform.Loop;
 using Skyrail.Platform.Settings;
 using Skyrail.Platform.Storage;
 
-namespace Skyrail.Desktop.Tests.Settings;
+namespace Skyrail.Platform.Tests.Settings;
 
 public sealed class PlayerSettingsTests : IDisposable
 {

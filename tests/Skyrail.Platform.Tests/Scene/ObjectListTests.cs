@@ -1,7 +1,7 @@
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Platform.Tests.Core;
+namespace Skyrail.Platform.Tests.Scene;
 
 /// <summary>
 /// Scene roots, the per-frame component lists and routines under many adds, removes and moves: what is read back

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Platform.Tests.Core;
+namespace Skyrail.Platform.Tests.Scene;
 
 public class InstantiateTests
 {

@@ -5,7 +5,7 @@ using Skyrail.Platform.Loop;
 using Skyrail.Platform.Replay;
 using Skyrail.Platform.Tests.Storage;
 
-namespace Skyrail.Platform.Tests.Gamepad;
+namespace Skyrail.Platform.Tests.Input;
 
 public sealed class GamepadMapperTests
 {

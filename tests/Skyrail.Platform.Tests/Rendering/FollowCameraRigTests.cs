@@ -4,7 +4,7 @@ using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Desktop.Tests.Rendering;
+namespace Skyrail.Platform.Tests.Rendering;
 
 public class FollowCameraRigTests
 {

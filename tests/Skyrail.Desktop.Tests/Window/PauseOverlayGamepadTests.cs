@@ -2,7 +2,7 @@ using Skyrail.Desktop.Window;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 
-namespace Skyrail.Desktop.Tests.Gamepad;
+namespace Skyrail.Desktop.Tests.Window;
 
 public class PauseOverlayGamepadTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 
-namespace Skyrail.Platform.Tests.Core;
+namespace Skyrail.Platform.Tests.Scene;
 
 public class TransformTests
 {
@@ -59,7 +59,7 @@ public class TransformTests
         t.Translate(Vector3.UnitY);
         // Rolled 90 degrees about z, the object's up points along world -x.
         Near(new Vector3(-1, 0, 0), t.Position);
-        t.Translate(Vector3.UnitY, Scene.Space.World);
+        t.Translate(Vector3.UnitY, Platform.Scene.Space.World);
         Near(new Vector3(-1, 1, 0), t.Position);
     }
 

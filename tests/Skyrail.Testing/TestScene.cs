@@ -3,10 +3,10 @@ using Skyrail.Platform.Loop;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Desktop.Tests;
+namespace Skyrail.Testing;
 
 /// <summary>Small scenes built in code, for the renderer's and the rig's tests.</summary>
-internal static class TestScene
+public static class TestScene
 {
     public static Camera AddCamera(Engine engine, Vector3 position, Quaternion rotation, float fieldOfView = 60f, string tag = Camera.MainCameraTag)
     {

@@ -1,7 +1,7 @@
 using System.Collections;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Platform.Tests.Core;
+namespace Skyrail.Platform.Tests.Scene;
 
 /// <summary>A shared list of notes. An asset, so copies of a template write to the same journal.</summary>
 public sealed class Journal : DataAsset, IEnumerable<string>

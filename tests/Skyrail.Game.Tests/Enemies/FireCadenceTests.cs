@@ -1,7 +1,7 @@
 using System.Numerics;
 using Skyrail.Game.Tests.Support;
 
-namespace Skyrail.Game.Tests.EnemyFire;
+namespace Skyrail.Game.Tests.Enemies;
 
 /// <summary>When a module fires: every fireDelay and a frame, held while its unit is frozen, never again once dead.</summary>
 [Collection(GameStatics.Name)]

@@ -1,7 +1,8 @@
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Tests.Scene;
 
-namespace Skyrail.Platform.Tests.Core;
+namespace Skyrail.Platform.Tests.Loop;
 
 public class LifecycleTests
 {

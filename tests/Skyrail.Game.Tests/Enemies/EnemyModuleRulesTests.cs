@@ -1,6 +1,6 @@
 using Skyrail.Game.Tests.Support;
 
-namespace Skyrail.Game.Tests.EnemyFire;
+namespace Skyrail.Game.Tests.Enemies;
 
 /// <summary>The content check of enemy modules: hit points, and an enemy shot for every weapon.</summary>
 [Collection(GameStatics.Name)]

@@ -1,8 +1,8 @@
 using System.Numerics;
 
-namespace Skyrail.Desktop.Tests;
+namespace Skyrail.Testing;
 
-internal sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
+public sealed class VectorComparer(float tolerance) : IEqualityComparer<Vector3>
 {
     public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) <= tolerance;
 

@@ -1,6 +1,6 @@
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Platform.Tests.Core;
+namespace Skyrail.Platform.Tests.Scene;
 
 /// <summary>Writes every lifecycle call it receives into a shared journal, as "name.Call".</summary>
 public sealed class Probe : Behaviour, IAwake, IOnEnable, IStart, IUpdate, ILateUpdate, IOnDisable, IOnDestroy

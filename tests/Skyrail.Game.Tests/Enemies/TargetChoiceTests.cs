@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Tests.EnemyFire;
+namespace Skyrail.Game.Tests.Enemies;
 
 /// <summary>Whom a standing weapon module fires at, by the difficulty's chances and the buildings left to it.</summary>
 [Collection(GameStatics.Name)]

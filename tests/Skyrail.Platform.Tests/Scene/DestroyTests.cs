@@ -1,7 +1,7 @@
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Platform.Tests.Core;
+namespace Skyrail.Platform.Tests.Scene;
 
 public class DestroyTests
 {

@@ -3,7 +3,7 @@ using Skyrail.Platform.Loop;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Desktop.Tests.Rendering;
+namespace Skyrail.Platform.Tests.Rendering;
 
 public class GizmosTests
 {

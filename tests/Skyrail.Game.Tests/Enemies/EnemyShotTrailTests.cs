@@ -2,7 +2,7 @@ using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Tests.EnemyFire;
+namespace Skyrail.Game.Tests.Enemies;
 
 /// <summary>
 /// An enemy shot is destroyed, never pooled; its trail left it at launch to live in the world, so the trail must

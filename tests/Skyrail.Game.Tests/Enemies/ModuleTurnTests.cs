@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Mathematics;
 
-namespace Skyrail.Game.Tests.EnemyFire;
+namespace Skyrail.Game.Tests.Enemies;
 
 /// <summary>How a weapon module turns to its target as it fires: not at all, fully, or about the vertical only.</summary>
 [Collection(GameStatics.Name)]

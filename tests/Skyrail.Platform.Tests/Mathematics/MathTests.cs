@@ -2,7 +2,7 @@ using System.Numerics;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 
-namespace Skyrail.Platform.Tests.Core;
+namespace Skyrail.Platform.Tests.Mathematics;
 
 public class MathTests
 {

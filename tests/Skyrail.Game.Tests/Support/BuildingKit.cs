@@ -21,10 +21,9 @@ public static class BuildingKit
     /// </summary>
     public static BuildBase AddBuildingOf(this GameRig rig, LevelSettings layout, float hp, Vector3 position, params Vector3[] pieces)
     {
-        var engine = rig.Engine;
-        var root = engine.CreateTemplate("Building", layout.Transform);
+        var building = rig.AddBuilding(layout, hp);
+        var root = building.GameObject;
         root.Transform.LocalPosition = position;
-        var building = root.AddComponent<BuildBase>().Set("hp", hp);
         for (var i = 0; i < pieces.Length; i++)
         {
             building.buildParts.Add(AddPiece(rig, root.Transform, pieces[i], $"Piece {i}"));

@@ -8,9 +8,9 @@ namespace Skyrail.Platform.Tests.Settings;
 
 public sealed class PlayerSettingsTests : IDisposable
 {
-    private readonly string dataDir = Directory.CreateTempSubdirectory("skyrail-settings-").FullName;
+    private readonly string dataDir = Directory.CreateDirectory(TempFolder.NewPath("skyrail-settings")).FullName;
 
-    public void Dispose() => Directory.Delete(dataDir, recursive: true);
+    public void Dispose() => TempFolder.Delete(dataDir);
 
     private PlayerSettings Open(MemoryLog? log = null) => new(new FileSettingsStore(dataDir, log ?? new MemoryLog()), log);
 

@@ -11,11 +11,11 @@ namespace Skyrail.Desktop.Tests.Audio;
 public sealed class WindowSoundTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "skyrail-sound-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TempFolder.NewPath("skyrail-sound");
 
     public WindowSoundTests() => Directory.CreateDirectory(folder);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => TempFolder.Delete(folder);
 
     private (int Code, string[] Lines) Play(string? soundHome)
     {

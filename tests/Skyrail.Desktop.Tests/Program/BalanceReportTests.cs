@@ -5,19 +5,14 @@ namespace Skyrail.Desktop.Tests.Program;
 /// <summary><c>--balance N</c> and <c>--merge</c> on a copy of the shipped content whose level list holds two short levels.</summary>
 public sealed class BalanceReportTests : IDisposable
 {
-    private readonly string copy = Path.Combine(Path.GetTempPath(), "skyrail-balance-" + Guid.NewGuid().ToString("N"));
+    private readonly string copy = TempFolder.NewPath("skyrail-balance");
     private readonly string data;
 
     public BalanceReportTests()
     {
         data = Path.Combine(copy, "data");
         var content = Path.Combine(copy, "content");
-        foreach (var file in Directory.EnumerateFiles(ProgramProcess.ShippedContent, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(content, Path.GetRelativePath(ProgramProcess.ShippedContent, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        ShippedContent.CopyTree(ProgramProcess.ShippedContent, content);
 
         EditJson("scenes/Boot.json", n =>
         {
@@ -27,7 +22,7 @@ public sealed class BalanceReportTests : IDisposable
         });
     }
 
-    public void Dispose() => Directory.Delete(copy, recursive: true);
+    public void Dispose() => TempFolder.Delete(copy);
 
     private string Content => Path.Combine(copy, "content");
 

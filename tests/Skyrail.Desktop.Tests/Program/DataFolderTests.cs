@@ -10,7 +10,7 @@ public sealed class DataFolderTests : IDisposable
     private const string Fix = "; fix that or give another folder with --data-dir";
     private const string Saved = "{\"currentLevel\": 2, \"visibleLevel\": 5}";
 
-    private readonly string root = Path.Combine(Path.GetTempPath(), "skyrail-data-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("skyrail-data");
 
     public DataFolderTests() => Directory.CreateDirectory(root);
 

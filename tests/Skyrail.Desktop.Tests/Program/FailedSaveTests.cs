@@ -10,9 +10,9 @@ namespace Skyrail.Desktop.Tests.Program;
 [Collection(GameStaticsCollection.Name)]
 public sealed class FailedSaveTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "skyrail-failed-save-" + Guid.NewGuid().ToString("N"));
+    private readonly string data = TempFolder.NewPath("skyrail-failed-save");
 
-    public void Dispose() => Directory.Delete(data, recursive: true);
+    public void Dispose() => TempFolder.Delete(data);
 
     // A folder at the temporary name makes every write fail, for the superuser too, until it goes.
     [Theory]

@@ -27,7 +27,7 @@ public sealed class InProcessGame : IDisposable
         GameTypes.Register(registry);
         var library = ContentLibrary.Load(ProgramProcess.ShippedContent, registry);
         Input = input ?? new ScriptedInput();
-        Engine = new Engine(new EngineOptions { Seed = seed, Input = Input, Settings = settings, Log = log, LayerNames = library.Project.Layers, Tags = library.Project.Tags });
+        Engine = LibraryEngine.Create(library, seed: seed, input: Input, settings: settings, log: log);
         library.Attach(Engine);
         Watcher = AutoPlayer.Create(Engine, autoplay, levelLimit);
         Engine.Scenes.LoadScene(library.Project.FirstScene);

@@ -9,16 +9,11 @@ namespace Skyrail.Desktop.Tests.Program;
 /// </summary>
 public sealed class LevelFinishTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "skyrail-finish-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("skyrail-finish");
 
     public LevelFinishTests()
     {
-        foreach (var file in Directory.EnumerateFiles(ProgramProcess.ShippedContent, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(Content, Path.GetRelativePath(ProgramProcess.ShippedContent, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        ShippedContent.CopyTree(ProgramProcess.ShippedContent, Content);
 
         EditJson("prefabs/Player.json", n => n["components"]!.AsArray().Single(c => (string?)c!["type"] == "Player")!["hp"] = 1);
         EditJson("assets/DifficultySettings.json", n =>
@@ -34,7 +29,7 @@ public sealed class LevelFinishTests : IDisposable
 
     private string Data => Path.Combine(root, "data");
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => TempFolder.Delete(root);
 
     [Fact]
     public void A_weak_craft_lost_and_hit_again_reports_exactly_one_finish_per_level_start()

@@ -5,15 +5,9 @@ namespace Skyrail.Desktop.Tests.Program;
 /// <summary><c>--level NAME</c>: one layout played on its own, the saved progress left as it was.</summary>
 public sealed class LevelOptionTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "skyrail-level-" + Guid.NewGuid().ToString("N"));
+    private readonly string data = TempFolder.NewPath("skyrail-level");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public void Dispose() => TempFolder.Delete(data);
 
     // A finish of the named layout leads to the same layout again, not to the next of the level list; a layout
     // outside the list plays too. Saved progress, there or not, is neither read nor written.
@@ -49,12 +43,7 @@ public sealed class LevelOptionTests : IDisposable
     public void A_layout_outside_the_level_list_that_breaks_the_flow_rules_stops_the_start_with_its_line()
     {
         var content = Path.Combine(data, "content");
-        foreach (var file in Directory.EnumerateFiles(ProgramProcess.ShippedContent, "*", SearchOption.AllDirectories))
-        {
-            var copy = Path.Combine(content, Path.GetRelativePath(ProgramProcess.ShippedContent, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
-            File.Copy(file, copy);
-        }
+        ShippedContent.CopyTree(ProgramProcess.ShippedContent, content);
 
         var layout = Path.Combine(content, "levels", "ProvingGround.json");
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(layout))!;

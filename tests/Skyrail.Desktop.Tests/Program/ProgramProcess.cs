@@ -7,7 +7,7 @@ internal static class ProgramProcess
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "skyrail.dll");
 
-    public static string ShippedContent => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ShippedContent => Skyrail.Testing.ShippedContent.Root;
 
     public static (int Code, string Stdout, string Stderr) Run(params string[] args)
     {

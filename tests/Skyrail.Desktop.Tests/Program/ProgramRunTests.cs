@@ -7,15 +7,9 @@ namespace Skyrail.Desktop.Tests.Program;
 /// <summary>The program run headless from its command line: levels played, progress saved, analytics written.</summary>
 public sealed class ProgramRunTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "skyrail-run-" + Guid.NewGuid().ToString("N"));
+    private readonly string data = TempFolder.NewPath("skyrail-run");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public void Dispose() => TempFolder.Delete(data);
 
     private Dictionary<string, int> Settings() =>
         JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(data, "settings.json")))!;

@@ -5,9 +5,9 @@ namespace Skyrail.Desktop.Tests.Program;
 /// <summary>A settings file the game cannot use: kept aside whole, one warning, and the game plays from the defaults.</summary>
 public sealed class SettingsFileTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "skyrail-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly string data = TempFolder.NewPath("skyrail-settings");
 
-    public void Dispose() => Directory.Delete(data, recursive: true);
+    public void Dispose() => TempFolder.Delete(data);
 
     public static TheoryData<string, byte[], string> Unusable => new()
     {

@@ -2,15 +2,9 @@ namespace Skyrail.Desktop.Tests.Program;
 
 public sealed class ShowcaseOptionTests : IDisposable
 {
-    private readonly string data = Path.Combine(Path.GetTempPath(), "skyrail-showcase-" + Guid.NewGuid().ToString("N"));
+    private readonly string data = TempFolder.NewPath("skyrail-showcase");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(data))
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
+    public void Dispose() => TempFolder.Delete(data);
 
     [Theory]
     [InlineData("--showcase --level ProvingGround")]

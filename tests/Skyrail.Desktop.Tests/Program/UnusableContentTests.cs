@@ -8,7 +8,7 @@ namespace Skyrail.Desktop.Tests.Program;
 /// </summary>
 public sealed class UnusableContentTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "skyrail-unusable-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("skyrail-unusable");
 
     private string Content => Path.Combine(root, "content");
 
@@ -18,7 +18,7 @@ public sealed class UnusableContentTests : IDisposable
 
     public UnusableContentTests() => ContentCopy.Tree(ProgramProcess.ShippedContent, Content);
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => TempFolder.Delete(root);
 
     public static TheoryData<string, string> Cases()
     {

@@ -12,13 +12,13 @@ namespace Skyrail.Desktop.Tests.Program;
 [UnsupportedOSPlatform("windows")]
 public sealed class UnusablePathTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "skyrail-paths-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("skyrail-paths");
 
     public UnusablePathTests() => Directory.CreateDirectory(root);
 
     private string Data => Path.Combine(root, "data");
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => TempFolder.Delete(root);
 
     public static TheoryData<string, string> Cases()
     {

@@ -5,19 +5,14 @@ namespace Skyrail.Desktop.Tests.Program;
 /// <summary><c>--validate</c> on the shipped content and on broken copies of it.</summary>
 public sealed class ValidateTests : IDisposable
 {
-    private readonly string copy = Path.Combine(Path.GetTempPath(), "skyrail-content-" + Guid.NewGuid().ToString("N"));
+    private readonly string copy = TempFolder.NewPath("skyrail-content");
 
     public ValidateTests()
     {
-        foreach (var file in Directory.EnumerateFiles(ProgramProcess.ShippedContent, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(copy, Path.GetRelativePath(ProgramProcess.ShippedContent, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
+        ShippedContent.CopyTree(ProgramProcess.ShippedContent, copy);
     }
 
-    public void Dispose() => Directory.Delete(copy, recursive: true);
+    public void Dispose() => TempFolder.Delete(copy);
 
     private void Edit(string file, string from, string to)
     {

@@ -9,15 +9,9 @@ namespace Skyrail.Desktop.Tests.Rendering;
 /// <summary>The rendering components as level designers write them, read by the content loader and drawn.</summary>
 public sealed class RenderingContentTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "skyrail-render-content-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("skyrail-render-content");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+    public void Dispose() => TempFolder.Delete(root);
 
     private void Write(string path, string text)
     {
@@ -51,7 +45,7 @@ public sealed class RenderingContentTests : IDisposable
     public void Authored_rendering_components_load_and_draw_as_written()
     {
         var library = Content();
-        var content = library.Attach(new Engine(new EngineOptions { LayerNames = library.Project.Layers, Tags = library.Project.Tags }));
+        var content = LibraryEngine.Attach(library);
         var engine = content.Engine;
         engine.Instantiate(content.GetTemplate("prefabs/View"));
 

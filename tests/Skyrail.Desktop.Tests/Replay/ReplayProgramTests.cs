@@ -6,19 +6,13 @@ namespace Skyrail.Desktop.Tests.Replay;
 /// <summary>The program recording a run with --record and playing it back with --replay, each in a process of its own.</summary>
 public sealed class ReplayProgramTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "skyrail-replay-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("skyrail-replay");
 
     public ReplayProgramTests() => Directory.CreateDirectory(root);
 
     private string Recording => Path.Combine(root, "run.rec");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+    public void Dispose() => TempFolder.Delete(root);
 
     private string Dir(string name) => Path.Combine(root, name);
 
@@ -120,7 +114,7 @@ public sealed class ReplayProgramTests : IDisposable
     {
         RecordAutoplay(Dir("played"), "--frames", "30");
         var content = Dir("content");
-        CopyTree(ProgramProcess.ShippedContent, content);
+        ShippedContent.CopyTree(ProgramProcess.ShippedContent, content);
         File.AppendAllText(Path.Combine(content, "project.json"), "\n");
 
         var (code, stdout, stderr) = ProgramProcess.Run("--headless", "--replay", Recording, "--content", content, "--data-dir", Dir("replayed"));
@@ -159,15 +153,5 @@ public sealed class ReplayProgramTests : IDisposable
         var (o, error) = CommandLine.Parse(line.Split(' '));
         Assert.Null(o);
         Assert.Equal(message, error);
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
     }
 }

@@ -15,13 +15,13 @@ public sealed class SettingsScreenTests : IDisposable
 {
     private static readonly string[] ProgressKeys = ["currentLevel", "visibleLevel", "lastLevel", "levelCount"];
 
-    private readonly string dataDir = Directory.CreateTempSubdirectory("skyrail-settings-screen-").FullName;
+    private readonly string dataDir = Directory.CreateDirectory(TempFolder.NewPath("skyrail-settings-screen")).FullName;
     private readonly List<Engine> engines = [];
 
     public void Dispose()
     {
         engines.ForEach(e => e.Physics.Dispose());
-        Directory.Delete(dataDir, recursive: true);
+        TempFolder.Delete(dataDir);
     }
 
     private (Engine Engine, ScriptedInput Input, PauseOverlay Overlay, PlayerSettings Settings) Overlay(int width = 1280, int height = 720)

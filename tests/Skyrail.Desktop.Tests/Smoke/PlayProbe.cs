@@ -31,7 +31,7 @@ public static class PlayProbe
 
     public static int Run(string screenshot, bool play)
     {
-        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var content = ShippedContent.Root;
         var host = new WindowHost(new WindowOptions
         {
             Width = ProbeProgram.Width,
@@ -45,14 +45,7 @@ public static class PlayProbe
         GameTypes.Register(registry);
         var library = ContentLibrary.Load(content, registry);
         var input = new AutoplayInput(host.Input);
-        var engine = new Engine(new EngineOptions
-        {
-            Clock = host.Clock,
-            Input = input,
-            Settings = new MemorySettingsStore(),
-            LayerNames = library.Project.Layers,
-            Tags = library.Project.Tags,
-        });
+        var engine = LibraryEngine.Create(library, input: input, settings: new MemorySettingsStore(), clock: host.Clock);
         library.Attach(engine);
         if (play)
         {

@@ -11,15 +11,9 @@ namespace Skyrail.Desktop.Tests.Smoke;
 public sealed class PlayWindowTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "skyrail-play-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TempFolder.NewPath("skyrail-play");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public void Dispose() => TempFolder.Delete(folder);
 
     private Picture Shot(string variant)
     {

@@ -7,15 +7,9 @@ namespace Skyrail.Desktop.Tests.Smoke;
 public sealed class ProgramSmokeTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "skyrail-program-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TempFolder.NewPath("skyrail-program");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public void Dispose() => TempFolder.Delete(folder);
 
     // A server that ends when its last client leaves makes any moment without a connection between the display
     // check and the window fatal, where a resetting one crashes the window only now and then.

@@ -10,15 +10,9 @@ namespace Skyrail.Desktop.Tests.Smoke;
 public sealed class WindowSmokeTests : IDisposable
 {
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(120);
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "skyrail-window-" + Guid.NewGuid().ToString("N"));
+    private readonly string folder = TempFolder.NewPath("skyrail-window");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public void Dispose() => TempFolder.Delete(folder);
 
     private static string Beside(string file) => Path.Combine(AppContext.BaseDirectory, file);
 

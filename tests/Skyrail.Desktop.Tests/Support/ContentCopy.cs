@@ -14,15 +14,7 @@ internal static class ContentCopy
         ["folder"] = "project.json: a folder, where the content root's project file belongs",
     };
 
-    public static void Tree(string from, string to)
-    {
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-    }
+    public static void Tree(string from, string to) => ShippedContent.CopyTree(from, to);
 
     /// <summary>Makes the unusable path of <paramref name="kind"/> (a key of <see cref="Unusable"/>) under <paramref name="root"/>.</summary>
     public static void Spoil(string root, string kind)

@@ -21,7 +21,7 @@ public sealed class ContentWatchTests : IDisposable
 {
     private const string Layout = "levels/Meadow.json";
 
-    private readonly string content = Path.Combine(Path.GetTempPath(), "skyrail-watch-" + Guid.NewGuid().ToString("N"));
+    private readonly string content = TempFolder.NewPath("skyrail-watch");
     private readonly Engine engine;
     private readonly StringWriter log = new();
     private readonly ContentWatch watch;
@@ -33,7 +33,7 @@ public sealed class ContentWatchTests : IDisposable
         var registry = new ComponentRegistry();
         GameTypes.Register(registry);
         var library = ContentLibrary.Load(content, registry);
-        engine = new Engine(new EngineOptions { Input = new ScriptedInput(), LayerNames = library.Project.Layers, Tags = library.Project.Tags, Seed = 4 });
+        engine = LibraryEngine.Create(library, seed: 4, input: new ScriptedInput());
         var attached = library.Attach(engine);
         SingleLevel.Apply(attached, "Meadow");
         AutoPlayer.Create(engine, autoplay: true, levelLimit: null);
@@ -45,7 +45,7 @@ public sealed class ContentWatchTests : IDisposable
     {
         watch.Dispose();
         GameSingletons.Release(engine);
-        Directory.Delete(content, recursive: true);
+        TempFolder.Delete(content);
     }
 
     private static LevelManager Manager => LevelManager.Instance is { } m && m.IsPresent() ? m : throw new InvalidOperationException("no level manager");

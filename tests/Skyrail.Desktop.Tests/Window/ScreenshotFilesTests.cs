@@ -4,15 +4,9 @@ namespace Skyrail.Desktop.Tests.Window;
 
 public sealed class ScreenshotFilesTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "skyrail-shots-" + Guid.NewGuid().ToString("N"));
+    private readonly string root = TempFolder.NewPath("skyrail-shots");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(root))
-        {
-            Directory.Delete(root, recursive: true);
-        }
-    }
+    public void Dispose() => TempFolder.Delete(root);
 
     [Fact]
     public void A_picture_is_written_through_a_temporary_file_into_folders_made_for_it()

@@ -15,7 +15,7 @@ public sealed class ShowcaseSceneTests
     private static Engine Load()
     {
         var library = ContentLibrary.Load(ShippedGame.ContentRoot, ContentFolder.Registry());
-        var engine = new Engine(new EngineOptions { Input = new ScriptedInput(), LayerNames = library.Project.Layers, Tags = library.Project.Tags });
+        var engine = LibraryEngine.Create(library, input: new ScriptedInput());
         library.Attach(engine);
         engine.Scenes.LoadScene("Showcase");
         engine.Step();

@@ -20,7 +20,7 @@ public class ShippedUnitsTests : IDisposable
     public ShippedUnitsTests()
     {
         var library = ContentLibrary.Load(ShippedGame.ContentRoot, ContentFolder.Registry());
-        engine = new Engine(new EngineOptions { Seed = 13, LayerNames = library.Project.Layers, Tags = library.Project.Tags });
+        engine = LibraryEngine.Create(library, seed: 13);
         content = library.Attach(engine);
         new UnitKit(engine).Ground(0);
     }

@@ -68,10 +68,7 @@ public class ContentTests
         var journal = new List<string>();
         var analytics = new RecordingAnalytics(journal);
         var settings = new MemorySettingsStore();
-        var engine = new Engine(new EngineOptions
-        {
-            Seed = 1, LayerNames = library.Project.Layers, Tags = library.Project.Tags, Settings = settings, Analytics = analytics,
-        });
+        var engine = LibraryEngine.Create(library, seed: 1, settings: settings, analytics: analytics);
         try
         {
             library.Attach(engine);

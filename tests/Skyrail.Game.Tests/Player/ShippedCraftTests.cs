@@ -18,9 +18,8 @@ public sealed class ShippedCraftTests : IDisposable
 
     public ShippedCraftTests()
     {
-        var root = FindContent() ?? throw new InvalidOperationException("no content/project.json above the test's folder");
-        var library = ContentLibrary.Load(root, ContentFolder.Registry());
-        engine = new Engine(new EngineOptions { LayerNames = library.Project.Layers, Tags = library.Project.Tags });
+        var library = ContentLibrary.Load(ShippedContent.Root, ContentFolder.Registry());
+        engine = LibraryEngine.Create(library);
         content = library.Attach(engine);
     }
 
@@ -60,19 +59,5 @@ public sealed class ShippedCraftTests : IDisposable
         }
 
         Assert.Equal(Projectile.Fractions.Enemy, content.GetTemplate<Projectile>("prefabs/shots/EnemyShot").fraction);
-    }
-
-    private static string? FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "project.json")))
-            {
-                return candidate;
-            }
-        }
-
-        return null;
     }
 }

@@ -21,10 +21,9 @@ public static class BuildingKit
     /// </summary>
     public static BuildBase AddBuildingOf(this GameRig rig, LevelSettings layout, float hp, Vector3 position, params Vector3[] pieces)
     {
-        var engine = rig.Engine;
-        var root = engine.CreateTemplate("Building", layout.Transform);
+        var building = rig.AddBuilding(layout, hp);
+        var root = building.GameObject;
         root.Transform.LocalPosition = position;
-        var building = root.AddComponent<BuildBase>().Set("hp", hp);
         for (var i = 0; i < pieces.Length; i++)
         {
             building.buildParts.Add(AddPiece(rig, root.Transform, pieces[i], $"Piece {i}"));
@@ -59,18 +58,7 @@ public static class BuildingKit
     public static Collider PieceCollider(BuildPart part) => part.GetComponent<Collider>()!;
 
     /// <summary>The content folder shipped with the game, found from the test's build folder upwards.</summary>
-    public static string ShippedContentRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Skyrail.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        throw new DirectoryNotFoundException($"no Skyrail.sln above {AppContext.BaseDirectory}");
-    }
+    public static string ShippedContentRoot() => ShippedContent.Root;
 
     /// <summary>
     /// The shipped game, headless, playing only the layout levels/<paramref name="level"/>: the game manager of the
@@ -81,10 +69,7 @@ public static class BuildingKit
     {
         GameStatics.Release();
         var library = ContentLibrary.Load(ShippedContentRoot(), ContentFolder.Registry());
-        var engine = new Engine(new EngineOptions
-        {
-            Seed = seed, Settings = new MemorySettingsStore(), LayerNames = library.Project.Layers, Tags = library.Project.Tags,
-        });
+        var engine = LibraryEngine.Create(library, seed: seed, settings: new MemorySettingsStore());
         var content = library.Attach(engine);
         var layout = content.GetTemplate<LevelSettings>("levels/" + level);
         void Hand(Platform.Scene.GameScene scene, Platform.Scene.LoadSceneMode mode)

@@ -5,9 +5,10 @@ namespace Skyrail.Game.Tests.Support;
 /// <summary>A small content root in a temporary folder: two scenes, a craft, three layouts and the difficulty table.</summary>
 public sealed class ContentFolder : IDisposable
 {
+    private readonly TempFolder folder = new();
+
     public ContentFolder()
     {
-        Root = Path.Combine(Path.GetTempPath(), "skyrail-game-tests", Guid.NewGuid().ToString("N"));
         Write("project.json", """
             { "layers": ["Default", "TransparentFX", "Ignore Raycast", "", "Water", "UI", "", "", "Player"],
               "tags": ["Untagged", "Ground", "MainCamera", "Player"], "firstScene": "Boot" }
@@ -41,7 +42,7 @@ public sealed class ContentFolder : IDisposable
             """);
     }
 
-    public string Root { get; }
+    public string Root => folder.Path;
 
     public static ComponentRegistry Registry()
     {
@@ -63,23 +64,11 @@ public sealed class ContentFolder : IDisposable
 
     public ContentFolder Write(string relativePath, string text)
     {
-        var full = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
+        folder.Write(relativePath, text);
         return this;
     }
 
     public IReadOnlyList<string> Validate() => ContentLibrary.Validate(Root, Registry(), new[] { new Skyrail.Game.Flow.GameContentRule() });
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 }

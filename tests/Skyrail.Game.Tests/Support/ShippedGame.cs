@@ -15,9 +15,9 @@ namespace Skyrail.Game.Tests.Support;
 /// </summary>
 public sealed class ShippedGame : IDisposable
 {
-    private readonly string? copy;
+    private readonly TempFolder? copy;
 
-    private ShippedGame(string contentRoot, int seed, int currentLevel, string? copy, int levelLimit = 1, bool autoplay = true)
+    private ShippedGame(string contentRoot, int seed, int currentLevel, TempFolder? copy, int levelLimit = 1, bool autoplay = true)
     {
         this.copy = copy;
         GameStatics.Release();
@@ -25,22 +25,14 @@ public sealed class ShippedGame : IDisposable
         var settings = new MemorySettingsStore();
         settings.SetInt("currentLevel", currentLevel);
         Analytics = new RecordingAnalytics(Journal);
-        Engine = new Engine(new EngineOptions
-        {
-            Seed = seed,
-            Input = new ScriptedInput(),
-            Settings = settings,
-            Analytics = Analytics,
-            LayerNames = library.Project.Layers,
-            Tags = library.Project.Tags,
-        });
+        Engine = LibraryEngine.Create(library, seed: seed, input: new ScriptedInput(), settings: settings, analytics: Analytics);
         library.Attach(Engine);
         Player = AutoPlayer.Create(Engine, autoplay: autoplay, levelLimit: levelLimit);
         Engine.Scenes.LoadScene(library.Project.FirstScene);
     }
 
     /// <summary>The content folder of the repository.</summary>
-    public static string ContentRoot { get; } = FindContent();
+    public static string ContentRoot => ShippedContent.Root;
 
     public Engine Engine { get; }
 
@@ -62,14 +54,15 @@ public sealed class ShippedGame : IDisposable
     /// <summary>The shipped game with the craft's hit points set to <paramref name="hp"/>.</summary>
     public static ShippedGame Weakened(int seed, int currentLevel, float hp)
     {
-        var root = Path.Combine(Path.GetTempPath(), "skyrail-game-tests", Guid.NewGuid().ToString("N"));
-        CopyTree(ContentRoot, root);
+        var copy = new TempFolder();
+        var root = copy.Path;
+        ShippedContent.CopyTree(ContentRoot, root);
         var craftFile = Path.Combine(root, "prefabs", "Player.json");
         var craft = JsonNode.Parse(File.ReadAllText(craftFile))!;
         var player = craft["components"]!.AsArray().Single(c => (string?)c!["type"] == "Player")!;
         player["hp"] = hp;
         File.WriteAllText(craftFile, craft.ToJsonString());
-        return new ShippedGame(root, seed, currentLevel, root);
+        return new ShippedGame(root, seed, currentLevel, copy);
     }
 
     /// <summary>Steps until the automatic player has seen the level finish, or throws after <paramref name="maxSeconds"/> of game time.</summary>
@@ -91,43 +84,8 @@ public sealed class ShippedGame : IDisposable
     {
         GameStatics.Release();
         Engine.Physics.Dispose();
-        if (copy is not null)
-        {
-            try
-            {
-                Directory.Delete(copy, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A leftover temporary folder is harmless.
-            }
-        }
+        copy?.Dispose();
     }
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Skyrail.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
 
-        throw new DirectoryNotFoundException($"no Skyrail.sln above {AppContext.BaseDirectory}");
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-        {
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        }
-
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-        {
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-        }
-    }
 }

@@ -12,10 +12,10 @@ public sealed class ContentFolder : IDisposable
           "firstScene": "Boot" }
         """;
 
+    private readonly TempFolder folder = new();
+
     public ContentFolder(bool withDefaults = true)
     {
-        Root = Path.Combine(Path.GetTempPath(), "skyrail-tests", "content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
         if (withDefaults)
         {
             Write("project.json", Project);
@@ -25,7 +25,7 @@ public sealed class ContentFolder : IDisposable
         }
     }
 
-    public string Root { get; }
+    public string Root => folder.Path;
 
     public static ComponentRegistry Registry()
     {
@@ -40,17 +40,13 @@ public sealed class ContentFolder : IDisposable
 
     public ContentFolder Write(string relativePath, string text)
     {
-        var full = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
+        folder.Write(relativePath, text);
         return this;
     }
 
     public ContentFolder WriteBytes(string relativePath, byte[] bytes)
     {
-        var full = Path.Combine(Root, relativePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, bytes);
+        folder.WriteBytes(relativePath, bytes);
         return this;
     }
 
@@ -95,18 +91,7 @@ public sealed class ContentFolder : IDisposable
     public IReadOnlyList<string> Validate(params IContentRule[] rules) => ContentLibrary.Validate(Root, Registry(), rules);
 
     /// <summary>A headless engine made the way the program makes one, with the content attached.</summary>
-    public static EngineContent Attach(ContentLibrary library) =>
-        library.Attach(new Engine(new EngineOptions { LayerNames = library.Project.Layers, Tags = library.Project.Tags }));
+    public static EngineContent Attach(ContentLibrary library) => LibraryEngine.Attach(library);
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is not worth failing a test over.
-        }
-    }
+    public void Dispose() => folder.Dispose();
 }

@@ -13,7 +13,7 @@ public sealed class ShippedPropTests : IDisposable
 
     public ShippedPropTests()
     {
-        var shipped = Path.Combine(RepositoryRoot(), "content");
+        var shipped = ShippedContent.Root;
         foreach (var sub in new[] { "prefabs/props", "assets/materials" })
         {
             foreach (var file in Directory.EnumerateFiles(Path.Combine(shipped, sub), "*.json", SearchOption.AllDirectories))
@@ -24,19 +24,6 @@ public sealed class ShippedPropTests : IDisposable
     }
 
     public void Dispose() => folder.Dispose();
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Skyrail.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("no Skyrail.sln above the test binaries");
-    }
 
     [Theory]
     [InlineData("Crate", 27)]

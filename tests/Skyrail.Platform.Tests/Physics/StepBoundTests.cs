@@ -7,14 +7,6 @@ namespace Skyrail.Platform.Tests.Physics;
 /// <summary>Slow frames: physics runs at most a bounded number of steps a frame and game time slows to match.</summary>
 public sealed class StepBoundTests
 {
-    /// <summary>Frames that last the given durations in turn, then 1/60 s.</summary>
-    private sealed class ScriptedClock(params double[] durations) : IFrameClock
-    {
-        private int next;
-
-        public double NextFrameDuration() => next < durations.Length ? durations[next++] : FixedFrameClock.DefaultFrameDuration;
-    }
-
     private const double F = 1.0 / 60;
 
     public static TheoryData<int, double[], int[]> Frames => new()

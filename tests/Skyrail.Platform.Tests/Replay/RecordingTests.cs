@@ -40,7 +40,7 @@ public sealed class RecordingTests : IDisposable
         var path = folder.File("run.rec");
         var pointer = new ScriptedInput();
         var durations = new Queue<double>(Enumerable.Range(0, frames).Select(i => i % 7 == 0 ? 0.05 : 1.0 / 60 + (i * 1e-5)));
-        using var recorder = new InputRecorder(path, Header, new QueueClock(durations), pointer, new MemoryLog());
+        using var recorder = new InputRecorder(path, Header, new ScriptedClock(durations), pointer, new MemoryLog());
         var engine = new Engine(new EngineOptions { Clock = recorder, Input = recorder });
         var seen = Watch(engine, frames, i =>
         {
@@ -284,10 +284,5 @@ public sealed class RecordingTests : IDisposable
         using var memory = new MemoryStream();
         stream.CopyTo(memory);
         return memory.ToArray();
-    }
-
-    private sealed class QueueClock(Queue<double> durations) : IFrameClock
-    {
-        public double NextFrameDuration() => durations.Count > 0 ? durations.Dequeue() : 1.0 / 60;
     }
 }

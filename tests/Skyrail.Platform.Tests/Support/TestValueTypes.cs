@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.Tests.Content;
-using Skyrail.Platform.Tests.Core;
+using Skyrail.Platform.Tests.Scene;
 
 namespace Skyrail.Platform.Tests.Support;
 

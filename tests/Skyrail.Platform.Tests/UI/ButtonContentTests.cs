@@ -36,7 +36,7 @@ public class ButtonContentTests
         using var folder = Folder("\"target\": \"#ui\", \"behaviour\": \"ClickCounter\", \"handler\": \"Clicked\"");
         var library = ContentLibrary.Load(folder.Root, Registry());
         var input = new ScriptedInput(1920, 1080);
-        var engine = new Engine(new EngineOptions { Input = input, LayerNames = library.Project.Layers, Tags = library.Project.Tags });
+        var engine = LibraryEngine.Create(library, input: input);
         library.Attach(engine);
         engine.Scenes.LoadScene("Boot");
         engine.Step();

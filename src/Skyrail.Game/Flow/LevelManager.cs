@@ -282,12 +282,20 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
             CurrentPoint += 1;
             if (CurrentPoint < path.Count)
             {
-                Engine.Audio.PlayInterface(SoundNames.StageCleared);
+                // The chime goes with the banner: only a point that was fought is heard as cleared.
+                Engine.Audio.PlayInterface(SoundNames.StageCleared, when: PointHeldUnits(CurrentPoint - 1));
                 StageCompleteEvent?.Invoke();
                 yield return passWait;
             }
         }
     }
+
+    /// <summary>
+    /// Whether path point <paramref name="point"/> of the running layout held units the level waited on; the start
+    /// point and points without units are cleared at once, with nothing fought.
+    /// </summary>
+    public bool PointHeldUnits(int point) =>
+        Level.IsPresent() && point >= 0 && EnemiesAt(Level, point) is { Count: > 0 };
 
     // A point beyond the authored entries, or one without a list, waits for nobody.
     private static List<EnemyBase>? EnemiesAt(LevelSettings level, int point) =>

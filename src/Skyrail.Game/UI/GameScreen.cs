@@ -6,7 +6,7 @@ namespace Skyrail.Game.UI;
 
 /// <summary>
 /// The in-level screen: the craft's hit-point bar, the rocket and freeze cooldown fills, what is left of the city's
-/// buildings, and a stage-cleared banner shown for 2 s after each cleared point.
+/// buildings, and a stage-cleared banner shown for 2 s after each cleared point that held units.
 /// </summary>
 public sealed class GameScreen : Behaviour, IStart, IUpdate
 {
@@ -73,8 +73,16 @@ public sealed class GameScreen : Behaviour, IStart, IUpdate
         }
     }
 
+    // The level raises the event for every point passed, the start point among them; only a point that held units
+    // was a stage the player cleared.
     private void StageComplete()
     {
+        var levelManager = LevelManager.Instance;
+        if (levelManager.IsAbsent() || !levelManager.PointHeldUnits(levelManager.CurrentPoint - 1))
+        {
+            return;
+        }
+
         if (stageCleared.IsPresent())
         {
             stageCleared.SetActive(true);

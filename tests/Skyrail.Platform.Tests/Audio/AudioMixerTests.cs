@@ -69,7 +69,7 @@ public class AudioMixerTests
     [Fact]
     public void Every_stock_sound_is_made_with_sound_in_it_and_no_sample_beyond_full_scale()
     {
-        Assert.Equal(20, StockSounds.All.Count);
+        Assert.Equal(21, StockSounds.All.Count);
         Assert.All(StockSounds.All.Values, clip =>
         {
             var peak = clip.Samples.Max(Math.Abs);

@@ -39,6 +39,8 @@ public static class GameTypes
         registry.Register<GameScreen>();
         registry.Register<GameWinScreen>();
         registry.Register<GameLoseScreen>();
+        registry.Register<ResultFigures>();
+        registry.Register<FirstLevelHint>();
         registry.Register<FPSCounter>();
     }
 }

@@ -36,6 +36,14 @@ public static class CommandLine
           --balance N            play every level N times headless (seeds 1..N) with the automatic player, print
                                  a row per level and write balance.csv in the data folder
           --help                 show this text
+
+        keys in the window:
+          drag, hold             move the reticle by dragging anywhere; hold the button down to fire
+          1, 2, 3                pick the twin guns, the rocket launcher, the freeze gun
+          Esc, P                 pause (Resume, Settings, Quit); again to resume
+          F1                     designer overlay: gizmos, frame rate, draw counts
+          F11, Alt+Enter         borderless fullscreen on and off
+          F12                    screenshot into the data folder's screenshots/
         """;
 
     /// <summary>The options, or the one-line reason they could not be read.</summary>

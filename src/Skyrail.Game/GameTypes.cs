@@ -41,6 +41,7 @@ public static class GameTypes
         registry.Register<GameLoseScreen>();
         registry.Register<ResultFigures>();
         registry.Register<FirstLevelHint>();
+        registry.Register<CraftFade>();
         registry.Register<FPSCounter>();
     }
 }

@@ -1,9 +1,15 @@
+using System.Numerics;
 using Skyrail.Game.Flow;
+using Skyrail.Game.Players;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Rendering;
+using Skyrail.Platform.Scene;
 using Skyrail.Platform.Storage;
+using Skyrail.Platform.UI;
+using Skyrail.Game.UI;
 
 namespace Skyrail.Game.Tests.Framing;
 
@@ -32,23 +38,9 @@ public class FollowCameraFramingTests
     [MemberData(nameof(ListedLevels))]
     public void At_the_first_three_points_the_craft_sits_low_and_clear_of_the_unit_it_faces(int index)
     {
-        GameStatics.Release();
-        var library = ContentLibrary.Load(ShippedGame.ContentRoot, ContentFolder.Registry());
-        var settings = new MemorySettingsStore();
-        settings.SetInt("currentLevel", index);
-        var engine = new Engine(new EngineOptions
-        {
-            Seed = 1,
-            Input = new ScriptedInput(),
-            Settings = settings,
-            LayerNames = library.Project.Layers,
-            Tags = library.Project.Tags,
-        });
+        var engine = Shipped(index);
         try
         {
-            library.Attach(engine);
-            engine.Scenes.LoadScene(library.Project.FirstScene);
-            engine.RunFrames(3);
             var manager = LevelManager.Instance!;
             var craft = manager.MyPlayer!;
             manager.StartLevel();
@@ -90,6 +82,82 @@ public class FollowCameraFramingTests
             GameStatics.Release();
             engine.Physics.Dispose();
         }
+    }
+
+    [Fact]
+    public void The_craft_fades_while_the_reticle_lies_over_it_and_is_opaque_again_once_the_reticle_is_on_the_unit()
+    {
+        var engine = Shipped(1);
+        try
+        {
+            var manager = LevelManager.Instance!;
+            var craft = manager.MyPlayer!;
+            var fade = craft.GetComponent<CraftFade>()!;
+            var renderers = new List<MeshRenderer>();
+            craft.GameObject.GetComponentsInChildren(renderers);
+            manager.StartLevel();
+            StepUntil(engine, () => manager.CurrentPoint == 1 && !craft.IsMove && craft.Target is not null, "FishQuay point 1");
+            engine.RunFrames(60);
+            var camera = engine.Rendering.MainCamera!;
+            var reticle = Reticle(engine);
+            Assert.All(renderers, r => Assert.Equal(1f, r.Opacity));
+
+            var hull = camera.WorldToScreenPoint(craft.Transform.Position, Width, Height);
+            reticle.Position = new Vector3(hull.X, hull.Y, 0);
+            engine.RunFrames(20);
+            Assert.True(fade.ReticleOverCraft);
+            Assert.All(renderers, r => Assert.Equal(0.35f, r.Opacity, 3));
+
+            var unit = ScreenBox.Of(craft.Target!.GameObject, camera, Width, Height);
+            reticle.Position = new Vector3((unit.MinX + unit.MaxX) / 2, (unit.MinY + unit.MaxY) / 2, 0);
+            engine.RunFrames(20);
+            Assert.False(fade.ReticleOverCraft);
+            Assert.All(renderers, r => Assert.Equal(1f, r.Opacity));
+        }
+        finally
+        {
+            GameStatics.Release();
+            engine.Physics.Dispose();
+        }
+    }
+
+    /// <summary>The shipped game headless at the level of that index, set up and waiting on its start screen.</summary>
+    private static Engine Shipped(int index)
+    {
+        GameStatics.Release();
+        var library = ContentLibrary.Load(ShippedGame.ContentRoot, ContentFolder.Registry());
+        var settings = new MemorySettingsStore();
+        settings.SetInt("currentLevel", index);
+        var engine = new Engine(new EngineOptions
+        {
+            Seed = 1,
+            Input = new ScriptedInput(),
+            Settings = settings,
+            LayerNames = library.Project.Layers,
+            Tags = library.Project.Tags,
+        });
+        library.Attach(engine);
+        engine.Scenes.LoadScene(library.Project.FirstScene);
+        engine.RunFrames(3);
+        return engine;
+    }
+
+    /// <summary>The interface's aim reticle, which the level reads as the aim every frame.</summary>
+    private static RectTransform Reticle(Engine engine)
+    {
+        foreach (var scene in engine.Scenes.LoadedScenes)
+        {
+            foreach (var root in scene.RootObjects)
+            {
+                var hud = root.GetComponentInChildren<UIManager>();
+                if (hud is not null)
+                {
+                    return Authored.Get<RectTransform>(hud, "aim");
+                }
+            }
+        }
+
+        throw new InvalidOperationException("no interface in the loaded scenes");
     }
 
     private static void StepUntil(Engine engine, Func<bool> done, string what)

@@ -237,7 +237,7 @@ RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy"}
 SPACING = 36.0
 # The ambient bed of each kind of place.
-BED = {"city": "Town", "harbour": "Meadow", "canyon": "Heights", "yard": "Range"}
+BED = {"city": "Town", "harbour": "Harbour", "canyon": "Heights", "yard": "Range"}
 HILL = {"city": "RubbleMound", "harbour": "Breakwater", "canyon": "Saddle", "yard": "GravelHeap"}
 
 

@@ -44,6 +44,14 @@ public static class CommandLine
           --merge A.csv,B.csv    join balance.csv files of parts of one sweep into balance.csv of --data-dir and
                                  print its table
           --help                 show this text
+
+        keys in the window:
+          drag, hold             move the reticle by dragging anywhere; hold the button down to fire
+          1, 2, 3                pick the twin guns, the rocket launcher, the freeze gun
+          Esc, P                 pause (Resume, Settings, Quit); again to resume
+          F1                     designer overlay: gizmos, frame rate, draw counts
+          F11, Alt+Enter         borderless fullscreen on and off
+          F12                    screenshot into the data folder's screenshots/
         """;
 
     /// <summary>The options, or the one-line reason they could not be read.</summary>

@@ -57,6 +57,9 @@ public static class GameTypes
         registry.Register<GameScreen>();
         registry.Register<GameWinScreen>();
         registry.Register<GameLoseScreen>();
+        registry.Register<ResultFigures>();
+        registry.Register<FirstLevelHint>();
+        registry.Register<CraftFade>();
         registry.Register<FPSCounter>();
     }
 }

@@ -75,4 +75,21 @@ public class CommandLineTests
         Assert.Equal(string.Empty, stdout.ToString());
         Assert.Equal(new[] { message, "skyrail: see --help" }, stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
     }
+
+    [Theory]
+    [InlineData("Esc, P", "pause")]
+    [InlineData("1, 2, 3", "guns")]
+    [InlineData("F1", "designer overlay")]
+    [InlineData("F11", "fullscreen")]
+    [InlineData("F12", "screenshot")]
+    public void The_help_text_lists_the_window_s_keys_under_the_options(string key, string does)
+    {
+        var lines = CommandLine.Usage.Split('\n').Select(l => l.Trim()).ToList();
+        var keys = lines.IndexOf("keys in the window:");
+        Assert.True(keys > lines.FindIndex(l => l.StartsWith("--help", StringComparison.Ordinal)), "the keys come after the options");
+
+        // A key's line: the keys, two spaces or more, then what they do.
+        var line = Assert.Single(lines.Skip(keys + 1), l => l.Split("  ")[0] is var column && (column == key || column.StartsWith(key + ",", StringComparison.Ordinal)));
+        Assert.Contains(does, line, StringComparison.Ordinal);
+    }
 }

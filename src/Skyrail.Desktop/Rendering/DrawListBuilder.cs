@@ -18,6 +18,9 @@ internal sealed class DrawListBuilder
 
     public DrawList List { get; } = new();
 
+    /// <summary>Renderers drawn see-through (an opacity below 1), blended over the opaque list.</summary>
+    public DrawList Faded { get; } = new();
+
     /// <summary>Live particles in front of the camera, drawn as camera-facing squares.</summary>
     public ParticleList Particles { get; } = new();
 
@@ -40,6 +43,7 @@ internal sealed class DrawListBuilder
     public void Build(Engine engine, int width, int height)
     {
         List.Clear();
+        Faded.Clear();
         Particles.Clear();
         Culled = 0;
         var world = engine.Rendering;
@@ -98,6 +102,18 @@ internal sealed class DrawListBuilder
                 Color = material is null ? DefaultColor : material.Color.ToVector4(),
                 Emission = (material is null ? Vector4.Zero : material.Emission.ToVector4()) + renderer.FlashEmission.ToVector4() with { W = 0 },
             };
+            if (renderer.Opacity < 1f)
+            {
+                if (renderer.Opacity <= 0f)
+                {
+                    continue;
+                }
+
+                instance.Color.W *= renderer.Opacity;
+                Faded.Add(mesh, instance);
+                continue;
+            }
+
             List.Add(mesh, instance);
         }
 

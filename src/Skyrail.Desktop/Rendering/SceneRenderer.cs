@@ -19,6 +19,28 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls made by the last <see cref="Draw"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>
+    /// Draws the opaque list, then the see-through one blended over it: tested against the depth of what is already
+    /// drawn but writing none, so a faded object never hides what lies behind it.
+    /// </summary>
+    public void Draw(DrawList list, DrawList faded, in FrameParameters frame)
+    {
+        Draw(list, frame);
+        if (faded.InstanceCount == 0)
+        {
+            return;
+        }
+
+        var calls = DrawCalls;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        Draw(faded, frame);
+        Rlgl.EnableDepthMask();
+        DrawCalls += calls;
+    }
+
     public void Draw(DrawList list, in FrameParameters frame)
     {
         DrawCalls = 0;

@@ -413,7 +413,7 @@ public sealed class WindowHost
         Raylib.ClearBackground(RaylibConvert.ToRaylib(builder.Background));
         if (builder.Camera is { } camera)
         {
-            renderer!.Draw(builder.List, builder.Frame);
+            renderer!.Draw(builder.List, builder.Faded, builder.Frame);
             particleRenderer!.Draw(builder.Particles.Items, builder.Frame);
             if (designerOverlay)
             {

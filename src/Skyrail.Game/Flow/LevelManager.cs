@@ -65,6 +65,18 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
 
     public float CurrentBuildsHp { get; private set; }
 
+    /// <summary>Seconds of game time since the level was started; 0 before.</summary>
+    public float LevelTime => levelTime;
+
+    /// <summary>Shots the craft has fired in this level, one a gun round, rocket or freeze shot launched.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>
+    /// Of <see cref="ShotsFired"/>, the shots that hit a live module of an enemy unit; a rocket whose blast reaches
+    /// several modules counts once. Shots that only hit buildings, props, shields or the ground are misses.
+    /// </summary>
+    public int ShotsHit { get; private set; }
+
     public event StartLevelDelegate? StartLevelEvent;
 
     /// <summary>Raised when a path point other than the last is cleared; <see cref="CurrentPoint"/> already names the next.</summary>
@@ -149,6 +161,12 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
     }
 
     public void SelectWeapon(Projectile.WeaponTypes weaponType) => CurrentWeapon = weaponType;
+
+    /// <summary>The craft has launched a shot.</summary>
+    internal void CountShotFired() => ShotsFired++;
+
+    /// <summary>A shot the craft fired has hit an enemy unit for the first time.</summary>
+    internal void CountShotHit() => ShotsHit++;
 
     /// <summary>A unit of the current point has died.</summary>
     public void DeadEnemy(EnemyBase enemy) => CurrentEnemiesAtPoint?.Remove(enemy);
@@ -283,12 +301,20 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
             CurrentPoint += 1;
             if (CurrentPoint < path.Count)
             {
-                Engine.Audio.PlayInterface(SoundNames.StageCleared);
+                // The chime goes with the banner: only a point that was fought is heard as cleared.
+                Engine.Audio.PlayInterface(SoundNames.StageCleared, when: PointHeldUnits(CurrentPoint - 1));
                 StageCompleteEvent?.Invoke();
                 yield return passWait;
             }
         }
     }
+
+    /// <summary>
+    /// Whether path point <paramref name="point"/> of the running layout held units the level waited on; the start
+    /// point and points without units are cleared at once, with nothing fought.
+    /// </summary>
+    public bool PointHeldUnits(int point) =>
+        Level.IsPresent() && point >= 0 && EnemiesAt(Level, point) is { Count: > 0 };
 
     // A point beyond the authored entries, or one without a list, waits for nobody.
     private static List<EnemyBase>? EnemiesAt(LevelSettings level, int point) =>

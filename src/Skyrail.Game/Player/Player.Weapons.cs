@@ -219,6 +219,7 @@ public sealed partial class Player : IDrawGizmos
                         var aim = hits ? hit.Point - start : ((d + GunMissOffset) * MissDistance) - start;
                         AimLine(start, aim, miss: !hits);
                         shot.StartAction(MathEx.SafeNormalize(aim));
+                        levelManager.CountShotFired();
                     }
                     else
                     {
@@ -274,6 +275,7 @@ public sealed partial class Player : IDrawGizmos
         Play(flash);
         var start = Place(shot, muzzle);
         Engine.Audio.Play(weapon == Projectile.WeaponTypes.Rocket ? SoundNames.RocketLaunch : SoundNames.FreezeShot, start);
+        levelManager.CountShotFired();
         var d = AimDirection(levelManager, out var origin);
         if (Engine.Physics.Raycast(origin, d, out var hit, AimLength, aimMask))
         {

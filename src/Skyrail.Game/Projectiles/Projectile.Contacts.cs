@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Enemies;
+using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
 using Skyrail.Platform.Audio;
 using Skyrail.Platform.Destruction;
@@ -57,6 +58,7 @@ public sealed partial class Projectile
 
                     if (part.Mod.IsPresent())
                     {
+                        CountUnitHit();
                         Engine.Audio.Play(SoundNames.HitMetal, contact.Point);
                         part.Mod.SetDamage(damage, part, direction, forceToPart);
                     }
@@ -150,6 +152,7 @@ public sealed partial class Projectile
                     var mod = part.Mod;
                     if (mod.IsPresent())
                     {
+                        CountUnitHit();
                         Engine.Audio.Play(SoundNames.HitMetal, position);
                         mod.SetDamage(damage, part, direction, forceToPart);
                         if (type == WeaponTypes.Freeze && mod.ParentEnemyBase.IsPresent())
@@ -179,6 +182,22 @@ public sealed partial class Projectile
         }
 
         found.Clear();
+    }
+
+    /// <summary>Counts the craft's shot as a hit once per flight, for the level's share of shots that hit.</summary>
+    private void CountUnitHit()
+    {
+        if (hitUnit || fraction != Fractions.Player)
+        {
+            return;
+        }
+
+        hitUnit = true;
+        var levelManager = LevelManager.Instance;
+        if (levelManager.IsPresent())
+        {
+            levelManager.CountShotHit();
+        }
     }
 
     /// <summary>A shield wall that a shot touched plays its hit reaction: a "Shield" object with the wall's behaviour.</summary>

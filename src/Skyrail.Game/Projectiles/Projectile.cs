@@ -77,6 +77,10 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
     // Run-time state below: never authored, never copied from a template.
     [NonSerialized]
     private RigidBody? rb;
+
+    // This flight has already been counted as a hit on an enemy unit.
+    [NonSerialized]
+    private bool hitUnit;
     [NonSerialized]
     private Vector3 rocketDirection;
     [NonSerialized]
@@ -129,6 +133,7 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
     public void StartAction(Vector3 direction)
     {
         handedBack = false;
+        hitUnit = false;
 
         // A direction made by normalising a zero vector elsewhere would throw in the physics engine, mid-frame: such a
         // shot is launched with no push instead.

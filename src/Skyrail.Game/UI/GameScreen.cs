@@ -6,9 +6,9 @@ namespace Skyrail.Game.UI;
 
 /// <summary>
 /// The in-level screen: the craft's hit-point bar, the rocket and freeze cooldown fills, what is left of the city's
-/// buildings, and a stage-cleared banner shown for 2 s after each cleared point. The weapon buttons show which
-/// weapon is selected, the hull bar pulses while the hull is low and the city bar flashes as a building loses hit
-/// points.
+/// buildings, and a stage-cleared banner shown for 2 s after each cleared point that held units. The weapon buttons
+/// show which weapon is selected, the hull bar pulses while the hull is low and the city bar flashes as a building
+/// loses hit points.
 /// </summary>
 public sealed partial class GameScreen : Behaviour, IStart, IUpdate
 {
@@ -82,8 +82,16 @@ public sealed partial class GameScreen : Behaviour, IStart, IUpdate
         UpdateReadyPulses(craft.RocketCooldownProgress, craft.FreezeCooldownProgress);
     }
 
+    // The level raises the event for every point passed, the start point among them; only a point that held units
+    // was a stage the player cleared.
     private void StageComplete()
     {
+        var levelManager = LevelManager.Instance;
+        if (levelManager.IsAbsent() || !levelManager.PointHeldUnits(levelManager.CurrentPoint - 1))
+        {
+            return;
+        }
+
         if (stageCleared.IsPresent())
         {
             stageCleared.SetActive(true);

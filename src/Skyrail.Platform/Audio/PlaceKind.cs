@@ -12,6 +12,9 @@ public enum PlaceKind
     /// <summary>High ground: a colder, hollower wind.</summary>
     Heights = 2,
 
-    /// <summary>A test range: a quiet machine drone.</summary>
+    /// <summary>A test range or an industrial yard: a quiet machine drone.</summary>
     Range = 3,
+
+    /// <summary>A harbour: water slapping the quay wall in slow swells, and gulls.</summary>
+    Harbour = 4,
 }

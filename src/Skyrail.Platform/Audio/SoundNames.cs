@@ -47,6 +47,7 @@ public static class SoundNames
         PlaceKind.Town => "ambient-town",
         PlaceKind.Heights => "ambient-heights",
         PlaceKind.Range => "ambient-range",
+        PlaceKind.Harbour => "ambient-harbour",
         _ => throw new ArgumentOutOfRangeException(nameof(place), place, "no ambient bed for this kind of place"),
     };
 }

@@ -44,6 +44,9 @@ public static class StockSounds
             new(SoundNames.Ambient(PlaceKind.Town), AudioGroup.Music, Hum(synth, 55, 400), 1, loop: true),
             new(SoundNames.Ambient(PlaceKind.Heights), AudioGroup.Music, Wind(synth, 500, 1600, 0.2, birds: false), 1, loop: true),
             new(SoundNames.Ambient(PlaceKind.Range), AudioGroup.Music, Hum(synth, 80, 250), 1, loop: true),
+
+            // Made last, so the noise the sounds above draw from the shared synth stays as it was.
+            new(SoundNames.Ambient(PlaceKind.Harbour), AudioGroup.Music, Harbour(synth), 1, loop: true),
         };
         return clips.ToDictionary(c => c.Name, StringComparer.Ordinal);
     }
@@ -266,5 +269,35 @@ public static class StockSounds
         }
 
         return SoundSynth.Normalize(s, 0.1f);
+    }
+
+    // Water against the quay: low noise that swells and breaks every 2.5 s or so, with a few gulls over it.
+    private static float[] Harbour(SoundSynth synth)
+    {
+        const double seconds = 7.5;
+        var s = new float[SoundSynth.Length(seconds)];
+        var low = 0f;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (double)AudioMixer.SampleRate;
+
+            // Three swells a loop, each rising slowly and falling away fast, as a wave does when it slaps a wall.
+            var phase = (t / seconds * 3) % 1;
+            var swell = phase < 0.7 ? phase / 0.7 : 1 - ((phase - 0.7) / 0.3);
+            swell *= swell;
+            var cutoff = 180 + (900 * swell);
+            var a = (float)(1 - Math.Exp(-2 * Math.PI * cutoff / AudioMixer.SampleRate));
+            low += a * (synth.Noise() - low);
+            s[i] = low * (float)(0.25 + swell);
+        }
+
+        foreach (var (at, pitch) in new[] { (0.9, 1.0), (1.25, 0.94), (4.1, 1.06), (6.0, 0.98) })
+        {
+            // A gull's cry: a quick rise, then a long falling wail.
+            SoundSynth.Tone(s, at, 0.08, 1500 * pitch, 2300 * pitch, 0.01, 0.06, 0.05f, 0.3f);
+            SoundSynth.Tone(s, at + 0.07, 0.3, 2300 * pitch, 1300 * pitch, 0.02, 0.12, 0.06f, 0.3f);
+        }
+
+        return SoundSynth.Normalize(SoundSynth.CloseLoop(s), 0.12f);
     }
 }

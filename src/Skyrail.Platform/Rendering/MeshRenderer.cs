@@ -108,6 +108,19 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted
     /// <summary>Glow added to the drawn material's emission, as a hit flash; black adds nothing. The materials stay as they are.</summary>
     public Color FlashEmission { get; set; } = Color.Black;
 
+    /// <summary>
+    /// How opaque the renderer is drawn, 0 to 1, over its material's own alpha; below 1 it is drawn blended over
+    /// the scene after everything opaque. The materials stay as they are.
+    /// </summary>
+    public float Opacity
+    {
+        get => opacity;
+        set => opacity = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+    }
+
+    [NonSerialized]
+    private float opacity = 1f;
+
     public void OnEnable() => Engine.Rendering.Add(this);
 
     public void OnDisable() => Engine.Rendering.Remove(this);

@@ -55,6 +55,26 @@ public class DrawListBuilderTests
         Assert.Equal(1, Count(builder, mesh));
     }
 
+    [Theory]
+    [InlineData(1f, 1, 0, 1f)]
+    [InlineData(0.35f, 0, 1, 0.35f)]
+    [InlineData(0f, 0, 0, 0f)]
+    public void A_renderer_below_full_opacity_goes_to_the_faded_list_with_its_alpha_scaled_and_a_clear_one_is_left_out(float opacity, int opaque, int faded, float alpha)
+    {
+        var (engine, builder) = Scene();
+        TestScene.AddRenderer(engine, new Vector3(0, 0, 10)).Opacity = opacity;
+
+        builder.Build(engine, 1280, 720);
+
+        Assert.Equal(opaque, builder.List.Instances(MeshCatalog.Box).Length);
+        Assert.Equal(faded, builder.Faded.Instances(MeshCatalog.Box).Length);
+        var drawn = opaque > 0 ? builder.List.Instances(MeshCatalog.Box) : builder.Faded.Instances(MeshCatalog.Box);
+        if (drawn.Length > 0)
+        {
+            Assert.Equal(alpha * DrawListBuilder.DefaultColor.W, drawn[0].Color.W, 5);
+        }
+    }
+
     [Fact]
     public void Only_enabled_renderers_on_active_objects_that_are_not_destroyed_are_drawn()
     {

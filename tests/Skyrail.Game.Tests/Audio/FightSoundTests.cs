@@ -82,11 +82,22 @@ public class FightSoundTests
     }
 
     [Fact]
-    public void A_level_flown_through_sounds_each_stage_cleared_on_the_interface_and_the_win_once()
+    public void A_level_flown_through_sounds_each_fought_stage_cleared_on_the_interface_and_the_win_once()
     {
         using var rig = new GameRig();
-        rig.Launch(new[] { rig.Straight("Field", 3) });
-        rig.PlayToWin();
+
+        // Points 0 and 1 each hold a unit, shot down as soon as it wakes.
+        rig.Launch(new[] { rig.Straight("Field", 3, 1, 1) });
+        rig.Manager.StartLevel();
+        rig.StepUntil(() =>
+        {
+            foreach (var unit in rig.Manager.CurrentEnemiesAtPoint?.ToList() ?? [])
+            {
+                rig.Manager.DeadEnemy(unit);
+            }
+
+            return rig.Analytics.Results().Contains("win");
+        });
         rig.Step(60);
 
         Assert.Equal("stage-cleared stage-cleared win", Heard(rig.Engine));
@@ -112,10 +123,18 @@ public class FightSoundTests
     }
 
     [Theory]
-    [InlineData(1, "FishQuay", "ambient-meadow")]
+    [InlineData(0, "SmelterYard", "ambient-range")]
+    [InlineData(1, "FishQuay", "ambient-harbour")]
     [InlineData(2, "OldTown", "ambient-town")]
     [InlineData(3, "RedGully", "ambient-heights")]
     [InlineData(4, "TankFarm", "ambient-range")]
+    [InlineData(5, "MarketSquare", "ambient-town")]
+    [InlineData(6, "ContainerPier", "ambient-harbour")]
+    [InlineData(7, "DustPass", "ambient-heights")]
+    [InlineData(8, "RailSiding", "ambient-range")]
+    [InlineData(9, "TowerRow", "ambient-town")]
+    [InlineData(10, "DryDock", "ambient-harbour")]
+    [InlineData(11, "DeepGorge", "ambient-heights")]
     public void A_shipped_level_plays_the_ambient_bed_of_its_kind_of_place_on_the_music_group(int index, string level, string bed)
     {
         using var game = ShippedGame.Start(seed: 1, currentLevel: index);
@@ -135,9 +154,12 @@ public class FightSoundTests
         var names = game.Engine.Audio.Played.Select(p => p.Name).ToList();
         var path = Skyrail.Game.Flow.LevelManager.Instance!.Level!.Path;
 
-        Assert.Equal(new[] { "ambient-meadow", SoundNames.ButtonTap }, names.Take(2));
+        Assert.Equal(new[] { "ambient-harbour", SoundNames.ButtonTap }, names.Take(2));
         Assert.Equal(SoundNames.Win, names.Single(n => n is SoundNames.Win or SoundNames.Lose));
-        Assert.Equal(path.Count - 1, names.Count(n => n == SoundNames.StageCleared));
+        // A chime for each fought point but the last (whose clearing is the win); the start point holds no units.
+        var fought = Enumerable.Range(0, path.Count - 1).Count(p => Skyrail.Game.Flow.LevelManager.Instance!.PointHeldUnits(p));
+        Assert.Equal(path.Count - 2, fought);
+        Assert.Equal(fought, names.Count(n => n == SoundNames.StageCleared));
         Assert.True(names.IndexOf(SoundNames.GunLeft) < names.IndexOf(SoundNames.HitMetal), "a hit before the first shot");
         Assert.True(names.LastIndexOf(SoundNames.ModuleExplosion) < names.IndexOf(SoundNames.Win), "a unit died after the win");
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Skyrail.Game.Tests.Support;
 
@@ -13,9 +12,6 @@ namespace Skyrail.Game.Tests.Enemies;
 /// </summary>
 public class UnitContrastTests
 {
-    // Content may carry comments (the generated place pieces open with one).
-    private static readonly JsonDocumentOptions Content = new() { CommentHandling = JsonCommentHandling.Skip };
-
     /// <summary>CIE76 ΔE below which a unit would blend into its place; about ten times a just-noticeable difference.</summary>
     public const float MinimumDeltaE = 20f;
 
@@ -86,7 +82,7 @@ public class UnitContrastTests
     [InlineData("yard")]
     public void The_table_of_a_place_holds_every_material_of_its_ground(string place)
     {
-        var ground = JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedGame.ContentRoot, "prefabs", "places", place, "Ground.json")), documentOptions: Content)!;
+        var ground = JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedGame.ContentRoot, "prefabs", "places", place, "Ground.json")), documentOptions: ContentJson.Options)!;
         var materials = ground.ToJsonString();
         var prefix = $"@assets/materials/places/{place}/";
         var used = materials.Split('"').Where(s => s.StartsWith(prefix, StringComparison.Ordinal)).Select(s => s[prefix.Length..]).ToArray();
@@ -139,12 +135,12 @@ public class UnitContrastTests
         }
 
         var sky = File.ReadAllText(Path.Combine(ShippedGame.ContentRoot, "prefabs", "places", place, "Sky.json"));
-        var air = FindComponent(JsonNode.Parse(sky, documentOptions: Content)!, "AmbientSettings") ?? throw new InvalidOperationException($"no sky colours in {place}");
+        var air = FindComponent(JsonNode.Parse(sky, documentOptions: ContentJson.Options)!, "AmbientSettings") ?? throw new InvalidOperationException($"no sky colours in {place}");
         yield return ("sky", (string)air["background"]!);
     }
 
     private static string MaterialColour(string path) =>
-        (string)JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedGame.ContentRoot, "assets", "materials", path + ".json")), documentOptions: Content)!["color"]!;
+        (string)JsonNode.Parse(File.ReadAllText(Path.Combine(ShippedGame.ContentRoot, "assets", "materials", path + ".json")), documentOptions: ContentJson.Options)!["color"]!;
 
     private static JsonNode? FindComponent(JsonNode node, string type)
     {

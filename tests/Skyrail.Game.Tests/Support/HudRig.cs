@@ -11,8 +11,8 @@ namespace Skyrail.Game.Tests.Support;
 /// <summary>
 /// A game rig whose scene "Game" also holds the interface, laid out on a 1280×720 canvas (one reference pixel a
 /// screen pixel): the reticle, the in-level screen with its bars, banner and weapon buttons, the start screen
-/// with its label, line and ten dots, and the win and lose screens with their buttons, all switched by a
-/// <see cref="UIManager"/> on the object "HUD". The widgets of the scene loaded last are found by name.
+/// with its label, line and ten dots, the win and lose screens with their figures and buttons, and the first level's
+/// two hints, all switched by a <see cref="UIManager"/> on the object "HUD". The widgets of the scene loaded last are found by name.
 /// </summary>
 public sealed class HudRig : IDisposable
 {
@@ -146,11 +146,22 @@ public sealed class HudRig : IDisposable
 
         var winScreen = Panel(engine, "WinScreen", canvas.Transform, raycast: false);
         var win = winScreen.AddComponent<GameWinScreen>();
+        Figures(engine, "Win", winScreen.Transform);
         Button(engine, "NextButton", winScreen.Transform, ResultButtonAt, winScreen, nameof(GameWinScreen), nameof(GameWinScreen.NextBtnClick));
 
         var loseScreen = Panel(engine, "LoseScreen", canvas.Transform, raycast: false);
         var lose = loseScreen.AddComponent<GameLoseScreen>();
+        Figures(engine, "Lose", loseScreen.Transform);
         Button(engine, "RetryButton", loseScreen.Transform, ResultButtonAt, loseScreen, nameof(GameLoseScreen), nameof(GameLoseScreen.RetryBtnClick));
+
+        // The first level's hint: one line on the start screen, one over the play.
+        var startHint = Widget(engine, "StartHint", startScreen.Transform, new Vector2(640, 330), new Vector2(800, 40));
+        startHint.AddComponent<TextLabel>().Text = "Drag to aim";
+        var playHint = Widget(engine, "PlayHint", gameScreen.Transform, new Vector2(640, 600), new Vector2(800, 40));
+        playHint.AddComponent<TextLabel>().Text = "Drag to aim";
+        engine.CreateObject("Hints", canvas.Transform).AddComponent<FirstLevelHint>()
+            .Set("startHint", startHint)
+            .Set("playHint", playHint);
 
         var aim = Widget(engine, "Aim", canvas.Transform, aimAt, new Vector2(64, 64));
         aim.AddComponent<Image>().RaycastTarget = false;
@@ -162,6 +173,19 @@ public sealed class HudRig : IDisposable
             .Set("startGameScreen", start)
             .Set("gameWinScreen", win)
             .Set("gameLoseScreen", lose);
+    }
+
+    /// <summary>The figures of a result card: labels "{prefix}Time", "{prefix}Hull", "{prefix}City" and "{prefix}Hits" in a row.</summary>
+    private static void Figures(Engine engine, string prefix, Transform card)
+    {
+        var row = engine.CreateObject(prefix + "Figures", card);
+        var figures = row.AddComponent<ResultFigures>();
+        var names = new[] { "Time", "Hull", "City", "Hits" };
+        for (var i = 0; i < names.Length; i++)
+        {
+            var label = Widget(engine, prefix + names[i], card, new Vector2(430 + (i * 140), 330), new Vector2(120, 40)).AddComponent<TextLabel>();
+            figures.Set(names[i].ToLowerInvariant() + "Text", label);
+        }
     }
 
     /// <summary>A widget of its own size centred at <paramref name="center"/> pixels from the canvas's bottom-left corner.</summary>

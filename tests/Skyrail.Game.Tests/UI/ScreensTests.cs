@@ -33,31 +33,77 @@ public class ScreensTests
     }
 
     [Fact]
-    public void The_banner_shows_on_each_cleared_point_and_the_first_showing_hides_it_two_seconds_later()
+    public void The_banner_shows_after_each_fought_point_and_the_first_showing_hides_it_two_seconds_later()
     {
         using var hud = new HudRig();
 
         // Points 5 apart: the craft flies each leg in half a second, so the points clear well within 2 s of each other.
-        var layout = hud.Rig.Layout("Short", new[] { Vector3.Zero, new Vector3(0, 0, 5), new Vector3(0, 0, 10), new Vector3(0, 0, 15) });
+        // Points 1 and 2 hold a unit each, shot down the moment it wakes.
+        var layout = hud.Rig.Layout("Short", new[] { Vector3.Zero, new Vector3(0, 0, 5), new Vector3(0, 0, 10), new Vector3(0, 0, 15) }, 0, 1, 1);
         hud.Rig.Launch(new[] { layout });
         hud.Rig.Listen();
         Assert.False(hud.Banner.ActiveSelf);
 
-        var stages = new List<double>();
-        hud.Rig.Manager.StageCompleteEvent += () => stages.Add(hud.Engine.Time.TimeSinceStartPrecise);
+        var stages = new List<(int Cleared, double Time)>();
+        hud.Rig.Manager.StageCompleteEvent += () => stages.Add((hud.Rig.Manager.CurrentPoint - 1, hud.Engine.Time.TimeSinceStartPrecise));
         var shown = new List<(double Time, bool Shown)>();
         hud.Rig.Manager.StartLevel();
-        for (var i = 0; i < 240; i++)
+        for (var i = 0; i < 300; i++)
         {
             shown.Add((hud.Engine.Time.TimeSinceStartPrecise, hud.Banner.ActiveSelf));
+            KillWokenUnits(hud.Rig.Manager);
             hud.Rig.Step();
         }
 
-        Assert.Equal(3, stages.Count);
-        Assert.True(stages[2] - stages[0] < 2);
-        var first = stages[0];
+        // The event still comes for the start point, which held nothing; the banner waits for the first fight.
+        Assert.Equal(new[] { 0, 1, 2 }, stages.Select(s => s.Cleared));
+        Assert.All(shown.Where(s => s.Time < stages[1].Time), s => Assert.False(s.Shown, $"shown at {s.Time:0.000} s, before a point was fought"));
+        Assert.True(stages[2].Time - stages[1].Time < 2);
+        var first = stages[1].Time;
         Assert.All(shown.Where(s => s.Time >= first && s.Time < first + 2 - 1e-6), s => Assert.True(s.Shown, $"hidden at {s.Time - first:0.000} s"));
         Assert.All(shown.Where(s => s.Time >= first + 2 + (1 / 60.0)), s => Assert.False(s.Shown, $"shown at {s.Time - first:0.000} s"));
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0 }, new bool[] { false, false })]
+    [InlineData(new[] { 0, 2, 0 }, new bool[] { false, true })]
+    [InlineData(new[] { 0, 0, 1 }, new bool[] { false, false })]
+    [InlineData(new[] { 1, 0, 0 }, new bool[] { true, false })]
+    public void The_banner_and_its_chime_come_only_after_a_point_that_held_units(int[] unitsAtPoints, bool[] bannerAfter)
+    {
+        using var hud = new HudRig();
+
+        // Points 30 apart: three seconds of flight between clearings, so a banner is gone before the next point clears.
+        var path = new[] { Vector3.Zero, new Vector3(0, 0, 30), new Vector3(0, 0, 60) };
+        hud.Rig.Launch(new[] { hud.Rig.Layout("Spread", path, unitsAtPoints) });
+        var manager = hud.Rig.Manager;
+        var seen = new List<bool>();
+        manager.StageCompleteEvent += () => seen.Add(false);
+        manager.StartLevel();
+        for (var i = 0; i < 600 && manager.CurrentPoint < path.Length; i++)
+        {
+            KillWokenUnits(manager);
+            hud.Rig.Step();
+            if (seen.Count > 0 && hud.Banner.ActiveSelf)
+            {
+                seen[^1] = true;
+            }
+        }
+
+        var chimes = hud.Engine.Audio.Played.Count(p => p.Name == Skyrail.Platform.Audio.SoundNames.StageCleared);
+        Assert.Equal(bannerAfter, seen);
+        Assert.Equal(bannerAfter.Count(b => b), chimes);
+    }
+
+    private static void KillWokenUnits(LevelManager manager)
+    {
+        if (manager.CurrentEnemiesAtPoint is { Count: > 0 } woken)
+        {
+            foreach (var unit in woken.ToList())
+            {
+                manager.DeadEnemy(unit);
+            }
+        }
     }
 
     [Fact]

@@ -1,0 +1,70 @@
+using System.Globalization;
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Scene;
+using Skyrail.Platform.UI;
+
+namespace Skyrail.Game.UI;
+
+/// <summary>
+/// The figures of a result card, written each time the card is shown: the level's time (minutes and seconds), the
+/// hull and the city left (per cent of what the level started with) and the share of the craft's shots that hit an
+/// enemy unit (<see cref="LevelManager.ShotsHit"/> over <see cref="LevelManager.ShotsFired"/>). A figure with
+/// nothing to measure (no shot fired, a level without buildings) shows a dash.
+/// </summary>
+public sealed class ResultFigures : Behaviour, IOnEnable
+{
+    private const string None = "-";
+
+#pragma warning disable CS0649 // authored: set by the content loader
+    private TextLabel? timeText;
+    private TextLabel? hullText;
+    private TextLabel? cityText;
+    private TextLabel? hitsText;
+#pragma warning restore CS0649
+
+    public void OnEnable()
+    {
+        var level = LevelManager.Instance;
+        if (level.IsAbsent())
+        {
+            return;
+        }
+
+        Write(timeText, Time(level.LevelTime));
+        var craft = level.MyPlayer;
+        Write(hullText, craft.IsPresent() ? Percent(craft.CurrentHP, craft.hp) : None);
+        Write(cityText, Percent(level.CurrentBuildsHp, level.AllBuildsHp));
+        Write(hitsText, level.ShotsFired > 0 ? Percent(level.ShotsHit, level.ShotsFired, roundUp: false) : None);
+    }
+
+    /// <summary>Whole seconds as minutes and seconds: 42.9 gives "0:42", 65 gives "1:05".</summary>
+    internal static string Time(float seconds)
+    {
+        var whole = (long)MathF.Max(0, MathF.Truncate(seconds));
+        return (whole / 60).ToString(CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// <paramref name="left"/> of <paramref name="whole"/> in whole per cent, clamped to 0 … 100. What is left is
+    /// rounded up, so a hull still flying never reads 0 %; a dash when there was nothing to begin with.
+    /// </summary>
+    internal static string Percent(float left, float whole, bool roundUp = true)
+    {
+        if (!(whole > 0))
+        {
+            return None;
+        }
+
+        var share = Math.Clamp(left / whole, 0f, 1f) * 100f;
+        var shown = roundUp ? MathF.Ceiling(share - 1e-3f) : MathF.Round(share, MidpointRounding.AwayFromZero);
+        return ((int)shown).ToString(CultureInfo.InvariantCulture) + " %";
+    }
+
+    private static void Write(TextLabel? label, string text)
+    {
+        if (label.IsPresent())
+        {
+            label.Text = text;
+        }
+    }
+}

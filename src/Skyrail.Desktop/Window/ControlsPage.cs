@@ -73,7 +73,10 @@ internal sealed class ControlsPage : Behaviour, ISettingPage
 
     public void BeginCapture(InputAction action, bool pad)
     {
+        Refresh();
         Capture = (action, pad);
+        // The button waiting says so in words, not by a colour alone.
+        bindingTexts[(action, pad)].Text = "press...";
         SetStatus(pad
             ? $"Press a pad button for {InputNames.Of(action)}"
             : $"Press a key for {InputNames.Of(action)} (Esc cancels)");
@@ -85,6 +88,7 @@ internal sealed class ControlsPage : Behaviour, ISettingPage
         {
             Capture = null;
             SetStatus(Hint);
+            Refresh();
         }
     }
 

@@ -12,6 +12,9 @@ namespace Skyrail.Desktop.Window;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    private static readonly Func<GameKey, bool> KeyPressed = RaylibKeys.Pressed;
+    private static readonly Func<GameKey, bool> KeyDown = RaylibKeys.Down;
+
     private readonly PointerTracker tracker = new();
     private readonly GamepadMapper gamepad = new();
     private readonly int initialWidth;
@@ -64,7 +67,7 @@ public sealed class RaylibInput : IInputSource
             Raylib.GetTouchPosition(0));
         var pointer = tracker.Next(raw, width, height, PixelsPerUnit(), Capturing ? InputKeys.None : Keys());
         var pad = Capturing ? GamepadState.None : RaylibGamepad.Read();
-        return gamepad.Map(pointer, pad, !Capturing && RaylibKeys.Down(Bindings.Key(InputAction.Fire)));
+        return gamepad.Map(pointer, pad, !Capturing && Bindings.IsDown(InputAction.Fire, KeyDown));
     }
 
     /// <summary>Render pixels per window unit; mouse positions come in window units.</summary>
@@ -79,14 +82,7 @@ public sealed class RaylibInput : IInputSource
 
     private InputKeys Keys()
     {
-        var keys = InputKeys.None;
-        for (var action = InputAction.Weapon1; action <= InputAction.WeaponNext; action++)
-        {
-            if (RaylibKeys.Pressed(Bindings.Key(action)))
-            {
-                keys |= InputBindings.GameKeyOf(action);
-            }
-        }
+        var keys = Bindings.GameKeysPressed(KeyPressed);
 
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);

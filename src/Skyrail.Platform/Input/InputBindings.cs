@@ -161,6 +161,29 @@ public sealed class InputBindings
         return result;
     }
 
+    /// <summary>The weapon keys whose bound key <paramref name="pressed"/> says went down, as the game's key flags.</summary>
+    public InputKeys GameKeysPressed(Func<GameKey, bool> pressed)
+    {
+        ArgumentNullException.ThrowIfNull(pressed);
+        var result = InputKeys.None;
+        for (var i = (int)InputAction.Weapon1; i <= (int)InputAction.WeaponNext; i++)
+        {
+            if (keys[i] != GameKey.None && pressed(keys[i]))
+            {
+                result |= GameKeyOf((InputAction)i);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Whether the action's key is down by <paramref name="down"/>; an unbound action's never is.</summary>
+    public bool IsDown(InputAction action, Func<GameKey, bool> down)
+    {
+        ArgumentNullException.ThrowIfNull(down);
+        return keys[(int)action] != GameKey.None && down(keys[(int)action]);
+    }
+
     /// <summary>The game's key flag for a weapon action; none for the others.</summary>
     public static InputKeys GameKeyOf(InputAction action) => action switch
     {

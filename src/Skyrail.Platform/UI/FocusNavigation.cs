@@ -8,7 +8,7 @@ namespace Skyrail.Platform.UI;
 /// The focus the keys and the pad move over the buttons: the navigable, shown, interactable buttons of the topmost
 /// screen that has any (a screen being a canvas's direct child, later screens drawn over earlier ones), in draw
 /// order. Tab and Shift+Tab step through that order (wrapping); the arrows, the D-pad and the left stick go to the
-/// nearest button that way on the screen, and stay put when there is none.
+/// nearest button that way on the screen (one within 45 degrees of that way first), and stay put when there is none.
 /// </summary>
 public static class FocusNavigation
 {
@@ -79,12 +79,14 @@ public static class FocusNavigation
         return Nearest(buttons, buttons[at], direction) ?? current;
     }
 
-    // The nearest centre ahead, a sideways offset counting double, so a straight neighbour wins over a diagonal one.
+    // The nearest centre ahead within 45 degrees either side of the way asked, a sideways offset counting double;
+    // only when none lies within it, the nearest ahead at all.
     private static Button? Nearest(List<Button> buttons, Button from, Vector2 direction)
     {
         var origin = Centre(from);
         Button? best = null;
         var bestScore = float.MaxValue;
+        var bestInCone = false;
         for (var i = 0; i < buttons.Count; i++)
         {
             var button = buttons[i];
@@ -101,10 +103,11 @@ public static class FocusNavigation
             }
 
             var sideways = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            var inCone = sideways <= ahead;
             var score = ahead + (2f * sideways);
-            if (score < bestScore)
+            if ((inCone && !bestInCone) || (inCone == bestInCone && score < bestScore))
             {
-                (best, bestScore) = (button, score);
+                (best, bestScore, bestInCone) = (button, score, inCone);
             }
         }
 

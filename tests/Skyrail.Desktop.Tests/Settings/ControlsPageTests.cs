@@ -233,4 +233,13 @@ public sealed class ControlsPageTests : IDisposable
         var panel = overlay.Settings!.Panel!.ScreenRect;
         Assert.True(panel.Y >= -0.01f && panel.YMax <= 720.01f && panel.Height > 700f, $"panel {panel}");
     }
+
+    [Fact]
+    public void Every_label_of_every_page_is_at_least_18_pixels_tall_at_1280_by_720()
+    {
+        var (engine, _, _) = Overlay();
+        var labels = engine.FindObjectsOfType<TextLabel>(includeInactive: true);
+        Assert.True(labels.Count > 50);
+        Assert.All(labels, l => Assert.True(l.FontSize * l.RectTransform!.Scale >= 18f, $"{l.GameObject.Name}: {l.FontSize} px"));
+    }
 }

@@ -32,7 +32,13 @@ internal sealed class PauseOverlay : Behaviour
     // Held, a button lights up to the old hover blue: channels above 1 brighten.
     internal static readonly Color PressedTint = new(80f / 52f, 130f / 64f, 220f / 92f);
 
+    private TextLabel? hint;
+    private InputBindings? bindings;
+
     public PauseChoice Choice { get; private set; }
+
+    /// <summary>The line under the pause panel's buttons: the keys that resume, as bound now.</summary>
+    public string Hint => hint?.Text ?? string.Empty;
 
     public RectTransform? Panel { get; private set; }
 
@@ -78,6 +84,11 @@ internal sealed class PauseOverlay : Behaviour
         Controls.GameObject.SetActive(page == OverlayPage.Controls);
         Settings.Refresh();
         Controls.Refresh();
+        if (hint is not null && bindings is not null)
+        {
+            var key = bindings.Key(InputAction.Pause);
+            hint.Text = key == GameKey.None ? "Esc to resume" : $"Esc or {InputNames.Of(key)} to resume";
+        }
     }
 
     /// <summary>Goes back a page (Esc, B): controls to settings, settings to the pause panel. Answers false on the pause panel.</summary>
@@ -133,7 +144,8 @@ internal sealed class PauseOverlay : Behaviour
         overlay.Resume = MakeButton(engine, "Resume", panel.Transform, new(0, 64), overlay, nameof(ResumeClick), rounded, bold);
         overlay.OpenSettings = MakeButton(engine, "Settings", panel.Transform, new(0, -16), overlay, nameof(SettingsClick), rounded, bold);
         overlay.Quit = MakeButton(engine, "Quit", panel.Transform, new(0, -96), overlay, nameof(QuitClick), rounded, bold);
-        Label(engine, "Hint", panel.Transform, new(0.5f, 0f), new(0, 26), new(ButtonSize.X + 60f, 30f), "Esc or P to resume", 18f, HintColor, null);
+        overlay.hint = Label(engine, "Hint", panel.Transform, new(0.5f, 0f), new(0, 26), new(ButtonSize.X + 60f, 30f), string.Empty, 18f, HintColor, null);
+        overlay.bindings = bindings;
         overlay.Panel = panel;
         overlay.Settings = SettingsScreen.Build(engine, root.Transform, overlay, settings, rounded, bold);
         overlay.Controls = ControlsPage.Build(engine, root.Transform, overlay, settings, bindings, rounded, bold);

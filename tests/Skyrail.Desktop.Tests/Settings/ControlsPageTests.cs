@@ -242,4 +242,14 @@ public sealed class ControlsPageTests : IDisposable
         Assert.True(labels.Count > 50);
         Assert.All(labels, l => Assert.True(l.FontSize * l.RectTransform!.Scale >= 18f, $"{l.GameObject.Name}: {l.FontSize} px"));
     }
+
+    [Fact]
+    public void The_pause_panel_names_the_pause_key_as_bound()
+    {
+        var (_, _, overlay) = Overlay();
+        Assert.Equal("Esc or P to resume", overlay.Hint);
+        overlay.Controls!.Bindings!.BindKey(InputAction.Pause, GameKey.Backspace);
+        overlay.Show(OverlayPage.Pause);
+        Assert.Equal("Esc or Backspace to resume", overlay.Hint);
+    }
 }

@@ -46,8 +46,9 @@ public sealed class Canvas : Behaviour, IOnEnable, IOnDisable
     }
 
     /// <summary>
-    /// The reference-pixel size of the largest panel laid out centred on this canvas; the interface scale grows it
-    /// only as far as it still fits the screen. Zero (the default): the interface scale applies in full.
+    /// The reference-pixel size the canvas's layout needs whole (its centred panels, or its top row side by side);
+    /// the interface scale grows it only as far as that still fits the screen. Zero (the default): the interface
+    /// scale applies in full.
     /// </summary>
     public Vector2 FitSize
     {

@@ -302,14 +302,15 @@ public sealed class WindowHost
 
     private void HandleWindowKeys(Engine engine)
     {
-        // A key or pad button waited for on the controls page goes there, and nowhere else.
+        // A key or pad button waited for on the controls page goes there, and nowhere else; a pad button cancels a
+        // key waited for (so the pad alone never gets stuck there), Esc a pad button waited for.
         var controls = paused ? overlay?.Controls : null;
         Input.Capturing = controls?.Capture is not null;
         if (controls?.Capture is { } capture)
         {
             var taken = capture.Pad
                 ? controls.OfferPad(RaylibGamepad.NextPressed()) || (Raylib.IsKeyPressed(KeyboardKey.Escape) && Cancel(controls))
-                : controls.OfferKey(RaylibKeys.NextPressed());
+                : controls.OfferKey(RaylibKeys.NextPressed()) || (RaylibGamepad.NextPressed() != GamepadButtons.None && Cancel(controls));
             Input.Capturing = taken || controls.Capture is not null;
         }
 

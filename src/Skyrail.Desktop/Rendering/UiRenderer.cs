@@ -98,9 +98,29 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         graphics.Clear();
+        DrawFocus(ui, screenHeight, pixelsPerUnit);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         ForgetDestroyedLabels();
+    }
+
+    /// <summary>
+    /// The focused button's outline: a bright ring in a dark one, outside the button, so it shows on light and dark
+    /// alike and by its shape, not its colour alone.
+    /// </summary>
+    private static void DrawFocus(UIWorld ui, float screenHeight, Vector2 pixelsPerUnit)
+    {
+        if (ui.Focused is not { IsActiveAndEnabled: true } focused || focused.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        var box = ToWindow(rect.ScreenRect, screenHeight, pixelsPerUnit);
+        var ring = MathF.Max(3f, 4f * rect.Scale / pixelsPerUnit.Y);
+        var inner = new Rectangle(box.X - ring, box.Y - ring, box.Width + (2 * ring), box.Height + (2 * ring));
+        var outer = new Rectangle(inner.X - (ring / 2), inner.Y - (ring / 2), inner.Width + ring, inner.Height + ring);
+        Raylib.DrawRectangleLinesEx(outer, ring / 2, new RlColor(8, 10, 16, 230));
+        Raylib.DrawRectangleLinesEx(inner, ring, new RlColor(255, 214, 64, 255));
     }
 
     private static Rectangle ToWindow(UIRect r, float screenHeight, Vector2 ppu) =>

@@ -87,7 +87,7 @@ internal sealed class ProblemPanel : Behaviour
     {
         var rect = Rect(engine, $"Line{index}", parent, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, -8 - (LineHeight * (index + 0.5f))), new Vector2(-24, LineHeight));
         var label = rect.GameObject.AddComponent<TextLabel>();
-        (label.Text, label.FontSize, label.Color, label.Alignment) = (string.Empty, index == 0 ? 18f : 16f, color, TextAlignment.Left);
+        (label.Text, label.FontSize, label.Color, label.Alignment) = (string.Empty, 18f, color, TextAlignment.Left);
         return label;
     }
 }

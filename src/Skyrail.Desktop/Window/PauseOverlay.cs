@@ -1,4 +1,5 @@
 using System.Numerics;
+using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.Settings;
@@ -12,7 +13,8 @@ namespace Skyrail.Desktop.Window;
 /// in an engine of its own that the window steps only while paused. It reads the same pointer the game reads, in
 /// the same pixels, and its buttons click as every button does: released over the button they were pressed on.
 /// Resume's and Quit's handlers only record the choice; the window acts on it. Settings swaps the panel for the
-/// settings screen, whose Back swaps it back.
+/// settings screen, whose Back swaps it back, and whose Controls opens the controls page. The keys and the pad move
+/// a focus over the buttons of the page shown.
 /// </summary>
 internal sealed class PauseOverlay : Behaviour
 {
@@ -30,7 +32,13 @@ internal sealed class PauseOverlay : Behaviour
     // Held, a button lights up to the old hover blue: channels above 1 brighten.
     internal static readonly Color PressedTint = new(80f / 52f, 130f / 64f, 220f / 92f);
 
+    private TextLabel? hint;
+    private InputBindings? bindings;
+
     public PauseChoice Choice { get; private set; }
+
+    /// <summary>The line under the pause panel's buttons: the keys that resume, as bound now.</summary>
+    public string Hint => hint?.Text ?? string.Empty;
 
     public RectTransform? Panel { get; private set; }
 
@@ -43,8 +51,14 @@ internal sealed class PauseOverlay : Behaviour
     /// <summary>The settings screen, hidden until Settings is clicked.</summary>
     public SettingsScreen? Settings { get; private set; }
 
+    /// <summary>The controls page, hidden until the settings screen's Controls is clicked.</summary>
+    public ControlsPage? Controls { get; private set; }
+
+    /// <summary>What the overlay shows now.</summary>
+    public OverlayPage Page { get; private set; }
+
     /// <summary>Whether the settings screen shows in place of the pause panel.</summary>
-    public bool ShowingSettings => Settings is { } screen && screen.GameObject.ActiveSelf;
+    public bool ShowingSettings => Page == OverlayPage.Settings;
 
     public void ResumeClick() => Choice = PauseChoice.Resume;
 
@@ -53,19 +67,40 @@ internal sealed class PauseOverlay : Behaviour
     public void SettingsClick() => ShowSettings(true);
 
     /// <summary>Shows the settings screen in place of the pause panel, or the pause panel again.</summary>
-    public void ShowSettings(bool show)
+    public void ShowSettings(bool show) => Show(show ? OverlayPage.Settings : OverlayPage.Pause);
+
+    /// <summary>Shows one page of the overlay and hides the others; a key waited for is no longer.</summary>
+    public void Show(OverlayPage page)
     {
-        if (Settings is null || Panel is null)
+        if (Settings is null || Panel is null || Controls is null)
         {
             return;
         }
 
-        Settings.GameObject.SetActive(show);
-        Panel.GameObject.SetActive(!show);
-        if (show)
+        Page = page;
+        Controls.CancelCapture();
+        Panel.GameObject.SetActive(page == OverlayPage.Pause);
+        Settings.GameObject.SetActive(page == OverlayPage.Settings);
+        Controls.GameObject.SetActive(page == OverlayPage.Controls);
+        Settings.Refresh();
+        Controls.Refresh();
+        if (hint is not null && bindings is not null)
         {
-            Settings.Refresh();
+            var key = bindings.Key(InputAction.Pause);
+            hint.Text = key == GameKey.None ? "Esc to resume" : $"Esc or {InputNames.Of(key)} to resume";
         }
+    }
+
+    /// <summary>Goes back a page (Esc, B): controls to settings, settings to the pause panel. Answers false on the pause panel.</summary>
+    public bool GoBack()
+    {
+        if (Page == OverlayPage.Pause)
+        {
+            return false;
+        }
+
+        Show(Page == OverlayPage.Controls ? OverlayPage.Settings : OverlayPage.Pause);
+        return true;
     }
 
     /// <summary>The choice made since the last call, if any; asking forgets it.</summary>
@@ -78,18 +113,22 @@ internal sealed class PauseOverlay : Behaviour
 
     /// <summary>
     /// Builds the overlay's canvas and widgets in <paramref name="engine"/> (an engine of the overlay's own); the
-    /// settings screen changes <paramref name="settings"/>, or settings over that engine's store when none.
+    /// settings screen changes <paramref name="settings"/> and <paramref name="bindings"/>, or those over that
+    /// engine's store when none.
     /// </summary>
-    public static PauseOverlay Build(Engine engine, PlayerSettings? settings = null)
+    public static PauseOverlay Build(Engine engine, PlayerSettings? settings = null, InputBindings? bindings = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         settings ??= new PlayerSettings(engine.Settings);
+        bindings ??= new InputBindings(settings.Store);
         var root = engine.CreateObject("PauseOverlay");
         var canvas = root.AddComponent<Canvas>();
         canvas.ReferenceResolution = Reference;
         canvas.SortOrder = 1000;
         // A narrow centred panel: the height decides its size, so a tall or square window does not shrink it.
         canvas.MatchWidthOrHeight = 1f;
+        // The interface scale grows the pages only as far as the settings panel still fits the screen.
+        canvas.FitSize = SettingsScreen.PanelSize;
         var overlay = root.AddComponent<PauseOverlay>();
         var bold = new UIFont { Name = "DejaVuSansBold", File = "ui/fonts/DejaVuSans-Bold.ttf" };
         var rounded = new Sprite { Name = "Rounded", File = "ui/sprites/Rounded.png", Border = new Vector4(24) };
@@ -105,10 +144,12 @@ internal sealed class PauseOverlay : Behaviour
         overlay.Resume = MakeButton(engine, "Resume", panel.Transform, new(0, 64), overlay, nameof(ResumeClick), rounded, bold);
         overlay.OpenSettings = MakeButton(engine, "Settings", panel.Transform, new(0, -16), overlay, nameof(SettingsClick), rounded, bold);
         overlay.Quit = MakeButton(engine, "Quit", panel.Transform, new(0, -96), overlay, nameof(QuitClick), rounded, bold);
-        Label(engine, "Hint", panel.Transform, new(0.5f, 0f), new(0, 26), new(ButtonSize.X + 60f, 30f), "Esc or P to resume", 18f, HintColor, null);
+        overlay.hint = Label(engine, "Hint", panel.Transform, new(0.5f, 0f), new(0, 26), new(ButtonSize.X + 60f, 30f), string.Empty, 18f, HintColor, null);
+        overlay.bindings = bindings;
         overlay.Panel = panel;
         overlay.Settings = SettingsScreen.Build(engine, root.Transform, overlay, settings, rounded, bold);
-        overlay.ShowSettings(false);
+        overlay.Controls = ControlsPage.Build(engine, root.Transform, overlay, settings, bindings, rounded, bold);
+        overlay.Show(OverlayPage.Pause);
         return overlay;
     }
 

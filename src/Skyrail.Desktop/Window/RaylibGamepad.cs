@@ -9,9 +9,29 @@ internal static class RaylibGamepad
 {
     private const int Pad = 0;
 
+    private static readonly (GamepadButton Raylib, GamepadButtons Game)[] Buttons =
+    [
+        (GamepadButton.RightFaceDown, GamepadButtons.A),
+        (GamepadButton.RightFaceRight, GamepadButtons.B),
+        (GamepadButton.RightFaceLeft, GamepadButtons.X),
+        (GamepadButton.RightFaceUp, GamepadButtons.Y),
+        (GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder),
+        (GamepadButton.RightTrigger1, GamepadButtons.RightShoulder),
+        (GamepadButton.MiddleRight, GamepadButtons.Start),
+        (GamepadButton.MiddleLeft, GamepadButtons.Back),
+        (GamepadButton.LeftFaceUp, GamepadButtons.DPadUp),
+        (GamepadButton.LeftFaceDown, GamepadButtons.DPadDown),
+        (GamepadButton.LeftFaceLeft, GamepadButtons.DPadLeft),
+        (GamepadButton.LeftFaceRight, GamepadButtons.DPadRight),
+        (GamepadButton.LeftTrigger2, GamepadButtons.LeftTrigger),
+        (GamepadButton.RightTrigger2, GamepadButtons.RightTrigger),
+        (GamepadButton.LeftThumb, GamepadButtons.LeftStickPress),
+        (GamepadButton.RightThumb, GamepadButtons.RightStickPress),
+    ];
+
     public static GamepadState Read()
     {
-        if (!Raylib.IsWindowReady() || !Raylib.IsGamepadAvailable(Pad))
+        if (!Available)
         {
             return GamepadState.None;
         }
@@ -30,20 +50,53 @@ internal static class RaylibGamepad
         }
 
         var pressed = GamepadButtons.None;
-        pressed |= Button(GamepadButton.RightFaceDown, GamepadButtons.A);
-        pressed |= Button(GamepadButton.RightFaceRight, GamepadButtons.B);
-        pressed |= Button(GamepadButton.RightFaceLeft, GamepadButtons.X);
-        pressed |= Button(GamepadButton.RightFaceUp, GamepadButtons.Y);
-        pressed |= Button(GamepadButton.LeftTrigger1, GamepadButtons.LeftShoulder);
-        pressed |= Button(GamepadButton.RightTrigger1, GamepadButtons.RightShoulder);
-        pressed |= Button(GamepadButton.MiddleRight, GamepadButtons.Start);
-        return new GamepadState(true, stick, Math.Clamp(trigger, 0f, 1f), pressed);
+        var held = GamepadButtons.None;
+        foreach (var (raylib, game) in Buttons)
+        {
+            pressed |= Raylib.IsGamepadButtonPressed(Pad, raylib) ? game : GamepadButtons.None;
+            held |= Raylib.IsGamepadButtonDown(Pad, raylib) ? game : GamepadButtons.None;
+        }
+
+        return new GamepadState(true, stick, Math.Clamp(trigger, 0f, 1f), pressed, held);
     }
 
-    /// <summary>Start went down this frame: the window's pause key on a pad.</summary>
-    public static bool StartPressed() =>
-        Raylib.IsWindowReady() && Raylib.IsGamepadAvailable(Pad) && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight);
+    /// <summary>The button went down this frame on the first pad.</summary>
+    public static bool Pressed(GamepadButtons button)
+    {
+        if (button == GamepadButtons.None || !Available)
+        {
+            return false;
+        }
 
-    private static GamepadButtons Button(GamepadButton button, GamepadButtons flag) =>
-        Raylib.IsGamepadButtonPressed(Pad, button) ? flag : GamepadButtons.None;
+        foreach (var (raylib, game) in Buttons)
+        {
+            if (game == button)
+            {
+                return Raylib.IsGamepadButtonPressed(Pad, raylib);
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The first button that went down this frame, or none.</summary>
+    public static GamepadButtons NextPressed()
+    {
+        if (!Available)
+        {
+            return GamepadButtons.None;
+        }
+
+        foreach (var (raylib, game) in Buttons)
+        {
+            if (Raylib.IsGamepadButtonPressed(Pad, raylib))
+            {
+                return game;
+            }
+        }
+
+        return GamepadButtons.None;
+    }
+
+    private static bool Available => Raylib.IsWindowReady() && Raylib.IsGamepadAvailable(Pad);
 }

@@ -5,11 +5,16 @@ using Skyrail.Platform.Input;
 namespace Skyrail.Desktop.Window;
 
 /// <summary>
-/// The window's mouse, first touch, weapon keys and first gamepad (folded into the same pointer) as the engine samples them once a frame. Before the window
+/// The window's mouse, first touch, keys and first gamepad (folded into the same pointer) as the engine samples them
+/// once a frame. The weapon keys and the fire key are read through the player's <see cref="Bindings"/>; the
+/// focus keys are fixed: Tab and Shift+Tab, the arrows, Enter or Space to press, Esc to go back. Before the window
 /// opens (the engine samples once when it is built) it reports the requested screen size and no pointer.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    private static readonly Func<GameKey, bool> KeyPressed = RaylibKeys.Pressed;
+    private static readonly Func<GameKey, bool> KeyDown = RaylibKeys.Down;
+
     private readonly PointerTracker tracker = new();
     private readonly GamepadMapper gamepad = new();
     private readonly int initialWidth;
@@ -21,11 +26,28 @@ public sealed class RaylibInput : IInputSource
         initialHeight = height;
     }
 
+    /// <summary>The player's keys and pad buttons for each action.</summary>
+    public InputBindings Bindings
+    {
+        get => gamepad.Bindings;
+        set => gamepad.Bindings = value;
+    }
+
+    /// <summary>The fold of the pad and the fire key into the pointer, with its toggle.</summary>
+    internal GamepadMapper Mapper => gamepad;
+
+    /// <summary>While set (a key is being bound), no key and no pad button reaches the game or the screens.</summary>
+    internal bool Capturing { get; set; }
+
     internal void SuppressUntilReleased()
     {
         tracker.SuppressUntilReleased();
         gamepad.SuppressUntilReleased();
     }
+
+    /// <summary>The action's key or pad button went down this frame.</summary>
+    internal bool ActionPressed(InputAction action) =>
+        !Capturing && Raylib.IsWindowReady() && (RaylibKeys.Pressed(Bindings.Key(action)) || RaylibGamepad.Pressed(Bindings.Pad(action)));
 
     public InputState Sample()
     {
@@ -43,7 +65,9 @@ public sealed class RaylibInput : IInputSource
             Raylib.GetMousePosition(),
             Raylib.GetTouchPointCount(),
             Raylib.GetTouchPosition(0));
-        return gamepad.Map(tracker.Next(raw, width, height, PixelsPerUnit(), Keys()), RaylibGamepad.Read());
+        var pointer = tracker.Next(raw, width, height, PixelsPerUnit(), Capturing ? InputKeys.None : Keys());
+        var pad = Capturing ? GamepadState.None : RaylibGamepad.Read();
+        return gamepad.Map(pointer, pad, !Capturing && Bindings.IsDown(InputAction.Fire, KeyDown));
     }
 
     /// <summary>Render pixels per window unit; mouse positions come in window units.</summary>
@@ -56,24 +80,25 @@ public sealed class RaylibInput : IInputSource
             : Vector2.One;
     }
 
-    private static InputKeys Keys()
+    private InputKeys Keys()
     {
-        var keys = InputKeys.None;
-        if (Raylib.IsKeyPressed(KeyboardKey.One) || Raylib.IsKeyPressed(KeyboardKey.Kp1))
-        {
-            keys |= InputKeys.Weapon1;
-        }
+        var keys = Bindings.GameKeysPressed(KeyPressed);
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Two) || Raylib.IsKeyPressed(KeyboardKey.Kp2))
-        {
-            keys |= InputKeys.Weapon2;
-        }
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        keys |= Key(KeyboardKey.Tab, shift ? InputKeys.FocusPrevious : InputKeys.FocusNext);
+        keys |= Key(KeyboardKey.Up, InputKeys.FocusUp) | Key(KeyboardKey.Down, InputKeys.FocusDown);
+        keys |= Key(KeyboardKey.Left, InputKeys.FocusLeft) | Key(KeyboardKey.Right, InputKeys.FocusRight);
+        keys |= Key(KeyboardKey.Escape, InputKeys.Back);
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Three) || Raylib.IsKeyPressed(KeyboardKey.Kp3))
+        // Alt+Enter is the fullscreen key, not a press of the focused button.
+        if (!alt)
         {
-            keys |= InputKeys.Weapon3;
+            keys |= Key(KeyboardKey.Enter, InputKeys.Submit) | Key(KeyboardKey.KpEnter, InputKeys.Submit) | Key(KeyboardKey.Space, InputKeys.Submit);
         }
 
         return keys;
     }
+
+    private static InputKeys Key(KeyboardKey key, InputKeys flag) => Raylib.IsKeyPressed(key) ? flag : InputKeys.None;
 }

@@ -6,7 +6,7 @@ namespace Skyrail.Desktop.Window;
 /// <summary>What one button of the settings screen does: moves its setting by a number of steps, or flips a switch (0 steps).</summary>
 internal sealed class SettingControl : Behaviour
 {
-    public SettingsScreen? Screen { get; set; }
+    public ISettingPage? Screen { get; set; }
 
     public PlayerSetting? Setting { get; set; }
 

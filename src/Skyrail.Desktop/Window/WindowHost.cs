@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Skyrail.Desktop.Rendering;
+using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Settings;
@@ -12,8 +13,9 @@ namespace Skyrail.Desktop.Window;
 /// <summary>
 /// The game in a desktop window. Build the engine with this host's <see cref="Clock"/> and <see cref="Input"/>,
 /// then <see cref="Run"/>: every frame steps the engine once and draws what it shows. The window only adds
-/// pausing (Esc or P, and on focus loss) with the settings screen in the pause overlay, fullscreen (Alt+Enter,
-/// F11), screenshots (F12) and the designer overlay (F1); the game runs the same frames as it would headless.
+/// pausing (Esc or the pause binding, and on focus loss) with the settings screen in the pause overlay, fullscreen
+/// (Alt+Enter, or the fullscreen binding), screenshots and the designer overlay, each by the player's bindings; the
+/// game runs the same frames as it would headless.
 /// The player's settings are read from the game's settings store at start and applied as they change.
 /// </summary>
 public sealed class WindowHost
@@ -25,6 +27,7 @@ public sealed class WindowHost
     public const string PauseOnFocusLossSetting = "pauseOnFocusLoss";
 
     private PlayerSettings? playerSettings;
+    private InputBindings? bindings;
     private Engine? game;
     private bool fullscreen;
 
@@ -105,6 +108,11 @@ public sealed class WindowHost
             ? playerSettings.IsOn(PlayerSettings.PauseOnFocusLoss)
             : options.PauseOnFocusLoss;
         playerSettings.Changed += Apply;
+        // The keys and pad buttons of the actions live in the same store, each under a key of its own.
+        bindings = new InputBindings(engine.Settings, engine.Log);
+        Input.Bindings = bindings;
+        Input.Mapper.OverInterface = engine.Input.OverInterfaceTest;
+        Input.Mapper.ToggleFire = playerSettings.IsOn(PlayerSettings.ToggleFire) && !paused;
         if (!Open())
         {
             Console.Error.WriteLine("could not open a window on this display (no OpenGL 3.3); run with --headless");
@@ -115,7 +123,8 @@ public sealed class WindowHost
         // time never see it, and it reads the window's pointer exactly as the game does.
         overlayEngine = new Engine(new EngineOptions { Input = Input });
         game = engine;
-        overlay = PauseOverlay.Build(overlayEngine, playerSettings);
+        overlayEngine.UI.InterfaceScale = engine.UI.InterfaceScale;
+        overlay = PauseOverlay.Build(overlayEngine, playerSettings, bindings);
         overlay.ShowSettings(paused && options.StartInSettings);
         engine.MakeCurrent();
         try
@@ -152,6 +161,8 @@ public sealed class WindowHost
             overlay = null;
             playerSettings.Changed -= Apply;
             playerSettings = null;
+            bindings = null;
+            Input.Capturing = false;
             game = null;
             renderer = null;
             particleRenderer = null;
@@ -291,32 +302,41 @@ public sealed class WindowHost
 
     private void HandleWindowKeys(Engine engine)
     {
+        // A key or pad button waited for on the controls page goes there, and nowhere else; a pad button cancels a
+        // key waited for (so the pad alone never gets stuck there), Esc a pad button waited for.
+        var controls = paused ? overlay?.Controls : null;
+        Input.Capturing = controls?.Capture is not null;
+        if (controls?.Capture is { } capture)
+        {
+            var taken = capture.Pad
+                ? controls.OfferPad(RaylibGamepad.NextPressed()) || (Raylib.IsKeyPressed(KeyboardKey.Escape) && Cancel(controls))
+                : controls.OfferKey(RaylibKeys.NextPressed()) || (RaylibGamepad.NextPressed() != GamepadButtons.None && Cancel(controls));
+            Input.Capturing = taken || controls.Capture is not null;
+        }
+
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+        if (Input.ActionPressed(InputAction.Fullscreen) || (!Input.Capturing && alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
         {
             // The key is the settings screen's switch by another way: the setting follows it.
             SetFullscreen(!fullscreen);
             playerSettings?.Set(PlayerSettings.Fullscreen, fullscreen ? 1 : 0);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F1))
+        if (Input.ActionPressed(InputAction.DesignerOverlay))
         {
             designerOverlay = !designerOverlay;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Input.ActionPressed(InputAction.Screenshot))
         {
             pendingScreenshot = ScreenshotFiles.NextPath(options.DataDir ?? CommandLine.DefaultDataDir(), DateTime.Now);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.P) || RaylibGamepad.StartPressed())
+        var back = !Input.Capturing && (Raylib.IsKeyPressed(KeyboardKey.Escape) || (paused && RaylibGamepad.Pressed(GamepadButtons.B)));
+        if (back || Input.ActionPressed(InputAction.Pause))
         {
-            // From the settings screen the key goes back to the pause panel, as Back does; from there it resumes.
-            if (paused && overlay is { ShowingSettings: true })
-            {
-                overlay.ShowSettings(false);
-            }
-            else
+            // From a settings page the key goes back a page, as Back does; from the pause panel it resumes.
+            if (!(paused && overlay is not null && overlay.GoBack()))
             {
                 SetPaused(!paused);
             }
@@ -354,15 +374,37 @@ public sealed class WindowHost
         {
             SetFullscreen(on);
         }
+        else if (setting == PlayerSettings.ToggleFire)
+        {
+            Input.Mapper.ToggleFire = on && !paused;
+        }
+        else if (setting == PlayerSettings.GameSpeed && game is not null)
+        {
+            game.Time.Scale = playerSettings.Get(setting) / 100f;
+        }
+        else if (setting == PlayerSettings.InterfaceScale && game is not null)
+        {
+            game.UI.InterfaceScale = playerSettings.Get(setting) / 100f;
+            if (overlayEngine is not null)
+            {
+                overlayEngine.UI.InterfaceScale = game.UI.InterfaceScale;
+            }
+        }
         else if (setting == PlayerSettings.PauseOnFocusLoss)
         {
             pauseOnFocusLoss = on;
         }
         else if (game is not null)
         {
-            // The volumes; the camera shake and the frame-rate label read their keys from the store themselves.
+            // The volumes; the camera shake, the frame-rate label and the two speeds read their keys from the store themselves.
             playerSettings.ApplyVolumes(game.Audio);
         }
+    }
+
+    private static bool Cancel(ControlsPage controls)
+    {
+        controls.CancelCapture();
+        return true;
     }
 
     private void SetFullscreen(bool value)
@@ -382,6 +424,8 @@ public sealed class WindowHost
         }
 
         paused = value;
+        // While paused the overlay's clicks are plain clicks, and a toggled hold lets go.
+        Input.Mapper.ToggleFire = !paused && playerSettings is not null && playerSettings.IsOn(PlayerSettings.ToggleFire);
         overlayEngine?.UI.CancelPress();
         overlay?.TakeChoice();
         overlay?.ShowSettings(false);

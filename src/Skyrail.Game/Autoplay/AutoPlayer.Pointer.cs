@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Settings;
 using Skyrail.Platform.UI;
 using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
 
@@ -97,7 +98,8 @@ public sealed partial class AutoPlayer
             move *= most / move.Length();
         }
 
-        var next = input.Position + move;
+        // The reticle moves the player's drag speed times the pointer's move; the finger moves that much less.
+        var next = input.Position + (move * 100f / PlayerSettings.Value(Engine.Settings, PlayerSettings.DragSpeed));
         if (next.X < 0 || next.Y < 0 || next.X > width || next.Y > height)
         {
             LetGo();

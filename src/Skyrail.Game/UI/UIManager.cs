@@ -3,6 +3,7 @@ using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Settings;
 using Skyrail.Platform.UI;
 using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
 
@@ -10,7 +11,7 @@ namespace Skyrail.Game.UI;
 
 /// <summary>
 /// The level's interface controller: switches the start, in-level, win and lose screens on the level's events,
-/// moves the aim reticle by the pointer's drag (relative: a press never jumps it to the pointer, and a press on a
+/// moves the aim reticle by the pointer's drag (scaled by the player's drag speed; relative: a press never jumps it to the pointer, and a press on a
 /// button drags it too), keeps it on the screen, and publishes its place as the level's aim every frame. Its three
 /// click handlers, bound to the weapon buttons and to keys 1, 2 and 3, select the weapon.
 /// </summary>
@@ -40,6 +41,9 @@ public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
     // The level whose events were subscribed, so the same one is left on destruction.
     [NonSerialized]
     private LevelManager? subscribed;
+
+    /// <summary>The reticle's move per pixel dragged: the player's drag speed setting, 0.25 to 4.</summary>
+    public float DragScale => PlayerSettings.Value(Engine.Settings, PlayerSettings.DragSpeed) / 100f;
 
     /// <summary>A drag of the reticle is in progress.</summary>
     public bool IsDragging => aimMove;
@@ -80,7 +84,8 @@ public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
         {
             if (aim.IsPresent())
             {
-                aim.Position += pointer - mouseLastPosition;
+                // The player's drag speed: the reticle moves that part of the pointer's move.
+                aim.Position += (pointer - mouseLastPosition) * DragScale;
             }
 
             mouseLastPosition = pointer;
@@ -91,7 +96,8 @@ public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
             return;
         }
 
-        var step = GamepadStick.ReticleStep(input.Stick, stickDeadZone, stickSpeed, Engine.Time.DeltaTime);
+        var stickScale = PlayerSettings.Value(Engine.Settings, PlayerSettings.StickSpeed) / 100f;
+        var step = GamepadStick.ReticleStep(input.Stick, stickDeadZone, stickSpeed * stickScale, Engine.Time.DeltaTime);
         if (step != Vector2.Zero)
         {
             aim.Position += new Vector3(step, 0);

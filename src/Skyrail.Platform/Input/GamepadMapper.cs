@@ -1,11 +1,16 @@
+using System.Numerics;
+
 namespace Skyrail.Platform.Input;
 
 /// <summary>
-/// Folds the gamepad into the one pointer the game reads: the right trigger holds the pointer as the mouse button
-/// does (where the pointer is, so the craft's fire gate and the buttons treat both alike), the left stick rides
-/// along as <see cref="InputState.Stick"/>, and the buttons become keys: X, Y and B the three weapons, the shoulders
-/// the previous and next weapon, A <see cref="InputKeys.Submit"/>. Edges come from the combined hold, so pressing
-/// the trigger while the mouse is down (or the other way round) is one press.
+/// Folds the gamepad and the fire key into the one pointer the game reads. The fire binding (the right trigger by
+/// default, or a held key or pad button) holds the pointer as the mouse button does (where the pointer is, so the
+/// craft's fire gate and the buttons treat all alike); the left stick rides along as <see cref="InputState.Stick"/>;
+/// the bound pad buttons become the weapon keys; A is <see cref="InputKeys.Submit"/>, B <see cref="InputKeys.Back"/>,
+/// and the D-pad and the left stick (one step per push) move the focus. Edges come from the combined hold, so
+/// pressing the trigger while the mouse is down (or the other way round) is one press.
+/// With <see cref="ToggleFire"/>, a press starts a hold that lasts until the next press: the fire binding's presses,
+/// and the pointer's presses that do not start on the interface (a press on a button stays a plain click).
 /// </summary>
 public sealed class GamepadMapper
 {
@@ -14,25 +19,94 @@ public sealed class GamepadMapper
 
     public const float TriggerRelease = 0.4f;
 
+    /// <summary>The stick moves the focus one step once tilted this far, and again once back under <see cref="StickRearm"/>.</summary>
+    public const float StickStep = 0.6f;
+
+    public const float StickRearm = 0.3f;
+
     private bool triggerHeld;
+    private bool fireHeld;
     private bool combinedHeld;
     private bool suppressed;
+    private bool stickArmed = true;
+    private bool latched;
+    private bool plainHeld;
+    private bool toggleFire;
 
-    /// <summary>Hides a trigger already pulled until it is let go, as after the click that closed the pause overlay.</summary>
-    public void SuppressUntilReleased() => suppressed = triggerHeld;
+    /// <summary>The keys and buttons of the actions; the defaults until set.</summary>
+    public InputBindings Bindings { get; set; } = new();
 
-    public InputState Map(InputState pointer, GamepadState pad)
+    /// <summary>A press starts firing and the next press stops it. Turning it off lets go of a hold it kept.</summary>
+    public bool ToggleFire
     {
+        get => toggleFire;
+        set
+        {
+            toggleFire = value;
+            latched = false;
+        }
+    }
+
+    /// <summary>Whether a screen point is on the interface, for the toggle's pointer presses; none: never.</summary>
+    public Func<Vector2, bool>? OverInterface { get; set; }
+
+    /// <summary>Whether the toggle holds fire now.</summary>
+    public bool Latched => latched;
+
+    /// <summary>Hides a fire hold already on until it is let go, as after the click that closed the pause overlay.</summary>
+    public void SuppressUntilReleased() => suppressed = fireHeld;
+
+    /// <param name="pointer">The mouse, touch or script, with its keys.</param>
+    /// <param name="pad">The first pad this frame.</param>
+    /// <param name="fireKeyHeld">The fire action's key is down.</param>
+    public InputState Map(InputState pointer, GamepadState pad, bool fireKeyHeld = false)
+    {
+        var fireButton = Bindings.Pad(InputAction.Fire);
         var trigger = pad.Connected ? pad.RightTrigger : 0f;
         triggerHeld = triggerHeld ? trigger >= TriggerRelease : trigger >= TriggerPress;
-        if (suppressed && !triggerHeld)
+        var padFire = fireButton == GamepadButtons.RightTrigger
+            ? triggerHeld
+            : pad.Connected && fireButton != GamepadButtons.None && (pad.Held & fireButton) != 0;
+        var wasFire = fireHeld;
+        fireHeld = padFire || fireKeyHeld;
+        if (suppressed && !fireHeld)
         {
             suppressed = false;
         }
 
-        var triggerCounts = triggerHeld && !suppressed;
-        var nowHeld = pointer.PointerHeld || triggerCounts;
-        var wentDown = !combinedHeld && (pointer.PointerWentDown || triggerCounts);
+        var fireCounts = fireHeld && !suppressed;
+        bool nowHeld;
+        bool wentDown;
+        if (toggleFire)
+        {
+            var firePressed = fireCounts && !wasFire;
+            var pointerToggles = pointer.PointerWentDown && (latched || !(OverInterface?.Invoke(pointer.PointerPosition) ?? false));
+            var plainTap = false;
+            if (firePressed || pointerToggles)
+            {
+                latched = !latched;
+            }
+            else if (pointer.PointerWentDown)
+            {
+                // On a button: a plain press, held while the pointer is.
+                plainHeld = pointer.PointerHeld;
+                plainTap = !pointer.PointerHeld;
+            }
+
+            if (!pointer.PointerHeld)
+            {
+                plainHeld = false;
+            }
+
+            nowHeld = latched || plainHeld;
+            wentDown = (!combinedHeld && nowHeld) || (!combinedHeld && plainTap);
+        }
+        else
+        {
+            nowHeld = pointer.PointerHeld || fireCounts;
+            wentDown = !combinedHeld && (pointer.PointerWentDown || fireCounts);
+        }
+
         var wentUp = (combinedHeld || wentDown) && !nowHeld;
         combinedHeld = nowHeld;
         var stick = pad.Connected && float.IsFinite(pad.LeftStick.X) && float.IsFinite(pad.LeftStick.Y) ? pad.LeftStick : default;
@@ -42,19 +116,39 @@ public sealed class GamepadMapper
             PointerWentUp = wentUp,
             PointerHeld = nowHeld,
             Stick = stick,
-            KeysPressed = pointer.KeysPressed | (pad.Connected ? Keys(pad.Pressed) : InputKeys.None),
+            KeysPressed = pointer.KeysPressed | (pad.Connected ? Keys(pad.Pressed) | StickFocus(stick) : InputKeys.None),
         };
     }
 
-    private static InputKeys Keys(GamepadButtons buttons)
+    private InputKeys Keys(GamepadButtons buttons)
     {
-        var keys = InputKeys.None;
-        keys |= (buttons & GamepadButtons.X) != 0 ? InputKeys.Weapon1 : InputKeys.None;
-        keys |= (buttons & GamepadButtons.Y) != 0 ? InputKeys.Weapon2 : InputKeys.None;
-        keys |= (buttons & GamepadButtons.B) != 0 ? InputKeys.Weapon3 : InputKeys.None;
-        keys |= (buttons & GamepadButtons.LeftShoulder) != 0 ? InputKeys.WeaponPrevious : InputKeys.None;
-        keys |= (buttons & GamepadButtons.RightShoulder) != 0 ? InputKeys.WeaponNext : InputKeys.None;
+        var keys = Bindings.GameKeysOf(buttons);
         keys |= (buttons & GamepadButtons.A) != 0 ? InputKeys.Submit : InputKeys.None;
+        keys |= (buttons & GamepadButtons.B) != 0 ? InputKeys.Back : InputKeys.None;
+        keys |= (buttons & GamepadButtons.DPadUp) != 0 ? InputKeys.FocusUp : InputKeys.None;
+        keys |= (buttons & GamepadButtons.DPadDown) != 0 ? InputKeys.FocusDown : InputKeys.None;
+        keys |= (buttons & GamepadButtons.DPadLeft) != 0 ? InputKeys.FocusLeft : InputKeys.None;
+        keys |= (buttons & GamepadButtons.DPadRight) != 0 ? InputKeys.FocusRight : InputKeys.None;
         return keys;
+    }
+
+    private InputKeys StickFocus(Vector2 stick)
+    {
+        var tilt = stick.Length();
+        if (!stickArmed)
+        {
+            stickArmed = tilt < StickRearm;
+            return InputKeys.None;
+        }
+
+        if (tilt < StickStep)
+        {
+            return InputKeys.None;
+        }
+
+        stickArmed = false;
+        return MathF.Abs(stick.X) > MathF.Abs(stick.Y)
+            ? (stick.X > 0 ? InputKeys.FocusRight : InputKeys.FocusLeft)
+            : (stick.Y > 0 ? InputKeys.FocusUp : InputKeys.FocusDown);
     }
 }

@@ -7,6 +7,7 @@ using Skyrail.Platform.Input;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Settings;
 using Skyrail.Platform.Storage;
 using Skyrail.Platform.UI;
 
@@ -46,6 +47,9 @@ public sealed class Engine
         UI = new UIWorld(this);
         Audio = new AudioService(this);
         Input.OverInterfaceTest = UI.OverInterface;
+        // The player's game speed and interface scale as the store holds them at start (a replay's are the recording's).
+        Time.Scale = PlayerSettings.Value(Settings, PlayerSettings.GameSpeed) / 100f;
+        UI.InterfaceScale = PlayerSettings.Value(Settings, PlayerSettings.InterfaceScale) / 100f;
         current = this;
     }
 
@@ -269,7 +273,8 @@ public sealed class Engine
         current = this;
         // A frame lasts at most what the physics steps of one frame cover; the rest of a slow frame is dropped, so game
         // time slows down under load rather than owing ever more steps to the frames after it.
-        Time.Advance(Math.Min(clock.NextFrameDuration(), Math.Min(maxFrameDuration, Physics.LongestFrame)));
+        // The game speed scales the clock's frame before that cap, so a slowed frame is a shorter game frame.
+        Time.Advance(Math.Min(clock.NextFrameDuration() * Time.Scale, Math.Min(maxFrameDuration, Physics.LongestFrame)));
         Scenes.CompletePending();
         Input.Sample();
         Lifecycle.RunStarts();

@@ -17,6 +17,18 @@ public sealed class Time
     /// <summary>Frames per second the game asks for. The window paces itself by it; headless runs only record it.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// Game time per real time, 0.5 to 1 (the player's game speed): each frame lasts that part of the clock's duration
+    /// in game time. The physics keeps its fixed step, so a slower game runs more frames per step.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 1f) : 1f;
+    }
+
+    private float scale = 1f;
+
     internal void Advance(double duration)
     {
         FrameCount++;

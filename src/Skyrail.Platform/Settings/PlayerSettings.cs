@@ -27,9 +27,25 @@ public sealed class PlayerSettings
     /// <summary>The frame-rate label of the in-level screen; read by the label itself.</summary>
     public static readonly PlayerSetting ShowFrameRate = new("showFrameRate", "Frame rate", 1, 0, 1, 1);
 
-    /// <summary>Every setting, in the order the settings screen shows them.</summary>
+    /// <summary>How far the reticle moves per pixel dragged, in per cent; read by the reticle's drag.</summary>
+    public static readonly PlayerSetting DragSpeed = new("dragSpeed", "Drag speed", 100, 25, 400, 25);
+
+    /// <summary>How fast the left stick moves the reticle, in per cent of the authored speed.</summary>
+    public static readonly PlayerSetting StickSpeed = new("stickSpeed", "Stick speed", 100, 25, 400, 25);
+
+    /// <summary>A press starts firing and the next press stops it; read by the window's input.</summary>
+    public static readonly PlayerSetting ToggleFire = new("toggleFire", "Toggle fire", 0, 0, 1, 1);
+
+    /// <summary>Game time per real time, in per cent: an assist; read by the frame loop.</summary>
+    public static readonly PlayerSetting GameSpeed = new("gameSpeed", "Game speed", 100, 50, 100, 25);
+
+    /// <summary>The size of text and buttons, in per cent of the authored layout; read by the canvases.</summary>
+    public static readonly PlayerSetting InterfaceScale = new("interfaceScale", "Interface scale", 100, 75, 150, 25);
+
+    /// <summary>Every setting, in the order the settings screen and its controls page show them.</summary>
     public static readonly IReadOnlyList<PlayerSetting> All =
-        [EffectsVolume, InterfaceVolume, MusicVolume, Fullscreen, CameraShake, PauseOnFocusLoss, ShowFrameRate];
+        [EffectsVolume, InterfaceVolume, MusicVolume, InterfaceScale, GameSpeed, Fullscreen, CameraShake, PauseOnFocusLoss,
+            ShowFrameRate, ToggleFire, DragSpeed, StickSpeed];
 
     private readonly ILog? log;
 
@@ -78,6 +94,14 @@ public sealed class PlayerSettings
         ArgumentNullException.ThrowIfNull(store);
         ArgumentNullException.ThrowIfNull(setting);
         return setting.Clamp(store.GetInt(setting.Key, setting.Default)) != 0;
+    }
+
+    /// <summary>A setting's value in <paramref name="store"/> (its default while missing), within its range.</summary>
+    public static int Value(ISettingsStore store, PlayerSetting setting)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(setting);
+        return setting.Clamp(store.GetInt(setting.Key, setting.Default));
     }
 
     /// <summary>

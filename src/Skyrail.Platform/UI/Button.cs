@@ -17,6 +17,7 @@ public sealed class Button : Behaviour
     private string behaviour = string.Empty;
     private string handler = string.Empty;
     private bool interactable = true;
+    private bool navigable = true;
     private Graphic? targetGraphic;
     private Color pressedColor = new(0.78f, 0.78f, 0.78f);
 
@@ -61,6 +62,16 @@ public sealed class Button : Behaviour
     {
         get => interactable;
         set => interactable = value;
+    }
+
+    /// <summary>
+    /// Whether the keys' and the pad's focus stops on this button. A button that has keys of its own (a weapon
+    /// button) is left out, so moving the focus never lands in play.
+    /// </summary>
+    public bool Navigable
+    {
+        get => navigable;
+        set => navigable = value;
     }
 
     public Graphic? TargetGraphic

@@ -17,6 +17,7 @@ public sealed class Canvas : Behaviour, IOnEnable, IOnDisable
     [Range(0f, 1f)]
     private float matchWidthOrHeight = 0.5f;
     private int sortOrder;
+    private Vector2 fitSize;
 
     public Vector2 ReferenceResolution
     {
@@ -44,8 +45,34 @@ public sealed class Canvas : Behaviour, IOnEnable, IOnDisable
         set => sortOrder = value;
     }
 
-    /// <summary>Screen pixels per reference pixel at the screen's current size.</summary>
-    public float ScaleFactor => ScaleFor(Engine.Input.ScreenWidth, Engine.Input.ScreenHeight);
+    /// <summary>
+    /// The reference-pixel size the canvas's layout needs whole (its centred panels, or its top row side by side);
+    /// the interface scale grows it only as far as that still fits the screen. Zero (the default): the interface
+    /// scale applies in full.
+    /// </summary>
+    public Vector2 FitSize
+    {
+        get => fitSize;
+        set => fitSize = value;
+    }
+
+    /// <summary>Screen pixels per reference pixel at the screen's current size and the player's interface scale.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var width = Engine.Input.ScreenWidth;
+            var height = Engine.Input.ScreenHeight;
+            var scale = ScaleFor(width, height);
+            var extra = Engine.UI.InterfaceScale;
+            if (fitSize.X > 0 && fitSize.Y > 0 && extra > 1f)
+            {
+                extra = MathF.Max(1f, MathF.Min(extra, MathF.Min(width / (fitSize.X * scale), height / (fitSize.Y * scale))));
+            }
+
+            return scale * extra;
+        }
+    }
 
     /// <summary>The whole screen, in pixels.</summary>
     public UIRect ScreenRect => new(0, 0, Engine.Input.ScreenWidth, Engine.Input.ScreenHeight);

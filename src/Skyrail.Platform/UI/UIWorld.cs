@@ -17,6 +17,9 @@ public sealed class UIWorld
     private readonly List<Canvas> canvases = new();
     private readonly List<Graphic> drawOrder = new();
     private readonly List<Graphic> scratch = new();
+    private readonly List<Graphic> focusScratch = new();
+    private readonly List<Button> focusable = new();
+    private float interfaceScale = 1f;
 
     internal UIWorld(Engine engine)
     {
@@ -31,6 +34,28 @@ public sealed class UIWorld
 
     /// <summary>The button under the pointer since it went down there, until it goes up; none otherwise.</summary>
     public Button? PressedButton { get; private set; }
+
+    /// <summary>The button the keys' and the pad's focus is on (see <see cref="FocusNavigation"/>), as of this frame.</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>
+    /// How much larger than authored every canvas lays its widgets out, 0.75 to 1.5 (the player's interface scale);
+    /// a canvas with a <see cref="Canvas.FitSize"/> grows only as far as that still fits the screen.
+    /// </summary>
+    public float InterfaceScale
+    {
+        get => interfaceScale;
+        set => interfaceScale = float.IsFinite(value) ? Math.Clamp(value, 0.75f, 1.5f) : 1f;
+    }
+
+    /// <summary>Moves the focus by the moves among <paramref name="keys"/> over the buttons it can visit now, and answers where it is.</summary>
+    public Button? RefreshFocus(InputKeys keys)
+    {
+        FocusNavigation.CollectFocusable(this, focusScratch, focusable);
+        Focused = FocusNavigation.Move(focusable, Focused, keys);
+        focusable.Clear();
+        return Focused;
+    }
 
     /// <summary>Cached for the pointer's "over the interface" question, so asking allocates nothing.</summary>
     internal Func<Vector2, bool> OverInterface { get; }
@@ -122,10 +147,11 @@ public sealed class UIWorld
             }
         }
 
-        // A gamepad's A presses the focused button, unless a pointer press is on a button already.
+        // Enter, Space or a gamepad's A presses the focused button, unless a pointer press is on a button already.
+        var focused = RefreshFocus(input.KeysPressed);
         if ((input.KeysPressed & InputKeys.Submit) != 0 && PressedButton is null)
         {
-            GamepadFocus.Focused(this)?.Click();
+            focused?.Click();
         }
     }
 

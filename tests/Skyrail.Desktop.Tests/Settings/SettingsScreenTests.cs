@@ -125,7 +125,7 @@ public sealed class SettingsScreenTests : IDisposable
 
         var (engine, input, overlay, settings) = Overlay();
         Tap(engine, input, overlay.OpenSettings!);
-        foreach (var setting in PlayerSettings.All)
+        foreach (var setting in SettingsScreen.Shown)
         {
             foreach (var steps in setting.IsSwitch ? [0, 0, 0] : new[] { -1, -1, 1, -1 })
             {
@@ -133,6 +133,16 @@ public sealed class SettingsScreenTests : IDisposable
             }
         }
 
+        Tap(engine, input, overlay.Settings!.OpenControls!);
+        foreach (var setting in new[] { PlayerSettings.DragSpeed, PlayerSettings.StickSpeed })
+        {
+            foreach (var steps in new[] { -1, -1, 1, -1 })
+            {
+                Tap(engine, input, overlay.Controls!.Control(setting, steps));
+            }
+        }
+
+        Tap(engine, input, overlay.Controls!.Back!);
         Tap(engine, input, overlay.Settings!.Back!);
         var reread = new FileSettingsStore(dataDir, new MemoryLog());
         Assert.Equal(values, ProgressKeys.Select(k => reread.GetInt(k, -1)));
@@ -169,9 +179,10 @@ public sealed class SettingsScreenTests : IDisposable
         var screen = overlay.Settings!;
         var panel = screen.Panel!.ScreenRect;
         Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.XMax <= width && panel.YMax <= height, $"panel {panel} leaves the {width}×{height} screen");
-        var buttons = PlayerSettings.All
+        var buttons = SettingsScreen.Shown
             .SelectMany(s => s.IsSwitch ? [screen.Control(s)] : new[] { screen.Control(s, -1), screen.Control(s, 1) })
             .Append(screen.Back!)
+            .Append(screen.OpenControls!)
             .Select(b => b.GetComponent<RectTransform>()!.ScreenRect)
             .ToList();
         foreach (var button in buttons)

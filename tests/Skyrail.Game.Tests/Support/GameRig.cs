@@ -40,6 +40,8 @@ public sealed class GameRig : IDisposable
             Log = Log,
             LayerNames = layers ?? Array.Empty<string>(),
         });
+        // The engine reads the player's game speed and interface scale once when built; the calls checked are the game's.
+        Settings.Calls.Clear();
         Craft = MakeCraft(Engine);
         Engine.Scenes.Register(GameManager.GameSceneName, BuildGameScene);
     }

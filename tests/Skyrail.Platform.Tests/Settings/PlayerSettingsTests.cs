@@ -29,6 +29,13 @@ public sealed class PlayerSettingsTests : IDisposable
         { "pauseOnFocusLoss", 0, 0 },
         { "showFrameRate", 0, 0 },
         { "showFrameRate", -4, 1 },
+        { "dragSpeed", 400, 400 },
+        { "dragSpeed", 10, 25 },
+        { "stickSpeed", 250, 250 },
+        { "gameSpeed", 50, 50 },
+        { "gameSpeed", 30, 50 },
+        { "interfaceScale", 200, 150 },
+        { "toggleFire", 1, 1 },
     };
 
     private static PlayerSetting ByKey(string key) => PlayerSettings.All.Single(s => s.Key == key);
@@ -60,7 +67,8 @@ public sealed class PlayerSettingsTests : IDisposable
             new Dictionary<string, int>
             {
                 ["effectsVolume"] = 100, ["interfaceVolume"] = 100, ["musicVolume"] = 100, ["fullscreen"] = 0,
-                ["cameraShake"] = 1, ["pauseOnFocusLoss"] = 1, ["showFrameRate"] = 1,
+                ["cameraShake"] = 1, ["pauseOnFocusLoss"] = 1, ["showFrameRate"] = 1, ["interfaceScale"] = 100,
+                ["gameSpeed"] = 100, ["toggleFire"] = 0, ["dragSpeed"] = 100, ["stickSpeed"] = 100,
             },
             defaults);
         Assert.False(File.Exists(SettingsFile));

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Skyrail.Desktop;
 
-/// <summary>The options of a balance sweep and its parts: their values read, and the ways they cannot go together.</summary>
+/// <summary>The options of a balance sweep and its parts: their values read (the ways they cannot go together are <see cref="Running.OptionConflicts"/>).</summary>
 public static class BalanceOptions
 {
     /// <summary>The most processes <c>--jobs</c> starts at once.</summary>
@@ -35,37 +35,5 @@ public static class BalanceOptions
         }
 
         return files;
-    }
-
-    /// <summary>Why the balance options cannot go together as given, in one line; null when they can.</summary>
-    public static string? Problem(CommandLineOptions o)
-    {
-        ArgumentNullException.ThrowIfNull(o);
-        if (o.Merge is not null)
-        {
-            if (o.Balance is not null || o.Jobs is not null || o.Shard is not null || o.BalanceLevel is not null || o.Bot is not null)
-            {
-                return "--merge joins balance files already written; leave out --balance, --bot, --jobs, --shard and --balance-level";
-            }
-
-            return o.DataDir is null ? "--merge writes the joined balance.csv into the folder --data-dir names; add --data-dir DIR" : null;
-        }
-
-        if (o.Balance is null)
-        {
-            if (o.Jobs is not null || o.Shard is not null || o.BalanceLevel is not null)
-            {
-                return "--jobs, --shard and --balance-level choose how --balance plays; add --balance N";
-            }
-
-            return o.Bot is not null && !o.Autoplay ? "--bot picks the automatic player; add --autoplay or --balance N" : null;
-        }
-
-        if (o.Shard is { } shard && shard.Parts > o.Balance)
-        {
-            return $"--shard {shard.Part}/{shard.Parts} needs at least {shard.Parts} plays to share out; --balance {o.Balance} has fewer";
-        }
-
-        return null;
     }
 }

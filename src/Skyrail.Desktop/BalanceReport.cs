@@ -24,30 +24,26 @@ public static class BalanceReport
         ArgumentNullException.ThrowIfNull(stdout);
         ArgumentNullException.ThrowIfNull(stderr);
         var plays = options.Balance ?? throw new ArgumentException("no --balance to play", nameof(options));
-        var known = BalanceRunner.Players(library);
         if (options.Bot is { } bot && BotProblem(library, bot) is { } problem)
         {
             stderr.WriteLine($"skyrail: {problem}");
             return GameProgram.ExitBadInput;
         }
 
-        var players = options.Bot is { } one ? new[] { one } : known;
-        var count = BalanceRunner.LevelCount(library);
-        if (options.BalanceLevel is { } only && only >= count)
+        var (part, parts) = options.Shard ?? (1, 1);
+        var (sweep, count) = BalanceSweep.Of(library, plays, options.Bot, options.BalanceLevel, part, parts);
+        if (sweep is null)
         {
-            stderr.WriteLine($"skyrail: --balance-level {only}: the level list holds {count} levels, 0 to {count - 1}");
+            stderr.WriteLine($"skyrail: --balance-level {options.BalanceLevel}: the level list holds {count} levels, 0 to {count - 1}");
             return GameProgram.ExitBadInput;
         }
 
-        var levels = options.BalanceLevel is { } level ? new[] { level } : Enumerable.Range(0, count).ToArray();
-        var (part, parts) = options.Shard ?? (1, 1);
-        var (first, last) = BalanceRunner.Seeds(plays, part, parts);
         stdout.WriteLine(Header);
         void Print(BalanceRow row) => stdout.WriteLine(Line(row));
         IReadOnlyList<BalanceRow> rows;
         if (options.Jobs is { } jobs && jobs > 1)
         {
-            var (made, failed) = BalanceJobs.Run(contentDir, options, levels, players, jobs, Print);
+            var (made, failed) = BalanceJobs.Run(contentDir, options, sweep.Levels, sweep.Players, jobs, Print);
             if (made is null)
             {
                 stderr.WriteLine($"skyrail: {failed}");
@@ -58,7 +54,7 @@ public static class BalanceReport
         }
         else
         {
-            rows = BalanceRunner.Run(library, players, first, last, levels, Print);
+            rows = sweep.Run(library, Print);
         }
 
         return Write(dataDir, rows, stdout, stderr);

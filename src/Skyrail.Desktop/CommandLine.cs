@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyrail.Desktop.Running;
 
 namespace Skyrail.Desktop;
 
@@ -54,7 +55,7 @@ public static class CommandLine
           F12                    screenshot into the data folder's screenshots/
         """;
 
-    /// <summary>The options, or the one-line reason they could not be read.</summary>
+    /// <summary>The options, or the one-line reason they could not be read or cannot go together.</summary>
     public static (CommandLineOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
     {
         var o = new CommandLineOptions();
@@ -138,52 +139,8 @@ public static class CommandLine
             }
         }
 
-        if (o.AnalyticsUrl is not null && o.NoAnalytics)
-        {
-            return (null, "--analytics-url and --no-analytics cannot be used together");
-        }
-
-        if (o.Level is not null && o.ResetProgress)
-        {
-            return (null, "--level leaves the saved progress alone; it cannot be used with --reset-progress");
-        }
-
-        if (o.Showcase && (o.Level is not null || o.Autoplay || o.Levels is not null || o.ResetProgress))
-        {
-            return (null, "--showcase plays no level; it cannot be used with --level, --autoplay, --levels or --reset-progress");
-        }
-
-        return (ReplayProblem(o) ?? BalanceOptions.Problem(o)) is { } problem ? (null, problem) : (o, null);
-    }
-
-    private static string? ReplayProblem(CommandLineOptions o)
-    {
-        if (o.Record is not null && o.Replay is not null)
-        {
-            return "--record and --replay cannot be used together";
-        }
-
-        if (o.Watch && (o.Record is not null || o.Replay is not null))
-        {
-            return "--watch reloads content mid-run, which a recording cannot repeat; leave out --record or --replay";
-        }
-
-        if (o.Showcase && (o.Record is not null || o.Replay is not null))
-        {
-            return "--showcase plays no level to record; leave out --record or --replay";
-        }
-
-        if (o.Replay is not null)
-        {
-            var mixed = new[] { (o.AnalyticsUrl is not null, "--analytics-url"), (o.Autoplay, "--autoplay"), (o.SeedGiven, "--seed"), (o.Level is not null, "--level"), (o.ResetProgress, "--reset-progress") }
-                .Where(x => x.Item1).Select(x => x.Item2).ToList();
-            if (mixed.Count > 0)
-            {
-                return $"--replay plays the recorded input, seed, level and progress, and sends nothing; leave out {string.Join(", ", mixed)}";
-            }
-        }
-
-        return null;
+        // Options read well one by one may still not go together; every such rule lives in one place.
+        return OptionConflicts.Problem(o) is { } problem ? (null, problem) : (o, null);
     }
 
     private static string Url(string text)

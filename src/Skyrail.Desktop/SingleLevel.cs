@@ -1,6 +1,5 @@
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
-using Skyrail.Platform.Scene;
 using Skyrail.Platform.Storage;
 
 namespace Skyrail.Desktop;
@@ -15,7 +14,7 @@ public static class SingleLevel
     private const string Folder = "levels/";
 
     /// <summary>The game manager's saved progress, which a single layout's play leaves as it was.</summary>
-    public static readonly IReadOnlyList<string> ProgressKeys = ["currentLevel", "visibleLevel", "lastLevel", "levelCount"];
+    public static readonly IReadOnlyList<string> ProgressKeys = GameManager.ProgressKeys;
 
     /// <summary>The data folder's settings with the progress keys held in memory.</summary>
     public static ISettingsStore Settings(ISettingsStore saved) => new SessionKeysStore(saved, ProgressKeys);
@@ -43,20 +42,6 @@ public static class SingleLevel
         var layout = content.GetTemplate(Folder + name).GetComponent<LevelSettings>()
             ?? throw new ArgumentException($"--level: {Folder}{name}.json has no {nameof(LevelSettings)} on its root, so it is no layout");
 
-        void Hand(GameScene scene, LoadSceneMode mode)
-        {
-            content.Engine.Scenes.SceneLoaded -= Hand;
-            var game = GameManager.Instance;
-            if (game.IsAbsent())
-            {
-                throw new InvalidOperationException($"--level: scene \"{scene.Name}\" has no {nameof(GameManager)} to hand {name} to");
-            }
-
-            // A fresh game starts at index 1; with the layout at both places every pick lands on it.
-            game.levels = new List<LevelSettings> { layout, layout };
-            game.randomLevels = new List<LevelSettings> { layout };
-        }
-
-        content.Engine.Scenes.SceneLoaded += Hand;
+        GameManager.PlayOnlyInNextScene(content.Engine, layout, name);
     }
 }

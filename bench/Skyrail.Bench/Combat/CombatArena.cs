@@ -64,8 +64,7 @@ internal sealed class CombatArena : IDisposable
         });
 
         var game = Engine.CreateObject("GameManager").AddComponent<GameManager>();
-        game.levels = new List<LevelSettings> { layout, layout };
-        game.randomLevels = new List<LevelSettings> { layout };
+        game.PlayOnly(layout);
         Engine.RunFrames(2);
         var level = LevelManager.Instance ?? throw new InvalidOperationException("the arena's level did not set up");
         level.StartLevel();

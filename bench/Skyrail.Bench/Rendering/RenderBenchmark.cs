@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyrail.Desktop.Rendering;
 using Skyrail.Desktop.Window;
 using Skyrail.Game;
 using Skyrail.Game.Flow;
@@ -60,17 +61,18 @@ public static class RenderBenchmark
     /// </summary>
     private static bool InLevel(ContentLibrary library, int frames)
     {
-        var s = Case("in level, interface every other frame", frames, instancing: true, Level(library), LevelOptions(library), alternateInterface: true, everyFrame: StartLevelOnce());
+        var timing = new InterfaceTiming(frames);
+        var s = Case("in level, interface every other frame", frames, instancing: true, Level(library), LevelOptions(library), timing, everyFrame: StartLevelOnce());
         if (s is null)
         {
             return false;
         }
 
-        var with = s.MedianMsWithInterface;
-        var without = s.MedianMsWithoutInterface;
+        var with = timing.MedianMsWithInterface;
+        var without = timing.MedianMsWithoutInterface;
         Console.WriteLine(string.Create(
             CultureInfo.InvariantCulture,
-            $"interface: {100 * (with - without) / with:F1}% of the frame (median {with:F2} ms with it, {without:F2} ms without); drawing it {s.InterfaceMsPerFrame:F3} ms and {s.InterfaceBytesPerFrame:F2} bytes a frame on the loop thread, {s.InterfaceAllocatingFrames} frames of those allocating"));
+            $"interface: {100 * (with - without) / with:F1}% of the frame (median {with:F2} ms with it, {without:F2} ms without); drawing it {timing.MsPerFrame:F3} ms and {timing.BytesPerFrame:F2} bytes a frame on the loop thread, {timing.AllocatingFrames} frames of those allocating"));
         return true;
     }
 
@@ -137,7 +139,7 @@ public static class RenderBenchmark
     }
 
     internal static WindowRunStats? Case(
-        string name, int frames, bool instancing, Action<Engine> build, EngineOptions? engineOptions = null, bool alternateInterface = false, Func<bool>? everyFrame = null)
+        string name, int frames, bool instancing, Action<Engine> build, EngineOptions? engineOptions = null, IFrameObserver? observer = null, Func<bool>? everyFrame = null)
     {
         var host = new WindowHost(new WindowOptions
         {
@@ -146,7 +148,7 @@ public static class RenderBenchmark
             Unthrottled = true,
             PauseOnFocusLoss = false,
             Instancing = instancing,
-            AlternateInterface = alternateInterface,
+            Observer = observer,
             ContentDir = FindContent(),
             StopRequested = everyFrame,
         });

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Loop;
-using Skyrail.Platform.Scene;
 
 namespace Skyrail.Desktop.Watch;
 
@@ -10,7 +9,7 @@ namespace Skyrail.Desktop.Watch;
 /// <c>--watch</c>: notices changes under the content folder and, between frames on the loop's thread, checks the
 /// whole content as <c>--validate</c> does. Content with problems is not used: the game plays on and the problem
 /// lines go to the log and onto the screen. Good content replaces the engine's and the running level restarts
-/// from it at the path point it had reached, started again if it was running. The file watcher's thread only
+/// from it at the path point it had reached, started again if it was running (the game's <see cref="LevelReload"/>). The file watcher's thread only
 /// stamps the time of the last change; a reload waits until the folder has been quiet for <see cref="Debounce"/>,
 /// so an editor's save of several files is one reload. A content folder deleted and made again is watched anew
 /// (its deletion is a refused reload like any other); when it cannot be, one line says watching stopped.
@@ -28,9 +27,7 @@ internal sealed partial class ContentWatch : IDisposable
     private readonly long debounceTicks;
     private EngineContent content;
     private ProblemPanel? panel;
-    private WatchPhase phase;
-    private int restartPoint;
-    private bool restartRunning;
+    private readonly LevelReload level = new();
 
     // The timestamp of the last change noticed, 0 when none waits; written by the watcher's thread.
     private long changedAt;
@@ -91,18 +88,8 @@ internal sealed partial class ContentWatch : IDisposable
             Rearm();
         }
 
-        if (phase == WatchPhase.StartingLevel)
-        {
-            // The reloaded scene has run its first frame: its screens are subscribed, so starting is seen as a tap would be.
-            phase = WatchPhase.Watching;
-            var manager = LevelManager.Instance;
-            if (restartRunning && manager.IsPresent() && manager.GamePause)
-            {
-                manager.StartLevel();
-            }
-        }
-
-        if (phase != WatchPhase.Watching)
+        level.BetweenFrames();
+        if (level.Phase != ReloadPhase.None)
         {
             return;
         }

@@ -1,27 +1,25 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Skyrail.Desktop.Rendering;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
-using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Settings;
-using RlColor = Raylib_cs.Color;
 
 namespace Skyrail.Desktop.Window;
 
 /// <summary>
 /// The game in a desktop window. Build the engine with this host's <see cref="Clock"/> and <see cref="Input"/>,
-/// then <see cref="Run"/>: every frame steps the engine once and draws what it shows. The window only adds
-/// pausing (Esc or the pause binding, and on focus loss) with the settings screen in the pause overlay, fullscreen
-/// (Alt+Enter, or the fullscreen binding), screenshots and the designer overlay, each by the player's bindings; the
-/// game runs the same frames as it would headless.
+/// then <see cref="Run"/>: every frame steps the engine once and has the <see cref="FrameRenderer"/> draw what it
+/// shows. The host is the window and its loop; the window only adds pausing (Esc or the pause binding, and on focus
+/// loss) with the settings screen in the pause overlay, fullscreen (Alt+Enter, or the fullscreen binding),
+/// screenshots and the designer overlay, each by the player's bindings; the game runs the same frames as it would
+/// headless.
 /// The player's settings are read from the game's settings store at start and applied as they change.
 /// </summary>
 public sealed class WindowHost
 {
-    // Frames before steady state: shaders compile and buffers grow in the first ones.
-    private const int WarmUpFrames = 60;
+    /// <summary>Frames before steady state: shaders compile and buffers grow in the first ones.</summary>
+    public const int WarmUpFrames = 60;
 
     /// <summary>Integer setting (0 or 1) that overrides <see cref="WindowOptions.PauseOnFocusLoss"/> when present.</summary>
     public const string PauseOnFocusLossSetting = "pauseOnFocusLoss";
@@ -32,12 +30,7 @@ public sealed class WindowHost
     private bool fullscreen;
 
     private readonly WindowOptions options;
-    private readonly DrawListBuilder builder = new();
-    private SceneRenderer? renderer;
-    private ParticleRenderer? particleRenderer;
-    private GizmoRenderer? gizmoRenderer;
-    private UiFont? font;
-    private UiRenderer? uiRenderer;
+    private FrameRenderer? frameRenderer;
     private Engine? overlayEngine;
     private PauseOverlay? overlay;
     private bool paused;
@@ -47,14 +40,6 @@ public sealed class WindowHost
     private bool pauseOnFocusLoss;
     private string? pendingScreenshot;
     private int appliedFrameRate = int.MinValue;
-    private Action<GizmoShape, Vector2>? drawLabel;
-
-    // What drawing the game's interface took after warm-up: loop-thread time, bytes, frames that allocated.
-    private bool measuringInterface;
-    private long interfaceTicks;
-    private long interfaceBytes;
-    private long interfaceAllocatingFrames;
-    private long interfaceFrames;
     private bool interfaceThisFrame = true;
 
     public WindowHost(WindowOptions options)
@@ -129,11 +114,7 @@ public sealed class WindowHost
         engine.MakeCurrent();
         try
         {
-            renderer = new SceneRenderer { Instancing = options.Instancing };
-            particleRenderer = new ParticleRenderer();
-            gizmoRenderer = new GizmoRenderer();
-            font = new UiFont(ContentRoot);
-            uiRenderer = new UiRenderer(ContentRoot);
+            frameRenderer = new FrameRenderer(ContentRoot, options.Instancing, options.Observer);
             Loop(engine);
             if (options.ScreenshotPath is { } path)
             {
@@ -150,13 +131,10 @@ public sealed class WindowHost
         }
         finally
         {
-            renderer?.Dispose();
-            particleRenderer?.Dispose();
-            font?.Dispose();
-            uiRenderer?.Dispose();
+            frameRenderer?.Dispose();
             overlayEngine?.Physics.Dispose();
             engine.MakeCurrent();
-            uiRenderer = null;
+            frameRenderer = null;
             overlayEngine = null;
             overlay = null;
             playerSettings.Changed -= Apply;
@@ -164,9 +142,6 @@ public sealed class WindowHost
             bindings = null;
             Input.Capturing = false;
             game = null;
-            renderer = null;
-            particleRenderer = null;
-            font = null;
             Raylib.CloseWindow();
         }
     }
@@ -206,8 +181,7 @@ public sealed class WindowHost
     private void Loop(Engine engine)
     {
         var frameTimes = new double[Math.Clamp(options.Frames ?? 4096, 1, 1 << 16)];
-        var withInterface = new List<double>(options.AlternateInterface ? frameTimes.Length : 0);
-        var withoutInterface = new List<double>(options.AlternateInterface ? frameTimes.Length : 0);
+        var observer = options.Observer;
         long drawn = 0;
         long stepped = 0;
         var started = Stopwatch.GetTimestamp();
@@ -225,7 +199,7 @@ public sealed class WindowHost
                 stepped++;
             }
 
-            interfaceThisFrame = options.DrawInterface && (!options.AlternateInterface || drawn % 2 == 0);
+            interfaceThisFrame = options.DrawInterface && (observer?.DrawsInterface(drawn) ?? true);
             var shot = pendingScreenshot;
             pendingScreenshot = null;
             var error = DrawFrame(engine, shot);
@@ -237,10 +211,7 @@ public sealed class WindowHost
             var now = Stopwatch.GetTimestamp();
             var frameMs = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
             frameTimes[drawn % frameTimes.Length] = frameMs;
-            if (options.AlternateInterface && measuringInterface && withInterface.Count < withInterface.Capacity)
-            {
-                (interfaceThisFrame ? withInterface : withoutInterface).Add(frameMs);
-            }
+            observer?.FrameShown(drawn, frameMs, interfaceThisFrame);
 
             frameStart = now;
             drawn++;
@@ -248,7 +219,6 @@ public sealed class WindowHost
             {
                 warmAllocated = GC.GetAllocatedBytesForCurrentThread();
                 warmDrawn = drawn;
-                measuringInterface = true;
             }
 
             // A window opened paused (to look at the overlay) steps no frame: it stops after as many drawn ones.
@@ -262,29 +232,6 @@ public sealed class WindowHost
             ? double.NaN
             : (GC.GetAllocatedBytesForCurrentThread() - warmAllocated) / (double)(drawn - warmDrawn);
         Stats = Summarize(stepped, drawn, Stopwatch.GetElapsedTime(started).TotalSeconds, frameTimes, allocatedPerFrame);
-        if (interfaceFrames > 0)
-        {
-            var measured = Math.Max(1, interfaceFrames);
-            Stats = Stats with
-            {
-                InterfaceMsPerFrame = Stopwatch.GetElapsedTime(0, interfaceTicks).TotalMilliseconds / measured,
-                InterfaceBytesPerFrame = interfaceBytes / (double)measured,
-                InterfaceAllocatingFrames = interfaceAllocatingFrames,
-                MedianMsWithInterface = Median(withInterface),
-                MedianMsWithoutInterface = Median(withoutInterface),
-            };
-        }
-    }
-
-    private static double Median(List<double> times)
-    {
-        if (times.Count == 0)
-        {
-            return double.NaN;
-        }
-
-        times.Sort();
-        return times[times.Count / 2];
     }
 
     private static WindowRunStats Summarize(long stepped, long drawn, double seconds, double[] frameTimes, double allocatedPerFrame)
@@ -448,94 +395,8 @@ public sealed class WindowHost
     }
 
     /// <summary>Draws one frame; with a capture path, also writes it as a PNG before showing it.</summary>
-    private string? DrawFrame(Engine engine, string? capturePath)
-    {
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
-        builder.Build(engine, width, height);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RaylibConvert.ToRaylib(builder.Background));
-        if (builder.Camera is { } camera)
-        {
-            renderer!.Draw(builder.List, builder.Faded, builder.Frame);
-            particleRenderer!.Draw(builder.Particles.Items, builder.Frame);
-            if (designerOverlay)
-            {
-                gizmoRenderer!.Draw(engine.Rendering, camera, drawLabel ??= DrawGizmoLabel);
-            }
-        }
-
-        var pixelsPerUnit = RaylibInput.PixelsPerUnit();
-        if (interfaceThisFrame)
-        {
-            DrawInterface(engine, pixelsPerUnit);
-        }
-
-        if (designerOverlay)
-        {
-            DrawDesignerText();
-        }
-
-        if (paused && overlayEngine is not null)
-        {
-            uiRenderer!.Draw(overlayEngine.UI, overlayEngine.Input.ScreenHeight, pixelsPerUnit);
-        }
-
-        string? error = null;
-        if (capturePath is not null)
-        {
-            Rlgl.DrawRenderBatchActive();
-            error = ScreenshotFiles.WriteAtomically(capturePath, static temporary =>
-            {
-                // A failure is said in our own line; raylib's lines about it would only repeat it less clearly.
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.SetTraceLogLevel(TraceLogLevel.None);
-                try
-                {
-                    return Raylib.ExportImage(image, temporary);
-                }
-                finally
-                {
-                    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                    Raylib.UnloadImage(image);
-                }
-            });
-        }
-
-        Raylib.EndDrawing();
-        return error;
-    }
-
-    private void DrawGizmoLabel(GizmoShape label, Vector2 at)
-    {
-        var dpi = RaylibInput.PixelsPerUnit().Y;
-        var text = label.Text ?? string.Empty;
-        // A dark copy underneath keeps the label readable over sky and ground alike.
-        font!.DrawCentered(text, at + new Vector2(1, 1), label.Radius / dpi, new RlColor(0, 0, 0, 180));
-        font.DrawCentered(text, at, label.Radius / dpi, RaylibConvert.ToRaylib(label.Color));
-    }
-
-    private void DrawDesignerText()
-    {
-        var size = 18f * Math.Max(1f, Raylib.GetScreenHeight() / 720f);
-        var text = $"designer overlay (F1)   {Raylib.GetFPS()} fps   {builder.List.InstanceCount} drawn, {builder.Culled} culled, {builder.Particles.Count} particles, {renderer!.DrawCalls} calls, {gizmoRenderer!.ShapeCount} gizmos";
-        font!.Draw(text, new Vector2(10, 8), size, new RlColor(255, 255, 255, 230));
-    }
-
-    private void DrawInterface(Engine engine, Vector2 pixelsPerUnit)
-    {
-        var bytes = GC.GetAllocatedBytesForCurrentThread();
-        var start = Stopwatch.GetTimestamp();
-        uiRenderer!.Draw(engine.UI, engine.Input.ScreenHeight, pixelsPerUnit);
-        if (measuringInterface)
-        {
-            interfaceTicks += Stopwatch.GetTimestamp() - start;
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            interfaceBytes += allocated;
-            interfaceFrames++;
-            interfaceAllocatingFrames += allocated > 0 ? 1 : 0;
-        }
-    }
+    private string? DrawFrame(Engine engine, string? capturePath) =>
+        frameRenderer!.Draw(engine, paused ? overlayEngine : null, designerOverlay, interfaceThisFrame, capturePath);
 
     private string ContentRoot => options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
 }

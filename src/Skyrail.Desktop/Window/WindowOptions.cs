@@ -1,3 +1,5 @@
+using Skyrail.Desktop.Rendering;
+
 namespace Skyrail.Desktop.Window;
 
 /// <summary>How the desktop window opens and when it stops.</summary>
@@ -43,10 +45,10 @@ public sealed record WindowOptions
     public bool DrawInterface { get; init; } = true;
 
     /// <summary>
-    /// Draw the game's interface on every other frame only, to measure its share of the frame from the frames with
-    /// and without it in one run (benchmarks).
+    /// Watches every frame from the loop's thread and picks those that draw the game's interface, to measure them
+    /// (benchmarks); none draws it on every frame.
     /// </summary>
-    public bool AlternateInterface { get; init; }
+    public IFrameObserver? Observer { get; init; }
 
     /// <summary>The content folder sprites and fonts are loaded from; the one beside the program when none.</summary>
     public string? ContentDir { get; init; }

@@ -1,13 +1,17 @@
 using Skyrail.Game.Autoplay;
+using Skyrail.Game.Buildings;
+using Skyrail.Game.Enemies;
 using Skyrail.Game.Players;
+using Skyrail.Game.Projectiles;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Flow;
 
 /// <summary>
-/// Runs <see cref="GameContentRules"/> on built content: the game manager of whichever scene holds it, checked
-/// against the difficulty table of the level manager, each problem named by the file it was authored in.
+/// Runs the game's content rules on built content: <see cref="GameContentRules"/> on the game manager of whichever
+/// scene holds it, checked against the difficulty table of the level manager, then every subsystem's
+/// <see cref="TemplateRules"/> on every template; each problem named by the file it was authored in.
 /// </summary>
 public sealed class GameContentRule : IContentRule
 {
@@ -80,23 +84,37 @@ public sealed class GameContentRule : IContentRule
 
         var layers = check.Library.Project.Layers;
         WeaponContentRules.CheckLayers(layers, problems);
+        var rules = TemplateRules(layers);
         foreach (var path in check.Library.TemplatePaths)
         {
-            WeaponContentRules.Check(check.Content.GetTemplate(path), layers, check.Content.Describe, problems);
-            GameContentRules.CheckEnemyModules(check.Content.GetTemplate(path), check.Content.Describe, problems);
-            GameContentRules.CheckAnimatorNames(check.Content.GetTemplate(path), check.Content.Describe, problems);
-            GameContentRules.CheckUnitModules(check.Content.GetTemplate(path), check.Content.Describe, problems);
-            GameContentRules.CheckModulePieces(check.Content.GetTemplate(path), check.Content.Describe, problems);
-            GameContentRules.CheckBuildings(check.Content.GetTemplate(path), check.Content.Describe, problems);
-            GameContentRules.CheckShields(check.Content.GetTemplate(path), check.Content.Describe, problems);
-            GameContentRules.CheckShots(check.Content.GetTemplate(path), check.Content.Describe, problems);
-            GameContentRules.CheckUnitSpots(check.Content.GetTemplate(path), check.Content.Describe, problems);
+            var template = check.Content.GetTemplate(path);
+            foreach (var rule in rules)
+            {
+                rule(template, check.Content.Describe, problems);
+            }
         }
 
         PlayerProfileRules.Check(check, problems);
         ReleaseScratchManagers(check);
         return problems;
     }
+
+    /// <summary>
+    /// The rules each subsystem keeps beside its code over one template (and the templates inside it), in the order
+    /// their problems are listed. A subsystem with rules of its own adds them here.
+    /// </summary>
+    public static IReadOnlyList<TemplateRule> TemplateRules(IReadOnlyList<string> layers) =>
+    [
+        (template, describe, problems) => WeaponContentRules.Check(template, layers, describe, problems),
+        EnemyContentRules.CheckEnemyModules,
+        EnemyContentRules.CheckAnimatorNames,
+        EnemyContentRules.CheckUnitModules,
+        EnemyContentRules.CheckModulePieces,
+        BuildingContentRules.CheckBuildings,
+        EnemyContentRules.CheckShields,
+        ShotContentRules.CheckShots,
+        EnemyContentRules.CheckUnitSpots,
+    ];
 
     // Building the scenes woke their managers, which registered themselves; a game started later in this process
     // must find the singletons free, not held by objects of engines that are thrown away after the check.

@@ -7,7 +7,7 @@ namespace Skyrail.Game.Flow;
 /// Lives for the whole run: keeps the saved progress, chooses the next layout (the ordered list first, then
 /// random picks), loads the scene "Game" and hands the chosen layout to the level manager once it has loaded.
 /// </summary>
-public sealed class GameManager : Behaviour, IAwake, IStart
+public sealed partial class GameManager : Behaviour, IAwake, IStart
 {
     public const string GameSceneName = "Game";
 

@@ -71,15 +71,7 @@ public static class BuildingKit
         var library = ContentLibrary.Load(ShippedContentRoot(), ContentFolder.Registry());
         var engine = LibraryEngine.Create(library, seed: seed, settings: new MemorySettingsStore());
         var content = library.Attach(engine);
-        var layout = content.GetTemplate<LevelSettings>("levels/" + level);
-        void Hand(Platform.Scene.GameScene scene, Platform.Scene.LoadSceneMode mode)
-        {
-            engine.Scenes.SceneLoaded -= Hand;
-            GameManager.Instance!.levels = new List<LevelSettings> { layout, layout };
-            GameManager.Instance.randomLevels = new List<LevelSettings> { layout };
-        }
-
-        engine.Scenes.SceneLoaded += Hand;
+        GameManager.PlayOnlyInNextScene(engine, content.GetTemplate<LevelSettings>("levels/" + level));
         engine.Scenes.LoadScene(library.Project.FirstScene);
         engine.RunFrames(2);
         return (engine, content);

@@ -1,10 +1,10 @@
-namespace Skyrail.Desktop.Watch;
+namespace Skyrail.Game.Flow;
 
-/// <summary>Where a content reload stands.</summary>
-internal enum WatchPhase
+/// <summary>Where the restart of a level from new content stands.</summary>
+public enum ReloadPhase
 {
-    /// <summary>Waiting for changes.</summary>
-    Watching,
+    /// <summary>No restart under way.</summary>
+    None,
 
     /// <summary>The level's scene was asked for with the new content; it loads in the next frame.</summary>
     WaitingForScene,

@@ -1,9 +1,8 @@
-using Skyrail.Game.Enemies;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Flow;
+namespace Skyrail.Game.Enemies;
 
-public static partial class GameContentRules
+public static partial class EnemyContentRules
 {
     /// <summary>
     /// Checks where the units of <paramref name="template"/> walk to: a spot inside the unit itself would move
@@ -25,6 +24,6 @@ public static partial class GameContentRules
             }
         }
 
-        AddNew(found, problems);
+        ContentProblems.AddNew(found, problems);
     }
 }

@@ -1,9 +1,8 @@
-using Skyrail.Game.Enemies;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Flow;
+namespace Skyrail.Game.Enemies;
 
-public static partial class GameContentRules
+public static partial class EnemyContentRules
 {
     public const string ShieldTag = "Shield";
 
@@ -34,6 +33,6 @@ public static partial class GameContentRules
             }
         }
 
-        AddNew(found, problems);
+        ContentProblems.AddNew(found, problems);
     }
 }

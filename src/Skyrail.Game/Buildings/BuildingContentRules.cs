@@ -1,10 +1,10 @@
-using Skyrail.Game.Buildings;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Flow;
+namespace Skyrail.Game.Buildings;
 
-public static partial class GameContentRules
+/// <summary>What building pieces take for granted of authored data: each is held, hit and counted by one building.</summary>
+public static class BuildingContentRules
 {
     /// <summary>
     /// Checks the buildings of <paramref name="template"/> (inactive objects too): every entry of a building's pieces
@@ -64,6 +64,6 @@ public static partial class GameContentRules
             }
         }
 
-        AddNew(found, problems);
+        ContentProblems.AddNew(found, problems);
     }
 }

@@ -1,9 +1,8 @@
-using Skyrail.Game.Enemies;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Flow;
+namespace Skyrail.Game.Enemies;
 
-public static partial class GameContentRules
+public static partial class EnemyContentRules
 {
     /// <summary>
     /// Checks the pieces of the modules of <paramref name="template"/> (inactive objects too): a module lists each
@@ -76,6 +75,6 @@ public static partial class GameContentRules
             }
         }
 
-        AddNew(found, problems);
+        ContentProblems.AddNew(found, problems);
     }
 }

@@ -1,11 +1,11 @@
 using Skyrail.Game.Players;
-using Skyrail.Game.Projectiles;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 
-namespace Skyrail.Game.Flow;
+namespace Skyrail.Game.Projectiles;
 
-public static partial class GameContentRules
+/// <summary>What shots take for granted of authored data: colliders that match how they hit, pools of the player's side.</summary>
+public static class ShotContentRules
 {
     /// <summary>
     /// Checks the shot templates in <paramref name="template"/>: a gun shot hits
@@ -48,6 +48,6 @@ public static partial class GameContentRules
             }
         }
 
-        AddNew(found, problems);
+        ContentProblems.AddNew(found, problems);
     }
 }

@@ -1,0 +1,172 @@
+using Skyrail.Desktop.Window;
+using Skyrail.Game;
+using Skyrail.Game.Flow;
+using Skyrail.Platform.Content;
+using Skyrail.Platform.Replay;
+using Skyrail.Platform.Storage;
+
+namespace Skyrail.Desktop.Running;
+
+/// <summary>
+/// What one run of the program does, checked once before anything is written: the mode, the content (checked as
+/// <c>--validate</c> checks it, then loaded), the recording a replay plays, the data folder and the options as they
+/// are played (a replay's seed and layout in place of the command line's). <see cref="Make"/> says every refusal in
+/// one line, in the order a person fixing the command line meets them; the runners then only build and play.
+/// </summary>
+public sealed class RunPlan
+{
+    /// <summary>The scene <c>--showcase</c> shows.</summary>
+    public const string ShowcaseScene = "Showcase";
+
+    private RunPlan(RunMode mode, CommandLineOptions options, string contentDir, ComponentRegistry registry, IReadOnlyList<IContentRule> rules)
+    {
+        Mode = mode;
+        Options = options;
+        ContentDir = contentDir;
+        Registry = registry;
+        Rules = rules;
+    }
+
+    public RunMode Mode { get; }
+
+    /// <summary>The options as played: with a replay, its seed and layout, and no analytics without a data folder.</summary>
+    public CommandLineOptions Options { get; }
+
+    /// <summary>The content folder, a full path.</summary>
+    public string ContentDir { get; }
+
+    public ComponentRegistry Registry { get; }
+
+    /// <summary>The game's rules over content, beside the engine format's own.</summary>
+    public IReadOnlyList<IContentRule> Rules { get; }
+
+    /// <summary>The content, checked and loaded; none for <see cref="RunMode.Validate"/> and <see cref="RunMode.Merge"/>.</summary>
+    public ContentLibrary? Library { get; private init; }
+
+    /// <summary>The recording to play back, when the run is a replay.</summary>
+    public ReplayFile? Replay { get; private init; }
+
+    /// <summary>The data folder, a full path; none for <see cref="RunMode.Validate"/>.</summary>
+    public string? DataDir { get; private init; }
+
+    /// <summary>
+    /// Whether progress and analytics go to the data folder: always but for a replay given no <c>--data-dir</c>, which
+    /// keeps its progress in memory and records no events.
+    /// </summary>
+    public bool KeepsDataFolder => Replay is null || Options.DataDir is not null;
+
+    /// <summary>The scene the run starts with: the showcase, or the content's first scene.</summary>
+    public string FirstScene => Options.Showcase ? ShowcaseScene : Library!.Project.FirstScene;
+
+    /// <summary>
+    /// The plan the options make, or none and the exit code when they cannot be played (the reason said on
+    /// <paramref name="stderr"/> in one line, or one line per content problem).
+    /// </summary>
+    public static (RunPlan? Plan, int Exit) Make(CommandLineOptions options, TextWriter stderr)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(stderr);
+        var contentDir = Path.GetFullPath(options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (!Directory.Exists(contentDir))
+        {
+            return Refuse(stderr, $"no content folder at {contentDir} (give one with --content DIR)");
+        }
+
+        var registry = new ComponentRegistry();
+        GameTypes.Register(registry);
+        IContentRule[] rules = [new GameContentRule()];
+        if (options.Validate)
+        {
+            return (new RunPlan(RunMode.Validate, options, contentDir, registry, rules), GameProgram.ExitDone);
+        }
+
+        if (OptionConflicts.PlayProblem(options) is { } optionProblem)
+        {
+            return Refuse(stderr, optionProblem);
+        }
+
+        if (options.Merge is not null)
+        {
+            // Joining written files needs no content.
+            return (new RunPlan(RunMode.Merge, options, contentDir, registry, rules) { DataDir = Path.GetFullPath(options.DataDir!) }, GameProgram.ExitDone);
+        }
+
+        // Play makes the checks --validate makes, so content it would refuse stops here with the same lines.
+        var contentProblems = ContentLibrary.Validate(contentDir, registry, rules);
+        if (contentProblems.Count > 0)
+        {
+            return Refuse(stderr, contentProblems);
+        }
+
+        ContentLibrary library;
+        try
+        {
+            library = ContentLibrary.Load(contentDir, registry);
+        }
+        catch (ContentException e)
+        {
+            // The files changed since they were checked.
+            return Refuse(stderr, e.Problems);
+        }
+
+        if (options.Showcase && !library.HasScene(ShowcaseScene))
+        {
+            return Refuse(stderr, $"--showcase: the content has no scene \"{ShowcaseScene}\" (scenes/{ShowcaseScene}.json)");
+        }
+
+        ReplayFile? replay = null;
+        if (options.Replay is { } replayPath)
+        {
+            var (file, replayProblem) = Replays.Open(replayPath, contentDir, stderr);
+            if (file is null)
+            {
+                return Refuse(stderr, replayProblem!);
+            }
+
+            // The run plays as recorded; without a data folder of its own it keeps progress in memory and records no events.
+            replay = file;
+            options = options with { Seed = file.Header.Seed, Level = file.Header.Level, NoAnalytics = options.NoAnalytics || options.DataDir is null };
+        }
+
+        if (options.Level is { } levelName && SingleLevel.Problem(library, levelName) is { } levelProblem)
+        {
+            return Refuse(stderr, levelProblem);
+        }
+
+        if (options.Bot is { } bot && BalanceReport.BotProblem(library, bot) is { } botProblem)
+        {
+            return Refuse(stderr, botProblem);
+        }
+
+        var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
+        if ((replay is null || options.DataDir is not null)
+            && DataFolder.Problem(dataDir, withSettings: replay?.Header.Level is null, withAnalytics: !options.NoAnalytics, withOutbox: options.AnalyticsUrl is not null) is { } dataProblem)
+        {
+            return Refuse(stderr, $"cannot keep saved progress in the data folder {dataDir}: {dataProblem}; fix that or give another folder with --data-dir");
+        }
+
+        var mode = options.Balance is not null ? RunMode.Balance : options.Headless ? RunMode.Headless : RunMode.Window;
+        if (mode == RunMode.Window && WindowHost.DisplayProblem() is { } displayProblem)
+        {
+            return Refuse(stderr, displayProblem);
+        }
+
+        return (new RunPlan(mode, options, contentDir, registry, rules) { Library = library, Replay = replay, DataDir = dataDir }, GameProgram.ExitDone);
+    }
+
+    private static (RunPlan? Plan, int Exit) Refuse(TextWriter stderr, string problem)
+    {
+        stderr.WriteLine($"skyrail: {problem}");
+        return (null, GameProgram.ExitBadInput);
+    }
+
+    private static (RunPlan? Plan, int Exit) Refuse(TextWriter stderr, IReadOnlyList<string> problems)
+    {
+        foreach (var problem in problems)
+        {
+            stderr.WriteLine(problem);
+        }
+
+        return (null, GameProgram.ExitBadInput);
+    }
+}

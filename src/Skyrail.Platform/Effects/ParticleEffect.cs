@@ -51,6 +51,8 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
     // Run-time state below: never authored, never copied from a template.
     private readonly RandomSource random = new(0);
     [NonSerialized]
+    private RandomSource? burstRandom;
+    [NonSerialized]
     private Particle[] particles = [];
     [NonSerialized]
     private int count;
@@ -231,6 +233,34 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
         Emit(burstCount);
     }
 
+    /// <summary>
+    /// One more burst from <paramref name="position"/>, the particles a fresh copy of this effect placed there (at this
+    /// object's rotation) would emit when played in this frame: its own random stream, seeded from the engine's random
+    /// source as that copy's wake-up would seed it, and room of its own for <see cref="MaxParticles"/>. So one object
+    /// shows what many copies spawned in one frame would. Only for an effect that emits a burst alone (no rate, not
+    /// looping) and started its cycle in this frame; false, and nothing drawn, otherwise.
+    /// </summary>
+    public bool AddBurst(Vector3 position)
+    {
+        if (!emitting || rate != 0 || looping || cycleTime != 0 || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        burstRandom ??= new RandomSource(0);
+        burstRandom.Reseed(unchecked((int)Engine.Random.NextUInt()));
+        var n = Math.Min(burstCount, maxParticles);
+        if (count + n > particles.Length)
+        {
+            var made = new Particle[Math.Max(count + n, particles.Length * 2)];
+            particles.AsSpan(0, count).CopyTo(made);
+            particles = made;
+        }
+
+        Emit(n, position, burstRandom);
+        return true;
+    }
+
     /// <summary>Stops emitting; the live particles finish their lives.</summary>
     public void Stop()
     {
@@ -296,16 +326,16 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
         }
     }
 
-    private void Emit(int n)
+    private void Emit(int n) => Emit(n, Transform.Position, random);
+
+    private void Emit(int n, Vector3 origin, RandomSource random)
     {
         if (n <= 0)
         {
             return;
         }
 
-        var transform = Transform;
-        var origin = transform.Position;
-        var rotation = transform.Rotation;
+        var rotation = Transform.Rotation;
         var cosSpread = MathF.Cos(spreadAngle * (MathF.PI / 180f));
         for (var k = 0; k < n && count < particles.Length; k++)
         {

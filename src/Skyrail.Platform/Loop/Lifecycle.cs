@@ -284,8 +284,19 @@ internal sealed class Lifecycle
         for (var i = 0; i < updates.Count; i++)
         {
             var c = (Component)updates[i];
+            if (c.Dormant)
+            {
+                continue;
+            }
+
             if (c.Started && c.IsRunning)
             {
+                if (c is Physics.IMotionUpdate)
+                {
+                    // Set before the call, so a motion change the update itself makes (or hears of) keeps it due.
+                    c.Dormant = true;
+                }
+
                 updates[i].Update();
             }
         }
@@ -408,6 +419,11 @@ internal sealed class Lifecycle
                 if (component is Physics.ICollisionEnter)
                 {
                     component.GameObject.CollisionReceivers--;
+                }
+
+                if (component is Physics.IMotionUpdate)
+                {
+                    component.GameObject.MotionReceivers--;
                 }
 
                 if (!component.GameObject.IsTemplate)

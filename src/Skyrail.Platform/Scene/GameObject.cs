@@ -57,6 +57,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Components on this object that receive collision starts; the physics layer tracks only contacts someone hears of.</summary>
     internal int CollisionReceivers { get; set; }
 
+    /// <summary>Components on this object whose per-frame update waits for its rigid body to move (IMotionUpdate).</summary>
+    internal int MotionReceivers { get; set; }
+
     /// <summary>Woken (its components' Awake ran, or were due to run when it had none).</summary>
     internal bool Awoken { get; set; }
 
@@ -108,6 +111,23 @@ public sealed class GameObject : EngineObject
     }
 
     internal void SetActiveSilently(bool value) => activeSelf = value;
+
+    /// <summary>What this object's rigid body reports may have changed: its motion-gated updates are due again.</summary>
+    internal void MotionChanged()
+    {
+        if (MotionReceivers == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IMotionUpdate)
+            {
+                components[i].Dormant = false;
+            }
+        }
+    }
 
     internal void Reparent(Transform? newParent, bool worldPositionStays)
     {
@@ -165,6 +185,11 @@ public sealed class GameObject : EngineObject
         if (component is ICollisionEnter && ++CollisionReceivers == 1 && !IsTemplate)
         {
             Engine.Physics.ReceiverAdded(this);
+        }
+
+        if (component is IMotionUpdate)
+        {
+            MotionReceivers++;
         }
 
         Engine.Lifecycle.ComponentAdded(component);

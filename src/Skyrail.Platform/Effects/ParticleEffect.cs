@@ -19,7 +19,7 @@ namespace Skyrail.Platform.Effects;
 /// source when the effect wakes, so a seeded run repeats exactly. An effect only runs while enabled on an active
 /// object: disabling it drops its particles and stops it, and enabling it again plays it if it plays on awake.
 /// </remarks>
-public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, IUpdate, ISlotted
+public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, IOnDestroy, IUpdate, ISlotted
 {
     private const float MaxCount = 100_000f;
 
@@ -56,6 +56,10 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
     private Particle[] particles = [];
     [NonSerialized]
     private int count;
+
+    // Particles the pool holds at most; the array (rented from the engine's effects) may be longer.
+    [NonSerialized]
+    private int poolSize;
     [NonSerialized]
     private bool emitting;
     [NonSerialized]
@@ -218,13 +222,10 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
             return;
         }
 
-        if (particles.Length != maxParticles)
+        if (poolSize != maxParticles)
         {
-            // Made once; a pool of another size only when the authored size was changed since.
-            var made = new Particle[maxParticles];
-            count = Math.Min(count, made.Length);
-            particles.AsSpan(0, count).CopyTo(made);
-            particles = made;
+            // Taken once; a pool of another size only when the authored size was changed since.
+            Resize(maxParticles);
         }
 
         emitting = true;
@@ -250,15 +251,32 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
         burstRandom ??= new RandomSource(0);
         burstRandom.Reseed(unchecked((int)Engine.Random.NextUInt()));
         var n = Math.Min(burstCount, maxParticles);
-        if (count + n > particles.Length)
+        Resize(count + n);
+        Emit(n, position, burstRandom);
+        return true;
+    }
+
+    void IOnDestroy.OnDestroy()
+    {
+        // Removed for good: the pool goes back to the engine's effects for the next copy.
+        Engine.Effects.ReturnParticles(particles);
+        particles = [];
+        poolSize = 0;
+        count = 0;
+    }
+
+    private void Resize(int size)
+    {
+        count = Math.Min(count, size);
+        if (particles.Length < size)
         {
-            var made = new Particle[Math.Max(count + n, particles.Length * 2)];
+            var made = Engine.Effects.RentParticles(Math.Max(size, particles.Length * 2));
             particles.AsSpan(0, count).CopyTo(made);
+            Engine.Effects.ReturnParticles(particles);
             particles = made;
         }
 
-        Emit(n, position, burstRandom);
-        return true;
+        poolSize = size;
     }
 
     /// <summary>Stops emitting; the live particles finish their lives.</summary>
@@ -337,7 +355,7 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
 
         var rotation = Transform.Rotation;
         var cosSpread = MathF.Cos(spreadAngle * (MathF.PI / 180f));
-        for (var k = 0; k < n && count < particles.Length; k++)
+        for (var k = 0; k < n && count < poolSize; k++)
         {
             // Uniform over the spherical cap: cos(theta) uniform between cos(spread) and 1.
             var cosTheta = 1f - (random.Range(0f, 1f) * (1f - cosSpread));

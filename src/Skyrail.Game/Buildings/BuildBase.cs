@@ -72,6 +72,7 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
         }
 
         ListParts();
+        BuildingWarmup.Run(this);
     }
 
     /// <summary>Takes <paramref name="part"/> out of the building's pieces.</summary>
@@ -127,8 +128,9 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
     internal void SetDamage(float amount)
     {
         CurrentHp -= amount;
+        // The level of this building's own engine: a hidden copy in a scratch engine reports to nobody.
         var levelManager = LevelManager.Instance;
-        if (levelManager.IsPresent())
+        if (levelManager.IsPresent() && levelManager.Engine == Engine)
         {
             levelManager.BuildsDamage(amount);
         }
@@ -136,7 +138,8 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
         if (CurrentHp <= 0)
         {
             Engine.Audio.Play(SoundNames.BuildingFall, Transform.Position, when: CurrentHp + amount > 0);
-            if (CurrentHp + amount > 0)
+            var feel = GameFeel.Instance;
+            if (CurrentHp + amount > 0 && feel.IsPresent() && feel.Engine == Engine)
             {
                 GameFeel.BuildingFell(Transform.Position);
             }

@@ -36,7 +36,7 @@ public sealed class Engine
         Analytics = options.Analytics ?? new NullAnalytics();
         Random = new RandomSource(options.Seed);
         Tags = options.Tags;
-        Lifecycle = new Lifecycle(this);
+        Lifecycle = new Lifecycle(this) { MotionGated = options.MotionGatedUpdates };
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Input = new PointerInput(options.Input ?? new ScriptedInput());

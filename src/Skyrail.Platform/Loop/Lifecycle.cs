@@ -26,6 +26,9 @@ internal sealed class Lifecycle
         this.engine = engine;
     }
 
+    /// <summary>Whether motion-gated updates wait for their body's hand-over; off, they run every frame.</summary>
+    public bool MotionGated { get; init; } = true;
+
     /// <summary>Components of running scenes, in creation order.</summary>
     public IReadOnlyList<Component> All => all;
 
@@ -291,7 +294,7 @@ internal sealed class Lifecycle
 
             if (c.Started && c.IsRunning)
             {
-                if (c is Physics.IMotionUpdate)
+                if (MotionGated && c is Physics.IMotionUpdate)
                 {
                     // Set before the call, so a motion change the update itself makes (or hears of) keeps it due.
                     c.Dormant = true;

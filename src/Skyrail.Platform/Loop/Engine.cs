@@ -90,6 +90,9 @@ public sealed class Engine
 
     internal long NextSequence() => ++sequence;
 
+    /// <summary>The template cloner's maps, handed back after each copy.</summary>
+    internal Stack<CloneScratch> CloneScratch { get; } = new();
+
     /// <summary>Makes this engine the one that static game code reaches on this thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -160,13 +163,21 @@ public sealed class Engine
     /// <summary>A copy placed at a world pose.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        GameObject? copy = null;
-        Lifecycle.Build(() =>
+        GameObject copy;
+        Lifecycle.BeginBuild();
+        try
         {
             copy = Instantiate(original, parent);
             copy.Transform.SetPositionAndRotation(position, rotation);
-        });
-        return copy!;
+        }
+        catch
+        {
+            Lifecycle.AbortBuild();
+            throw;
+        }
+
+        Lifecycle.EndBuild();
+        return copy;
     }
 
     /// <summary>Copies the tree of <paramref name="original"/>'s object and returns the copy's matching component.</summary>

@@ -16,6 +16,7 @@ internal sealed class Lifecycle
     private List<Component> startKept = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<GameObject> deferred = new();
+    private readonly Stack<List<GameObject>> spareBatches = new();
     private int buildDepth;
 
     // Removed components still standing in the lists above (skipped as destroyed); closed up once they are half of them.
@@ -35,16 +36,30 @@ internal sealed class Lifecycle
     /// <summary>Runs <paramref name="build"/>; the objects it creates wake together when it is done.</summary>
     public void Build(Action build)
     {
-        buildDepth++;
+        BeginBuild();
         try
         {
             build();
         }
-        finally
+        catch
         {
-            buildDepth--;
+            AbortBuild();
+            throw;
         }
 
+        EndBuild();
+    }
+
+    /// <summary>As <see cref="Build"/>, for callers that cannot hand over a delegate without making one each time.</summary>
+    public void BeginBuild() => buildDepth++;
+
+    /// <summary>A build that failed: it ends without waking anything.</summary>
+    public void AbortBuild() => buildDepth--;
+
+    /// <summary>Ends what <see cref="BeginBuild"/> began; the outermost end wakes the objects built.</summary>
+    public void EndBuild()
+    {
+        buildDepth--;
         if (buildDepth == 0)
         {
             WakeDeferred();
@@ -109,15 +124,30 @@ internal sealed class Lifecycle
 
     private void WakeDeferred()
     {
-        // Wake-ups may create more objects; those wake inside their own creating call.
-        var batch = deferred.ToArray();
-        deferred.Clear();
-        foreach (var obj in batch)
+        // Wake-ups may create more objects; those wake inside their own creating call, on a batch list of their own.
+        if (deferred.Count == 0)
         {
-            if (!obj.IsDestroyed && obj.ActiveInHierarchy)
+            return;
+        }
+
+        var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<GameObject>();
+        batch.AddRange(deferred);
+        deferred.Clear();
+        try
+        {
+            for (var i = 0; i < batch.Count; i++)
             {
-                WakeObject(obj);
+                var obj = batch[i];
+                if (!obj.IsDestroyed && obj.ActiveInHierarchy)
+                {
+                    WakeObject(obj);
+                }
             }
+        }
+        finally
+        {
+            batch.Clear();
+            spareBatches.Push(batch);
         }
     }
 

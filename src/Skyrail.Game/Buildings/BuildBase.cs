@@ -72,7 +72,22 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
         }
 
         ListParts();
+        ReserveEffects();
         BuildingWarmup.Run(this);
+    }
+
+    // The dust of every piece dying in one frame fits one pool, made now rather than in the frame of the collapse.
+    private void ReserveEffects()
+    {
+        if (deadPartParticlePrefab.IsPresent())
+        {
+            Engine.Effects.Reserve(buildParts.Count * Math.Min(deadPartParticlePrefab.BurstCount, deadPartParticlePrefab.MaxParticles));
+        }
+
+        if (deadBuildParticlePrefab.IsPresent())
+        {
+            Engine.Effects.Reserve(deadBuildParticlePrefab.MaxParticles);
+        }
     }
 
     /// <summary>Takes <paramref name="part"/> out of the building's pieces.</summary>

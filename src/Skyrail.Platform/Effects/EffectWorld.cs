@@ -25,6 +25,18 @@ public sealed class EffectWorld
 
     internal void Remove(ParticleEffect effect) => effects.Remove(effect);
 
+    /// <summary>
+    /// Makes a particle pool of room for <paramref name="particles"/> now (at a level's load), for the effect copy that
+    /// will need one that large, so the frame that spawns it takes it instead of allocating it.
+    /// </summary>
+    public void Reserve(int particles)
+    {
+        if (particles > 0)
+        {
+            ReturnParticles(new Particle[1 << Bucket(particles)]);
+        }
+    }
+
     /// <summary>A pool of room for at least <paramref name="length"/> particles: one handed back before, else a new one.</summary>
     internal Particle[] RentParticles(int length)
     {

@@ -456,7 +456,7 @@ internal sealed class Lifecycle
 
                 if (component is Physics.IMotionUpdate)
                 {
-                    component.GameObject.MotionReceivers--;
+                    component.GameObject.MotionReceiverRemoved(component);
                 }
 
                 if (!component.GameObject.IsTemplate)

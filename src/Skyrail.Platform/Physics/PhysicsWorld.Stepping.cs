@@ -103,7 +103,7 @@ public sealed partial class PhysicsWorld
         var active = world.RigidBodies.Active;
         for (var i = 0; i < active.Length; i++)
         {
-            if (active[i].Tag is BodyRecord { Owner: { } owner } && owner.GameObject.MotionReceivers > 0)
+            if (active[i].Tag is BodyRecord { Owner: { } owner })
             {
                 owner.GameObject.MotionChanged();
             }

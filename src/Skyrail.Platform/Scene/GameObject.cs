@@ -58,7 +58,9 @@ public sealed class GameObject : EngineObject
     internal int CollisionReceivers { get; set; }
 
     /// <summary>Components on this object whose per-frame update waits for its rigid body to move (IMotionUpdate).</summary>
-    internal int MotionReceivers { get; set; }
+    internal int MotionReceivers => motionReceivers?.Count ?? 0;
+
+    private List<Component>? motionReceivers;
 
     /// <summary>Woken (its components' Awake ran, or were due to run when it had none).</summary>
     internal bool Awoken { get; set; }
@@ -115,19 +117,19 @@ public sealed class GameObject : EngineObject
     /// <summary>What this object's rigid body reports may have changed: its motion-gated updates are due again.</summary>
     internal void MotionChanged()
     {
-        if (MotionReceivers == 0)
+        var receivers = motionReceivers;
+        if (receivers is null)
         {
             return;
         }
 
-        for (var i = 0; i < components.Count; i++)
+        for (var i = 0; i < receivers.Count; i++)
         {
-            if (components[i] is IMotionUpdate)
-            {
-                components[i].Dormant = false;
-            }
+            receivers[i].Dormant = false;
         }
     }
+
+    internal void MotionReceiverRemoved(Component component) => motionReceivers?.Remove(component);
 
     internal void Reparent(Transform? newParent, bool worldPositionStays)
     {
@@ -189,7 +191,7 @@ public sealed class GameObject : EngineObject
 
         if (component is IMotionUpdate)
         {
-            MotionReceivers++;
+            (motionReceivers ??= new List<Component>(1)).Add(component);
         }
 
         Engine.Lifecycle.ComponentAdded(component);

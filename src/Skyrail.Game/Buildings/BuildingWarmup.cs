@@ -6,18 +6,17 @@ using Skyrail.Platform.Scene;
 namespace Skyrail.Game.Buildings;
 
 /// <summary>
-/// Runs a building's first piece death, dust, release and collapse once on a hidden copy in a scratch engine, when the
-/// first building of a level is set up: the code those paths run for the first time (and the sounds they play) is
+/// Runs a building's first piece death, its dust, the release of the whole building, falls and rubble coming to rest
+/// once on a hidden copy standing on a ground of its own in a scratch engine, when the first building is set up: the code those paths run for the first time (and the sounds they play) is
 /// made ready then, not in the frame of the level's first break. The level's own engine is left as it was: nothing
 /// of it is touched, its random numbers included.
 /// </summary>
 internal static class BuildingWarmup
 {
-    // Frames the hidden copy runs after its break: the dust, the delayed flag (0.5 s) and the first rubble at rest.
-    private const int Frames = 40;
+    // Frames the hidden copy runs after its break: the dust, the delayed flag (0.5 s), falls and the first rubble.
+    private const int Frames = 90;
 
-    // What is made ready is the process's own (its compiled code), so once a process is enough; the building types
-    // seen are kept with the engine that ran them, so side-by-side engines never share anything else.
+    // What is made ready is the process's own (its compiled code), so once a process is enough.
     private static int warmed;
 
     public static void Run(BuildBase building)
@@ -33,7 +32,10 @@ internal static class BuildingWarmup
         var scratch = new Engine(new EngineOptions { LayerNames = engine.Physics.LayerNames, Tags = engine.Tags });
         try
         {
-            var copy = scratch.Instantiate(building.GameObject, new Vector3(0, -10_000, 0), Quaternion.Identity)
+            var ground = scratch.CreateObject("Ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<Platform.Physics.BoxCollider>().Size = new Vector3(1000, 1, 1000);
+            var copy = scratch.Instantiate(building.GameObject, Vector3.Zero, building.Transform.Rotation)
                 .GetComponent<BuildBase>();
             scratch.Step();
             if (copy is not null && copy.buildParts.Count > 0 && copy.buildParts[0] is { } piece && piece.IsPresent() && piece.Engine == scratch)

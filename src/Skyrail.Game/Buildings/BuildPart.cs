@@ -8,7 +8,12 @@ namespace Skyrail.Game.Buildings;
 /// One physical piece of a building. It holds its share of the building's hit points and stands still until it
 /// dies or the building is released; once moving, it settles as rubble or drops away through the ground.
 /// </summary>
-public sealed class BuildPart : Behaviour, IStart, IUpdate
+/// <remarks>
+/// Its rest and fall check reads its body's velocity and its own flags, and does nothing when neither changed since
+/// the last one: it runs in the frames the physics layer hands over its body as awake or moved, or after its own
+/// delayed flag is set, so standing pieces and settled rubble cost nothing a frame.
+/// </remarks>
+public sealed class BuildPart : Behaviour, IStart, IMotionUpdate
 {
     // Slower than this a piece counts as at rest; faster than FallSpeed a standing piece counts as falling.
     private const float RestSpeed = 0.1f;
@@ -34,12 +39,16 @@ public sealed class BuildPart : Behaviour, IStart, IUpdate
     [NonSerialized]
     private bool fallDead;
 
+    // The buildings listing this piece, with its place in each list: told when the rule makes the piece kinematic.
+    [NonSerialized]
+    private List<(BuildBase Building, int Index)>? holders;
+
     public void Start()
     {
         Rb = GetComponent<RigidBody>();
         if (Rb.IsPresent())
         {
-            Rb.IsKinematic = true;
+            Hold(Rb);
         }
 
         collider = GetComponent<Collider>();
@@ -126,12 +135,37 @@ public sealed class BuildPart : Behaviour, IStart, IUpdate
         }
     }
 
-    private void DeadInvoke() => isDead = true;
+    private void DeadInvoke()
+    {
+        isDead = true;
+        // The next check must see the flag even if the body is still.
+        RequestUpdate();
+    }
+
+    /// <summary>Listed as a piece of <paramref name="building"/> at <paramref name="index"/> of its pieces.</summary>
+    internal void ListedBy(BuildBase building, int index) => (holders ??= new(1)).Add((building, index));
+
+    internal void Unlisted(BuildBase building) => holders?.RemoveAll(h => ReferenceEquals(h.Building, building));
+
+    // Made kinematic by the rule: the buildings listing the piece know to release it at their next piece death.
+    private void Hold(RigidBody rb)
+    {
+        rb.IsKinematic = true;
+        if (holders is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < holders.Count; i++)
+        {
+            holders[i].Building.Held(holders[i].Index);
+        }
+    }
 
     // Rubble: held where it stopped, with nothing left to touch.
     private void Freeze(RigidBody rb)
     {
-        rb.IsKinematic = true;
+        Hold(rb);
         if (collider.IsPresent())
         {
             collider.Enabled = false;

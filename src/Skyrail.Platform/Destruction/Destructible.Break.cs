@@ -24,7 +24,13 @@ public sealed partial class Destructible
         HideWhole();
         chunks = made;
         Push(point, radius);
-        StartRoutine(Life());
+        life = StartRoutine(Life());
+        var budget = ChunkBudget.Of(Engine);
+        budget.Broke(this);
+        if (maxLiveChunks > 0 && budget.LiveChunks > maxLiveChunks)
+        {
+            budget.Trim(maxLiveChunks, this);
+        }
     }
 
     /// <summary>The object's own renderers and colliders go dark; in a grid split its children go with its box.</summary>

@@ -25,7 +25,18 @@ public sealed partial class Destructible
             yield return new WaitForSeconds(chunkLifetime - fade);
         }
 
+        var fading = FadeOut(end, fade);
+        while (fading.MoveNext())
+        {
+            yield return fading.Current;
+        }
+    }
+
+    /// <summary>The chunks hold still and shrink until <paramref name="end"/>; then they and the object are removed.</summary>
+    private IEnumerator FadeOut(double end, float fade)
+    {
         state = DestructibleState.Fading;
+        ChunkBudget.Of(Engine).Left(this, chunks.Length);
         Freeze();
         while (true)
         {
@@ -41,6 +52,33 @@ public sealed partial class Destructible
 
         RemoveChunks();
         Engine.Destroy(GameObject);
+    }
+
+    /// <summary>Every chunk's body is asleep (or it has none): nothing of it moves.</summary>
+    internal bool ChunksRest()
+    {
+        for (var i = 0; i < chunks.Length; i++)
+        {
+            if (chunks[i].Body is { IsDestroyed: false } body && !body.IsSleeping)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Over the chunk cap: the fade starts now and takes its usual time.</summary>
+    internal void FadeNow()
+    {
+        if (state != DestructibleState.Broken)
+        {
+            return;
+        }
+
+        StopRoutine(life);
+        var fade = MathF.Min(fadeTime, chunkLifetime);
+        life = StartRoutine(FadeOut(Engine.Time.TimeSinceStartPrecise + fade, fade));
     }
 
     /// <summary>Chunks stop where they are and no longer touch anything, so scaling them rebuilds no shapes.</summary>
@@ -90,6 +128,7 @@ public sealed partial class Destructible
         }
 
         state = DestructibleState.Gone;
+        ChunkBudget.Of(Engine).Left(this, chunks.Length);
         for (var i = 0; i < chunks.Length; i++)
         {
             Engine.Destroy(chunks[i].Object);

@@ -1,6 +1,7 @@
 using System.ComponentModel;
 using System.Numerics;
 using Skyrail.Platform.Content;
+using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Platform.Destruction;
@@ -45,6 +46,9 @@ public sealed partial class Destructible : Behaviour, IOnDisable, IOnDestroy
     [Description("The last seconds of the chunks' lifetime, in which they hold still and shrink to nothing")]
     [Range(0f, 3600f)]
     private float fadeTime = 1f;
+    [Description("Most chunks of broken destructibles that fly or rest at once in the level (0: no cap): a break past it starts the fade of the oldest resting ones")]
+    [Range(0f, 100000f)]
+    private int maxLiveChunks;
 
     // Run-time state below: never authored, never copied from a template.
     [NonSerialized]
@@ -53,6 +57,8 @@ public sealed partial class Destructible : Behaviour, IOnDisable, IOnDestroy
     private float damage;
     [NonSerialized]
     private DestructibleState state;
+    [NonSerialized]
+    private Routine? life;
 
     /// <summary>Damage taken so far; it stops growing at the break.</summary>
     public float Damage => damage;
@@ -112,6 +118,17 @@ public sealed partial class Destructible : Behaviour, IOnDisable, IOnDestroy
     {
         get => fadeTime;
         set => fadeTime = NotNegative(value, nameof(FadeTime));
+    }
+
+    /// <summary>
+    /// Most chunks of broken destructibles that fly or rest at once in the engine, counted when this one breaks (0, the
+    /// default: no cap). Past it, the chunks of the oldest broken destructibles that all rest start their fade at once;
+    /// chunks still flying are never cut short, so the count can stay above the cap until they settle.
+    /// </summary>
+    public int MaxLiveChunks
+    {
+        get => maxLiveChunks;
+        set => maxLiveChunks = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(MaxLiveChunks), value, $"MaxLiveChunks of {this} must be zero or more");
     }
 
     /// <summary>Chunks flying, resting or fading; 0 before the break and after their removal.</summary>

@@ -19,7 +19,7 @@ namespace Skyrail.Platform.Effects;
 /// source when the effect wakes, so a seeded run repeats exactly. An effect only runs while enabled on an active
 /// object: disabling it drops its particles and stops it, and enabling it again plays it if it plays on awake.
 /// </remarks>
-public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, IUpdate, ISlotted
+public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, IOnDestroy, IUpdate, ISlotted
 {
     private const float MaxCount = 100_000f;
 
@@ -51,9 +51,15 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
     // Run-time state below: never authored, never copied from a template.
     private readonly RandomSource random = new(0);
     [NonSerialized]
+    private RandomSource? burstRandom;
+    [NonSerialized]
     private Particle[] particles = [];
     [NonSerialized]
     private int count;
+
+    // Particles the pool holds at most; the array (rented from the engine's effects) may be longer.
+    [NonSerialized]
+    private int poolSize;
     [NonSerialized]
     private bool emitting;
     [NonSerialized]
@@ -216,19 +222,61 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
             return;
         }
 
-        if (particles.Length != maxParticles)
+        if (poolSize != maxParticles)
         {
-            // Made once; a pool of another size only when the authored size was changed since.
-            var made = new Particle[maxParticles];
-            count = Math.Min(count, made.Length);
-            particles.AsSpan(0, count).CopyTo(made);
-            particles = made;
+            // Taken once; a pool of another size only when the authored size was changed since.
+            Resize(maxParticles);
         }
 
         emitting = true;
         cycleTime = 0;
         emitDebt = 0;
         Emit(burstCount);
+    }
+
+    /// <summary>
+    /// One more burst from <paramref name="position"/>, the particles a fresh copy of this effect placed there (at this
+    /// object's rotation) would emit when played in this frame: its own random stream, seeded from the engine's random
+    /// source as that copy's wake-up would seed it, and room of its own for <see cref="MaxParticles"/>. So one object
+    /// shows what many copies spawned in one frame would. Only for an effect that emits a burst alone (no rate, not
+    /// looping) and started its cycle in this frame; false, and nothing drawn, otherwise.
+    /// </summary>
+    public bool AddBurst(Vector3 position)
+    {
+        if (!emitting || rate != 0 || looping || cycleTime != 0 || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        burstRandom ??= new RandomSource(0);
+        burstRandom.Reseed(unchecked((int)Engine.Random.NextUInt()));
+        var n = Math.Min(burstCount, maxParticles);
+        Resize(count + n);
+        Emit(n, position, burstRandom);
+        return true;
+    }
+
+    void IOnDestroy.OnDestroy()
+    {
+        // Removed for good: the pool goes back to the engine's effects for the next copy.
+        Engine.Effects.ReturnParticles(particles);
+        particles = [];
+        poolSize = 0;
+        count = 0;
+    }
+
+    private void Resize(int size)
+    {
+        count = Math.Min(count, size);
+        if (particles.Length < size)
+        {
+            var made = Engine.Effects.RentParticles(Math.Max(size, particles.Length * 2));
+            particles.AsSpan(0, count).CopyTo(made);
+            Engine.Effects.ReturnParticles(particles);
+            particles = made;
+        }
+
+        poolSize = size;
     }
 
     /// <summary>Stops emitting; the live particles finish their lives.</summary>
@@ -296,18 +344,18 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
         }
     }
 
-    private void Emit(int n)
+    private void Emit(int n) => Emit(n, Transform.Position, random);
+
+    private void Emit(int n, Vector3 origin, RandomSource random)
     {
         if (n <= 0)
         {
             return;
         }
 
-        var transform = Transform;
-        var origin = transform.Position;
-        var rotation = transform.Rotation;
+        var rotation = Transform.Rotation;
         var cosSpread = MathF.Cos(spreadAngle * (MathF.PI / 180f));
-        for (var k = 0; k < n && count < particles.Length; k++)
+        for (var k = 0; k < n && count < poolSize; k++)
         {
             // Uniform over the spherical cap: cos(theta) uniform between cos(spread) and 1.
             var cosTheta = 1f - (random.Range(0f, 1f) * (1f - cosSpread));

@@ -37,7 +37,7 @@ public sealed class Engine
         Analytics = options.Analytics ?? new NullAnalytics();
         Random = new RandomSource(options.Seed);
         Tags = options.Tags;
-        Lifecycle = new Lifecycle(this);
+        Lifecycle = new Lifecycle(this) { MotionGated = options.MotionGatedUpdates };
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Input = new PointerInput(options.Input ?? new ScriptedInput());
@@ -93,6 +93,9 @@ public sealed class Engine
     internal RoutineScheduler Routines { get; }
 
     internal long NextSequence() => ++sequence;
+
+    /// <summary>The template cloner's maps, handed back after each copy.</summary>
+    internal Stack<CloneScratch> CloneScratch { get; } = new();
 
     /// <summary>Makes this engine the one that static game code reaches on this thread.</summary>
     public void MakeCurrent() => current = this;
@@ -164,13 +167,21 @@ public sealed class Engine
     /// <summary>A copy placed at a world pose.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        GameObject? copy = null;
-        Lifecycle.Build(() =>
+        GameObject copy;
+        Lifecycle.BeginBuild();
+        try
         {
             copy = Instantiate(original, parent);
             copy.Transform.SetPositionAndRotation(position, rotation);
-        });
-        return copy!;
+        }
+        catch
+        {
+            Lifecycle.AbortBuild();
+            throw;
+        }
+
+        Lifecycle.EndBuild();
+        return copy;
     }
 
     /// <summary>Copies the tree of <paramref name="original"/>'s object and returns the copy's matching component.</summary>

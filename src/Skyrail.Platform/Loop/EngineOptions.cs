@@ -34,4 +34,10 @@ public sealed class EngineOptions
     /// steps per frame (<see cref="Physics.PhysicsWorld.MaxStepsPerFrame"/>) caps it further.
     /// </summary>
     public double MaxFrameDuration { get; init; } = 0.1;
+
+    /// <summary>
+    /// Motion-gated updates (<see cref="Physics.IMotionUpdate"/>) run only in the frames their body hands them over, as
+    /// by default; off, they run every frame like any update (to compare the two, or to look for a missed hand-over).
+    /// </summary>
+    public bool MotionGatedUpdates { get; init; } = true;
 }

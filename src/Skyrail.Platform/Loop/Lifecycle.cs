@@ -16,6 +16,7 @@ internal sealed class Lifecycle
     private List<Component> startKept = new();
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<GameObject> deferred = new();
+    private readonly Stack<List<GameObject>> spareBatches = new();
     private int buildDepth;
 
     // Removed components still standing in the lists above (skipped as destroyed); closed up once they are half of them.
@@ -26,22 +27,39 @@ internal sealed class Lifecycle
         this.engine = engine;
     }
 
+    /// <summary>Whether motion-gated updates wait for their body's hand-over; off, they run every frame.</summary>
+    public bool MotionGated { get; init; } = true;
+
     /// <summary>Components of running scenes, in creation order.</summary>
     public IReadOnlyList<Component> All => all;
 
     /// <summary>Runs <paramref name="build"/>; the objects it creates wake together when it is done.</summary>
     public void Build(Action build)
     {
-        buildDepth++;
+        BeginBuild();
         try
         {
             build();
         }
-        finally
+        catch
         {
-            buildDepth--;
+            AbortBuild();
+            throw;
         }
 
+        EndBuild();
+    }
+
+    /// <summary>As <see cref="Build"/>, for callers that cannot hand over a delegate without making one each time.</summary>
+    public void BeginBuild() => buildDepth++;
+
+    /// <summary>A build that failed: it ends without waking anything.</summary>
+    public void AbortBuild() => buildDepth--;
+
+    /// <summary>Ends what <see cref="BeginBuild"/> began; the outermost end wakes the objects built.</summary>
+    public void EndBuild()
+    {
+        buildDepth--;
         if (buildDepth == 0)
         {
             WakeDeferred();
@@ -106,15 +124,30 @@ internal sealed class Lifecycle
 
     private void WakeDeferred()
     {
-        // Wake-ups may create more objects; those wake inside their own creating call.
-        var batch = deferred.ToArray();
-        deferred.Clear();
-        foreach (var obj in batch)
+        // Wake-ups may create more objects; those wake inside their own creating call, on a batch list of their own.
+        if (deferred.Count == 0)
         {
-            if (!obj.IsDestroyed && obj.ActiveInHierarchy)
+            return;
+        }
+
+        var batch = spareBatches.Count > 0 ? spareBatches.Pop() : new List<GameObject>();
+        batch.AddRange(deferred);
+        deferred.Clear();
+        try
+        {
+            for (var i = 0; i < batch.Count; i++)
             {
-                WakeObject(obj);
+                var obj = batch[i];
+                if (!obj.IsDestroyed && obj.ActiveInHierarchy)
+                {
+                    WakeObject(obj);
+                }
             }
+        }
+        finally
+        {
+            batch.Clear();
+            spareBatches.Push(batch);
         }
     }
 
@@ -284,8 +317,19 @@ internal sealed class Lifecycle
         for (var i = 0; i < updates.Count; i++)
         {
             var c = (Component)updates[i];
+            if (c.Dormant)
+            {
+                continue;
+            }
+
             if (c.Started && c.IsRunning)
             {
+                if (MotionGated && c is Physics.IMotionUpdate)
+                {
+                    // Set before the call, so a motion change the update itself makes (or hears of) keeps it due.
+                    c.Dormant = true;
+                }
+
                 updates[i].Update();
             }
         }
@@ -408,6 +452,11 @@ internal sealed class Lifecycle
                 if (component is Physics.ICollisionEnter)
                 {
                     component.GameObject.CollisionReceivers--;
+                }
+
+                if (component is Physics.IMotionUpdate)
+                {
+                    component.GameObject.MotionReceiverRemoved(component);
                 }
 
                 if (!component.GameObject.IsTemplate)

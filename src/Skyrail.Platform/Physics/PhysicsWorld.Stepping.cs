@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld
         ApplyPending();
         contacts.BeginStep(StepCount);
         sweeps.Before(FixedDeltaTime);
+        HandOverAwake();
         var started = Stopwatch.GetTimestamp();
         var workers = ChooseWorkers();
         // Jitter2's worker pool is one per process, and every step touches it (one on the calling thread still parks
@@ -86,10 +87,27 @@ public sealed partial class PhysicsWorld
         StepTicks += Stopwatch.GetTimestamp() - started;
 
         sweeps.After();
+        HandOverAwake();
         PullPoses();
         contacts.EndStep();
         StepCount++;
         contacts.Deliver();
+    }
+
+    /// <summary>
+    /// Tells the objects of every awake body that their motion-gated updates are due. Called going into a step (a body
+    /// that falls asleep in it is told too) and coming out (so is one woken in it): the cost is what is awake.
+    /// </summary>
+    private void HandOverAwake()
+    {
+        var active = world.RigidBodies.Active;
+        for (var i = 0; i < active.Length; i++)
+        {
+            if (active[i].Tag is BodyRecord { Owner: { } owner })
+            {
+                owner.GameObject.MotionChanged();
+            }
+        }
     }
 
     internal void AddPending(RigidBody rb, Vector3 velocityChange)

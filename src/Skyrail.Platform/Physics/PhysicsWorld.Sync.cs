@@ -17,6 +17,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<BodyRecord> massDirty = new();
     private readonly List<Collider> scratch = new();
+
+    // Jitter2 bodies of destroyed rigid bodies, parked as static with no shapes: the next rigid body to enter takes one
+    // instead of making a new one, so shots and chunks spawned and removed all fight long build no bodies.
+    private readonly Stack<Jitter2.Dynamics.RigidBody> spareBodies = new();
     private bool structureDirty;
     private int nextRecordId;
 
@@ -115,7 +119,9 @@ public sealed partial class PhysicsWorld
 
         if (rb.IsDestroyed && rec is not null)
         {
-            world.Remove(rec.Body);
+            // Out of the world by now (LeaveBody above): parked, touched by nothing, until a new rigid body takes it.
+            rec.Body.Tag = null;
+            spareBodies.Push(rec.Body);
             rb.Record = null;
         }
     }
@@ -156,6 +162,12 @@ public sealed partial class PhysicsWorld
 
     private BodyRecord NewRecord(RigidBody? owner, Collider? staticCollider)
     {
+        if (owner is not null && spareBodies.TryPop(out var spare))
+        {
+            // Entering the world sets all of a rigid body's state the layer uses (EnterBody); its handlers are attached.
+            return new BodyRecord(++nextRecordId, spare, owner, null);
+        }
+
         var body = world.CreateRigidBody();
         if (owner is null)
         {

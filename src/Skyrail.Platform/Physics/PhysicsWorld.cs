@@ -76,7 +76,10 @@ public sealed partial class PhysicsWorld : IDisposable
     }
 
     /// <summary>Bodies in the simulation now, Jitter2's one fixed world body among them (a figure for leak checks).</summary>
-    public int BodyCount => world.RigidBodies.Count;
+    public int BodyCount => world.RigidBodies.Count - spareBodies.Count;
+
+    /// <summary>Bodies of destroyed rigid bodies, parked for the next ones to enter.</summary>
+    internal int SpareBodyCount => spareBodies.Count;
 
     /// <summary>Collider shapes in the simulation now.</summary>
     public int ShapeCount => shapeOwners.Count;

@@ -69,6 +69,12 @@ public abstract class Behaviour : Component
     /// </summary>
     public DelayedCall Invoke(string methodName, float delay) => GameObject.Engine.Routines.Schedule(this, methodName, delay);
 
+    /// <summary>
+    /// A motion-gated behaviour (<see cref="Physics.IMotionUpdate"/>) gets its next per-frame update even if its body
+    /// does not move, for a change of its own state that its update must see; other behaviours update every frame anyway.
+    /// </summary>
+    public void RequestUpdate() => Dormant = false;
+
     /// <summary>Cancels every pending delayed call of this behaviour.</summary>
     public void CancelInvoke() => GameObject.Engine.Routines.CancelCalls(this);
 }

@@ -37,6 +37,9 @@ public abstract class Component : EngineObject
     internal bool EnabledCalled;
     internal bool PendingStart;
 
+    // A motion-gated update (IMotionUpdate) that has nothing new to read: the loop skips it until its body moves.
+    internal bool Dormant;
+
     internal void Attach(GameObject owner, long sequence)
     {
         gameObject = owner;

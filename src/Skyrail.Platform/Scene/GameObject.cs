@@ -58,6 +58,11 @@ public sealed class GameObject : EngineObject
     /// <summary>Components on this object that receive collision starts; the physics layer tracks only contacts someone hears of.</summary>
     internal int CollisionReceivers { get; set; }
 
+    /// <summary>Components on this object whose per-frame update waits for its rigid body to move (IMotionUpdate).</summary>
+    internal int MotionReceivers => motionReceivers?.Count ?? 0;
+
+    private List<Component>? motionReceivers;
+
     /// <summary>Woken (its components' Awake ran, or were due to run when it had none).</summary>
     internal bool Awoken { get; set; }
 
@@ -109,6 +114,23 @@ public sealed class GameObject : EngineObject
     }
 
     internal void SetActiveSilently(bool value) => activeSelf = value;
+
+    /// <summary>What this object's rigid body reports may have changed: its motion-gated updates are due again.</summary>
+    internal void MotionChanged()
+    {
+        var receivers = motionReceivers;
+        if (receivers is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            receivers[i].Dormant = false;
+        }
+    }
+
+    internal void MotionReceiverRemoved(Component component) => motionReceivers?.Remove(component);
 
     internal void Reparent(Transform? newParent, bool worldPositionStays)
     {
@@ -166,6 +188,11 @@ public sealed class GameObject : EngineObject
         if (component is ICollisionEnter && ++CollisionReceivers == 1 && !IsTemplate)
         {
             Engine.Physics.ReceiverAdded(this);
+        }
+
+        if (component is IMotionUpdate)
+        {
+            (motionReceivers ??= new List<Component>(1)).Add(component);
         }
 
         Engine.Lifecycle.ComponentAdded(component);

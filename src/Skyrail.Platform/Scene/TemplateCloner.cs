@@ -20,18 +20,34 @@ internal static class TemplateCloner
 
     public static GameObject Clone(Engine engine, GameObject source, Transform? parent)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
-        GameObject? root = null;
-        engine.Lifecycle.Build(() =>
+        // The maps of one copy are kept for the next (a copy made while one is under way takes its own).
+        var scratch = engine.CloneScratch.Count > 0 ? engine.CloneScratch.Pop() : new CloneScratch();
+        var (map, pairs) = (scratch.Map, scratch.Pairs);
+        GameObject root;
+        engine.Lifecycle.BeginBuild();
+        try
         {
             root = CloneTree(engine, source, parent, map, pairs);
-            foreach (var (from, to) in pairs)
+            for (var i = 0; i < pairs.Count; i++)
             {
+                var (from, to) = pairs[i];
                 CopyFields(PlanFor(from.GetType()), from, to, map);
             }
-        });
-        return root!;
+        }
+        catch
+        {
+            engine.Lifecycle.AbortBuild();
+            throw;
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            engine.CloneScratch.Push(scratch);
+        }
+
+        engine.Lifecycle.EndBuild();
+        return root;
     }
 
     private static GameObject CloneTree(

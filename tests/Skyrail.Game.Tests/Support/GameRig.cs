@@ -26,7 +26,7 @@ public sealed class GameRig : IDisposable
         "Player", "Enemy", "Ground", "Building", "Shield",
     };
 
-    public GameRig(int seed = 1, RecordingSettings? settings = null, IReadOnlyList<string>? layers = null, bool gamepad = false)
+    public GameRig(int seed = 1, RecordingSettings? settings = null, IReadOnlyList<string>? layers = null, bool gamepad = false, bool motionGated = true)
     {
         GameStatics.Release();
         Settings = settings ?? new RecordingSettings();
@@ -39,6 +39,7 @@ public sealed class GameRig : IDisposable
             Analytics = Analytics,
             Log = Log,
             LayerNames = layers ?? Array.Empty<string>(),
+            MotionGatedUpdates = motionGated,
         });
         // The engine reads the player's game speed and interface scale once when built; the calls checked are the game's.
         Settings.Calls.Clear();

@@ -92,6 +92,7 @@ public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy
             }
 
             isKinematic = value;
+            Moved();
             if (Live is { } r)
             {
                 World.SetMotion(r, value);
@@ -135,6 +136,7 @@ public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy
         set
         {
             PhysicsWorld.CheckFinite(value, nameof(Velocity), this);
+            Moved();
             if (Live is { } r && !isKinematic)
             {
                 r.Body.Velocity = value.ToJitter();
@@ -149,6 +151,7 @@ public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy
         set
         {
             PhysicsWorld.CheckFinite(value, nameof(AngularVelocity), this);
+            Moved();
             if (Live is { } r && !isKinematic)
             {
                 r.Body.AngularVelocity = value.ToJitter();
@@ -166,6 +169,7 @@ public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         PhysicsWorld.CheckFinite(force, "force", this);
+        Moved();
         if (Live is not { } r || isKinematic)
         {
             return;
@@ -193,17 +197,33 @@ public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy
     /// <summary>Wakes a sleeping body.</summary>
     public void WakeUp()
     {
+        Moved();
         if (Live is { } r)
         {
             r.Body.SetActivationState(true);
         }
     }
 
-    void IOnEnable.OnEnable() => World.MarkDirty(this);
+    void IOnEnable.OnEnable() => Changed();
 
-    void IOnDisable.OnDisable() => World.MarkDirty(this);
+    void IOnDisable.OnDisable() => Changed();
 
-    void IOnDestroy.OnDestroy() => World.MarkDirty(this);
+    void IOnDestroy.OnDestroy() => Changed();
+
+    private void Changed()
+    {
+        Moved();
+        World.MarkDirty(this);
+    }
+
+    // What this body reports (its velocity above all) may differ from now on: the object's motion-gated updates are due.
+    internal void Moved()
+    {
+        if (IsLive)
+        {
+            GameObject.MotionChanged();
+        }
+    }
 
     private PhysicsWorld World => Engine.Physics;
 

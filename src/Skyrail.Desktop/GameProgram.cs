@@ -4,6 +4,7 @@ using Skyrail.Desktop.Window;
 using Skyrail.Game;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Analytics;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Input;
@@ -25,6 +26,19 @@ public static class GameProgram
     public const string ShowcaseScene = "Showcase";
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            return Play(args, stdout, stderr);
+        }
+        finally
+        {
+            // A run stopped by bad input after its window opened early closes it.
+            WindowHost.CloseEarlyWindow();
+        }
+    }
+
+    private static int Play(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var (options, error) = CommandLine.Parse(args);
         if (options is null)
@@ -62,9 +76,18 @@ public static class GameProgram
             return ExitBadInput;
         }
 
-        // Play makes the checks --validate makes, so content it would refuse stops here with the same lines.
-        var contentProblems = ContentLibrary.Validate(contentDir, registry, new IContentRule[] { new GameContentRule() });
-        if (contentProblems.Count > 0)
+        // Play makes the checks --validate makes, so content it would refuse stops here with the same lines; content
+        // that passed them with this build, file for file, is only read (the cache remembers the pass). The sounds are
+        // made and, for a window, the window opened while the content is read.
+        StockSounds.Prepare();
+        var checking = Task.Run(() => ContentLibrary.Check(contentDir, registry, new IContentRule[] { new GameContentRule() }, ContentCheckCache.Stamp(new StandardErrorLog(stderr))));
+        if (!options.Headless && options.Balance is null)
+        {
+            WindowHost.OpenEarly(WindowOptions.FromCommandLine(options, string.Empty));
+        }
+
+        var (checkedLibrary, contentProblems) = checking.GetAwaiter().GetResult();
+        if (checkedLibrary is null)
         {
             foreach (var problem in contentProblems)
             {
@@ -74,21 +97,7 @@ public static class GameProgram
             return ExitBadInput;
         }
 
-        ContentLibrary library;
-        try
-        {
-            library = ContentLibrary.Load(contentDir, registry);
-        }
-        catch (ContentException e)
-        {
-            // The files changed since they were checked.
-            foreach (var problem in e.Problems)
-            {
-                stderr.WriteLine(problem);
-            }
-
-            return ExitBadInput;
-        }
+        var library = checkedLibrary;
 
         if (options.Showcase && !library.HasScene(ShowcaseScene))
         {

@@ -31,8 +31,18 @@ internal sealed class DrawListBuilder
 
     public int Culled { get; private set; }
 
-    /// <summary>Round shapes narrower than this on screen are drawn with their coarse meshes.</summary>
-    public const float CoarseBelowPixels = 80f;
+    /// <summary>
+    /// Round shapes narrower than this on screen are drawn with their coarse meshes: 16 segments keep the outline
+    /// within about a pixel of the true circle up to this width (the software rasteriser pays per triangle).
+    /// </summary>
+    public const float CoarseBelowPixels = 120f;
+
+    /// <summary>Round shapes narrower than this on screen are drawn rough: 8 segments, the outline again within about a pixel.</summary>
+    public const float RoughBelowPixels = 30f;
+
+    /// <summary>The detail a round shape <paramref name="widthPixels"/> wide on screen is drawn at.</summary>
+    public static MeshDetail DetailFor(float widthPixels) =>
+        widthPixels >= CoarseBelowPixels ? MeshDetail.Fine : widthPixels >= RoughBelowPixels ? MeshDetail.Coarse : MeshDetail.Rough;
 
     /// <summary>Also draw what lies outside the view (for comparing costs).</summary>
     public bool CullingEnabled { get; set; } = true;
@@ -86,9 +96,9 @@ internal sealed class DrawListBuilder
 
             // Projected width from the widest axis, not from the (looser) culling radius.
             var depth = Vector3.Dot(center - position, Frame.CameraForward);
-            if (depth > radius && Widest(model) * pixelsPerUnit < CoarseBelowPixels * depth)
+            if (depth > radius)
             {
-                mesh = MeshCatalog.Coarse(mesh);
+                mesh = MeshCatalog.AtDetail(mesh, DetailFor(Widest(model) * pixelsPerUnit / depth));
             }
 
             var material = renderer.DrawnMaterial;

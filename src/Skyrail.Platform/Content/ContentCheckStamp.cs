@@ -8,8 +8,9 @@ using Skyrail.Platform.Storage;
 namespace Skyrail.Platform.Content;
 
 /// <summary>
-/// Remembers that a content folder passed its checks: a small file holding one key made of the content's digest (every
-/// file's path and bytes) and the program's build id. While both are what they were, play can skip building every
+/// Remembers that a content folder passed its checks: a small file holding keys, each made of a content's digest (every
+/// file's path and bytes) and the program's build id; the last few passes are kept, newest first, so two builds or two
+/// content folders used in turn do not push each other out. While both are what they were, play can skip building every
 /// template and scene in scratch engines; a changed, added or removed file or a new build of the program makes a new
 /// key, and the checks run again. A stamp that is missing, unreadable or holds anything else is simply not a match;
 /// one that cannot be written is said in one warning, and the game plays on.
@@ -21,8 +22,11 @@ public sealed class ContentCheckStamp
 
     private const string Header = "skyrail content check 1 ";
 
-    // A key line is far shorter; anything larger is not a stamp.
-    private const int MaxBytes = 256;
+    /// <summary>Passes kept.</summary>
+    public const int Kept = 8;
+
+    // A stamp's lines are far shorter; anything larger is not a stamp.
+    private const int MaxBytes = 4096;
 
     private readonly ILog log;
     private bool warned;
@@ -57,22 +61,38 @@ public sealed class ContentCheckStamp
     }
 
     /// <summary>Whether the stamp holds <paramref name="key"/>; false for a missing, unreadable or foreign stamp.</summary>
-    public bool Holds(string key)
+    public bool Holds(string key) => Keys().Contains(key, StringComparer.Ordinal);
+
+    // The keys of a well-formed stamp; none for anything else.
+    private string[] Keys()
     {
         try
         {
-            return DataFile.TryRead(Path, MaxBytes, out var bytes) is null && bytes is not null
-                && Encoding.UTF8.GetString(bytes) == Header + key + "\n";
+            if (DataFile.TryRead(Path, MaxBytes, out var bytes) is not null || bytes is null)
+            {
+                return [];
+            }
+
+            var text = Encoding.UTF8.GetString(bytes);
+            if (!text.EndsWith('\n'))
+            {
+                return [];
+            }
+
+            var lines = text[..^1].Split('\n');
+            return lines.All(l => l.StartsWith(Header, StringComparison.Ordinal)) ? lines.Select(l => l[Header.Length..]).ToArray() : [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return false;
+            return [];
         }
     }
 
-    /// <summary>Writes <paramref name="key"/> as the stamp (whole or not at all); a failure is one warning, said once.</summary>
+    /// <summary>Adds <paramref name="key"/> to the stamp as its newest (written whole or not at all); a failure is one warning, said once.</summary>
     public void Remember(string key)
     {
+        var keys = Keys().Where(k => k != key).Prepend(key).Take(Kept);
+        var text = string.Concat(keys.Select(k => Header + k + "\n"));
         var temporary = $"{Path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {
@@ -81,7 +101,7 @@ public sealed class ContentCheckStamp
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllText(temporary, Header + key + "\n");
+            File.WriteAllText(temporary, text);
             File.Move(temporary, Path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -105,6 +105,24 @@ public class ContentCheckStampTests
     }
 
     [Fact]
+    public void Builds_used_in_turn_keep_their_passes_up_to_the_kept_number_and_the_oldest_goes_first()
+    {
+        using var f = new Fixture();
+        Assert.Equal((true, true), (f.Start(f.Stamp("a")).Checked, f.Start(f.Stamp("b")).Checked));
+        Assert.Equal((false, false), (f.Start(f.Stamp("a")).Checked, f.Start(f.Stamp("b")).Checked));
+
+        for (var i = 0; i < ContentCheckStamp.Kept - 1; i++)
+        {
+            Assert.True(f.Start(f.Stamp($"new-{i}")).Checked);
+        }
+
+        // "a" was the oldest pass; "b" is still among the kept ones.
+        Assert.False(f.Start(f.Stamp("b")).Checked);
+        Assert.True(f.Start(f.Stamp("a")).Checked);
+        Assert.Equal(ContentCheckStamp.Kept, File.ReadAllLines(f.StampPath).Length);
+    }
+
+    [Fact]
     public void Content_the_rules_refuse_is_refused_though_a_stamp_holds_a_pass_of_the_content_before_it()
     {
         using var f = new Fixture();
@@ -153,7 +171,7 @@ public class ContentCheckStampTests
         File.WriteAllText(f.StampPath, text);
 
         Assert.Equal((0, true), Summary(f.Start()));
-        Assert.Equal(good, File.ReadAllText(f.StampPath));
+        Assert.StartsWith(good, File.ReadAllText(f.StampPath));
         Assert.Equal((0, false), Summary(f.Start()));
         Assert.Empty(f.Log.Warnings);
     }

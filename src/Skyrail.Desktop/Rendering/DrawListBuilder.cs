@@ -15,6 +15,7 @@ internal sealed class DrawListBuilder
     public static readonly Vector4 DefaultColor = new(0.72f, 0.72f, 0.72f, 1f);
 
     private readonly Vector4[] planes = new Vector4[6];
+    private readonly bool[] seen = new bool[MeshCatalog.Count];
 
     public DrawList List { get; } = new();
 
@@ -83,6 +84,12 @@ internal sealed class DrawListBuilder
             if (mesh < 0)
             {
                 continue;
+            }
+
+            if (!seen[mesh])
+            {
+                seen[mesh] = true;
+                List.AddFirstSeen(mesh);
             }
 
             var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(renderer.Center) * renderer.Transform.LocalToWorldMatrix;

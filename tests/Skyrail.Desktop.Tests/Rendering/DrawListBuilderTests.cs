@@ -77,6 +77,25 @@ public class DrawListBuilderTests
         Assert.Equal(1, Count(builder, MeshCatalog.AtDetail(fine, (MeshDetail)level)));
     }
 
+    [Fact]
+    public void Each_mesh_is_named_first_seen_once_in_view_or_not_so_all_its_details_are_made_before_it_is_drawn()
+    {
+        var (engine, builder) = Scene();
+        TestScene.AddRenderer(engine, new Vector3(0, 0, 10), PrimitiveMesh.Sphere);
+        TestScene.AddRenderer(engine, new Vector3(1, 0, 12), PrimitiveMesh.Sphere);
+        TestScene.AddRenderer(engine, new Vector3(0, 0, -10), PrimitiveMesh.Cylinder); // behind: culled, still named
+        builder.Build(engine, 1280, 720);
+        Assert.Equal([MeshCatalog.Sphere, MeshCatalog.Cylinder], builder.List.FirstSeen);
+        Assert.Equal(1, builder.Culled);
+
+        builder.Build(engine, 1280, 720);
+        Assert.Empty(builder.List.FirstSeen);
+
+        TestScene.AddRenderer(engine, new Vector3(0, 0, 10), PrimitiveMesh.Box);
+        builder.Build(engine, 1280, 720);
+        Assert.Equal([MeshCatalog.Box], builder.List.FirstSeen);
+    }
+
     // 0 fine, 1 coarse, 2 rough.
     [Theory]
     [InlineData(1000f, 0)]

@@ -168,7 +168,14 @@ public sealed class ContentLibrary
                 engine.Physics.Dispose();
             }
 
-            previous?.MakeCurrent();
+            if (previous is null)
+            {
+                Engine.ClearCurrent();
+            }
+            else
+            {
+                previous.MakeCurrent();
+            }
         }
 
         return lines;

@@ -156,12 +156,13 @@ internal static class BudgetBenchmark
             BenchReport.Set($"levels.{name}.floor_fps", floorFps);
             BenchReport.Set($"levels.{name}.triangles", floor.Triangles);
             BenchReport.Set($"levels.{name}.draws", floor.Draws);
+            BenchReport.Set($"levels.{name}.particles", floor.Particles);
             lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-22} {fps,8:0.0} {floorFps,10:0.0} {fps / floorFps,8:0.00} {floor.Triangles,10} {floor.Draws,6}   {(ok ? "met" : "not met")}"));
+                $"{name,-22} {fps,8:0.0} {floorFps,10:0.0} {fps / floorFps,8:0.00} {floor.Triangles,10} {floor.Draws,6} {floor.Particles,9}   {(ok ? "met" : "not met")}"));
         }
 
         Console.WriteLine();
-        Console.WriteLine($"level                  fps(median)  floor fps  of floor  triangles  draws   goal: {FpsGoal} fps or within {100 - (FloorShare * 100):0} % of the floor");
+        Console.WriteLine($"level                  fps(median)  floor fps  of floor  triangles  draws  particles   goal: {FpsGoal} fps or within {100 - (FloorShare * 100):0} % of the floor");
         lines.ForEach(Console.WriteLine);
         Console.WriteLine($"every shipped level at least {FpsGoal} fps or within {100 - (FloorShare * 100):0} % of its floor: {(met ? "met" : "not met")}");
         return worked ? 0 : 1;

@@ -23,12 +23,15 @@ internal sealed class FloorScene
 
     public int Draws => draws.Count;
 
+    /// <summary>Particles the game drew beside those triangles (the floor leaves them out).</summary>
+    public int Particles { get; private set; }
+
     /// <summary>What <paramref name="engine"/> draws now on a <paramref name="width"/> by <paramref name="height"/> screen, as the window's renderer sees it.</summary>
     public static FloorScene Capture(Engine engine, int width, int height)
     {
         var builder = new DrawListBuilder();
         builder.Build(engine, width, height);
-        var scene = new FloorScene { viewProjection = builder.Frame.ViewProjection };
+        var scene = new FloorScene { viewProjection = builder.Frame.ViewProjection, Particles = builder.Particles.Count };
         for (var m = 0; m < builder.List.MeshCount; m++)
         {
             var instances = builder.List.Instances(m);

@@ -81,7 +81,7 @@ public sealed class ContentLibrary
     public static (ContentLibrary? Library, IReadOnlyList<string> Problems) Check(
         string contentRoot, ComponentRegistry registry, IEnumerable<IContentRule>? rules = null, ContentCheckStamp? stamp = null)
     {
-        // The key is taken before the files are read, so a file changed while they are read makes it stale, never wrong.
+        // The key is taken before the files are read: a file changed while they are read is checked at the next start.
         var key = stamp is null ? null : KeyOrNull(stamp, contentRoot);
         var (library, problems) = ContentReader.Read(contentRoot, registry);
         if (library is null)

@@ -21,6 +21,7 @@ public static class Program
         ["collapse"] = CollapseBenchmark.Run,
         ["combat"] = CombatBenchmark.Run,
         ["destruction"] = DestructionBenchmark.Run,
+        ["fight"] = FightBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["raw-window"] = RawWindow.Run,
         ["render"] = RenderBenchmark.Run,

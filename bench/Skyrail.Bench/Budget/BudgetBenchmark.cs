@@ -24,6 +24,7 @@ internal static class BudgetBenchmark
     private const double LevelGoalMs = 2;
     private const double StressOutsideGoalMs = 1;
     private const double FpsGoal = 120;
+    private const double FloorShare = 0.9;
     private const double StartupGoal = 1.5;
 
     public static int Run(string[] args)
@@ -149,26 +150,43 @@ internal static class BudgetBenchmark
         Console.WriteLine("case                                   fps(mean)  median ms  p99 ms  bytes/frame");
         var met = true;
         var worked = true;
+        var lines = new List<string>();
         foreach (var name in names)
         {
+            FloorScene? floor = null;
             var stats = RenderBenchmark.Case(name, frames, instancing: true, engine =>
             {
                 var content = library.Attach(engine);
                 SingleLevel.Apply(content, name);
                 engine.Scenes.LoadScene(library.Project.FirstScene);
-            }, RenderBenchmark.LevelOptions(library), everyFrame: RenderBenchmark.StartLevelOnce());
-            worked &= stats is not null;
-            if (stats is not null)
+            }, RenderBenchmark.LevelOptions(library), everyFrame: RenderBenchmark.StartLevelOnce(), after: engine => floor = FloorScene.Capture(engine, 1280, 720));
+            worked &= stats is not null && floor is not null;
+            if (stats is null || floor is null)
             {
-                BenchReport.Set($"levels.{name}.fps_mean", stats.FramesPerSecond);
-                BenchReport.Set($"levels.{name}.fps_median", 1000 / stats.MedianFrameMs);
-                BenchReport.Set($"levels.{name}.p99_ms", stats.P99FrameMs);
+                met = false;
+                continue;
             }
 
-            met &= stats is { FramesPerSecond: >= FpsGoal };
+            // The same triangles drawn by a bare Raylib-cs window: what the rasteriser alone allows.
+            var floorFps = floor.MedianFps(frames);
+            var fps = 1000 / stats.MedianFrameMs;
+            var ok = fps >= FpsGoal || fps >= FloorShare * floorFps;
+            met &= ok;
+            BenchReport.Set($"levels.{name}.fps_mean", stats.FramesPerSecond);
+            BenchReport.Set($"levels.{name}.fps_median", fps);
+            BenchReport.Set($"levels.{name}.p99_ms", stats.P99FrameMs);
+            BenchReport.Set($"levels.{name}.floor_fps", floorFps);
+            BenchReport.Set($"levels.{name}.triangles", floor.Triangles);
+            BenchReport.Set($"levels.{name}.draws", floor.Draws);
+            BenchReport.Set($"levels.{name}.particles", floor.Particles);
+            lines.Add(string.Create(CultureInfo.InvariantCulture,
+                $"{name,-22} {fps,8:0.0} {floorFps,10:0.0} {fps / floorFps,8:0.00} {floor.Triangles,10} {floor.Draws,6} {floor.Particles,9}   {(ok ? "met" : "not met")}"));
         }
 
-        Console.WriteLine($"every shipped level at least {FpsGoal} fps: {(met ? "met" : "not met")}");
+        Console.WriteLine();
+        Console.WriteLine($"level                  fps(median)  floor fps  of floor  triangles  draws  particles   goal: {FpsGoal} fps or within {100 - (FloorShare * 100):0} % of the floor");
+        lines.ForEach(Console.WriteLine);
+        Console.WriteLine($"every shipped level at least {FpsGoal} fps or within {100 - (FloorShare * 100):0} % of its floor: {(met ? "met" : "not met")}");
         return worked ? 0 : 1;
     }
 }

@@ -6,7 +6,9 @@ using Skyrail.Platform.Content;
 namespace Skyrail.Bench.Budget;
 
 /// <summary>
-/// Process start to first frame: the game (<c>skyrail --frames 1</c>, a fresh data folder each run) against
+/// Process start to first frame: the game as published (<c>dotnet publish</c> of the game's project, its code compiled
+/// ahead; <c>skyrail --frames 1</c>, a fresh data folder each run) and the game as built beside the benchmark (JIT),
+/// against
 /// the bare window (<c>Skyrail.Bench raw-window</c>: Raylib-cs alone, one frame), with the engine's window host on an
 /// empty engine (<c>bare-window</c>) beside them, all through <c>dotnet</c> from this benchmark's folder, in
 /// turns after one warm-up of each, so a machine that speeds up or slows down weighs on both alike. Wall time of the
@@ -36,24 +38,32 @@ internal static class Startup
             return 1;
         }
 
-        Console.WriteLine($"start-up to first frame, {runs} runs of each in turns after a warm-up; the game from {game}");
+        var published = Publish();
+        if (published is null)
+        {
+            return 1;
+        }
+
+        Console.WriteLine($"start-up to first frame, {runs} runs of each in turns after a warm-up; the game published at {published}, and as built at {game}");
         var gameTimes = new List<double>();
+        var jitTimes = new List<double>();
+        var jitRatios = new List<double>();
         var bareTimes = new List<double>();
         var hostTimes = new List<double>();
-        var nativeTimes = new List<double>();
         var ratios = new List<double>();
+        var nativeTimes = new List<double>();
         var nativeRatios = new List<double>();
-        var nativeToJit = new List<double>();
         for (var r = -1; r < runs; r++)
         {
             var data = Directory.CreateTempSubdirectory("skyrail-startup-");
             try
             {
-                var g = Time("dotnet", game, "--content", content, "--data-dir", data.FullName, "--frames", "1");
-                var b = Time("dotnet", bench, "raw-window");
-                var h = Time("dotnet", bench, "bare-window");
-                var n = native is null ? 0 : Time(native, null, "--data-dir", Path.Combine(data.FullName, "native"), "--frames", "1");
-                if (g is null || b is null || h is null || n is null)
+                var g = Time(published, "--content", content, "--data-dir", data.FullName, "--frames", "1");
+                var b = Time(bench, "raw-window");
+                var j = Time(game, "--content", content, "--data-dir", data.FullName, "--frames", "1");
+                var h = Time(bench, "bare-window");
+                var n = native is null ? 0 : TimeProgram(native, "--data-dir", Path.Combine(data.FullName, "native"), "--frames", "1");
+                if (g is null || b is null || j is null || h is null || n is null)
                 {
                     return 1;
                 }
@@ -62,13 +72,14 @@ internal static class Startup
                 {
                     gameTimes.Add(g.Value);
                     bareTimes.Add(b.Value);
+                    jitTimes.Add(j.Value);
                     hostTimes.Add(h.Value);
                     ratios.Add(g.Value / b.Value);
+                    jitRatios.Add(j.Value / b.Value);
                     if (native is not null)
                     {
                         nativeTimes.Add(n.Value);
                         nativeRatios.Add(n.Value / b.Value);
-                        nativeToJit.Add(n.Value / g.Value);
                     }
                 }
             }
@@ -79,50 +90,83 @@ internal static class Startup
         }
 
         var ratio = Median(ratios);
+        BenchReport.Set("startup.game_median_ms", Median(gameTimes));
+        BenchReport.Set("startup.bare_median_ms", Median(bareTimes));
+        BenchReport.Set("startup.host_median_ms", Median(hostTimes));
+        BenchReport.Set("startup.game_jit_median_ms", Median(jitTimes));
+        BenchReport.Set("startup.ratio_jit_median", Median(jitRatios));
+        BenchReport.Set("ratio_median", ratio);
+        if (native is not null)
+        {
+            BenchReport.Set("startup.native_median_ms", Median(nativeTimes));
+            BenchReport.Set("native_ratio_median", Median(nativeRatios));
+        }
+
         Console.WriteLine("                    min ms   median ms   max ms");
-        Print("game, first frame", gameTimes);
+        Print("game, published", gameTimes);
+        Print("game, as built", jitTimes);
         Print("bare window", bareTimes);
         Print("engine host, empty", hostTimes);
         if (native is not null)
         {
-            Print("native, first frame", nativeTimes);
+            Print("game, native", nativeTimes);
         }
 
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"ratio game / bare, run by run: median {ratio:0.00} (min {ratios.Min():0.00}, max {ratios.Max():0.00}); goal at most {Goal}: {(ratio <= Goal ? "met" : "not met")}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the game as built (JIT) / bare: median {Median(jitRatios):0.00}"));
         if (native is not null)
         {
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"ratio native / bare, run by run: median {Median(nativeRatios):0.00} (min {nativeRatios.Min():0.00}, max {nativeRatios.Max():0.00}); native / JIT game: median {Median(nativeToJit):0.00}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the native game / bare: median {Median(nativeRatios):0.00}"));
         }
-
-        BenchReport.Set("runs", runs);
-        BenchReport.Set("game_median_ms", Median(gameTimes));
-        BenchReport.Set("bare_median_ms", Median(bareTimes));
-        BenchReport.Set("host_median_ms", Median(hostTimes));
-        BenchReport.Set("ratio_median", ratio);
-        if (native is not null)
-        {
-            BenchReport.Set("native_median_ms", Median(nativeTimes));
-            BenchReport.Set("native_ratio_median", Median(nativeRatios));
-            BenchReport.Set("native_to_jit_median", Median(nativeToJit));
-        }
-
         return 0;
     }
 
-    private static void Print(string label, List<double> times) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label,-19} {times.Min(),7:0} {Median(times),11:0} {times.Max(),8:0}"));
-
-    /// <summary>Wall time of one run of <paramref name="program"/> (with <paramref name="dll"/> first when it is dotnet).</summary>
-    private static double? Time(string program, string? dll, params string[] args)
+    /// <summary>Publishes the game's project (as a player gets it) into this benchmark's folder; the path of its skyrail.dll, or null said in one line.</summary>
+    private static string? Publish()
     {
-        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (dll is not null)
+        var project = Path.Combine("src", "Skyrail.Desktop", "Skyrail.Desktop.csproj");
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            start.ArgumentList.Add(dll);
+            if (File.Exists(Path.Combine(dir.FullName, project)))
+            {
+                project = Path.Combine(dir.FullName, project);
+                break;
+            }
         }
 
+        var output = Path.Combine(AppContext.BaseDirectory, "published-game");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", project, "-c", "Release", "-o", output, "--nologo", "-v", "q" })
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        Console.WriteLine($"publishing {project} to {output}");
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        var stdout = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        var dll = Path.Combine(output, "skyrail.dll");
+        if (process.ExitCode != 0 || !File.Exists(dll))
+        {
+            Console.Error.WriteLine($"budget startup: publishing the game failed ({process.ExitCode}): {(stdout + stderr.Result).Trim()}");
+            return null;
+        }
+
+        return dll;
+    }
+
+    private static void Print(string label, List<double> times) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{label,-18} {times.Min(),8:0} {Median(times),11:0} {times.Max(),8:0}"));
+
+    private static double? Time(string dll, params string[] args) => Run("dotnet", [dll, .. args], Path.GetFileName(dll));
+
+    private static double? TimeProgram(string program, params string[] args) => Run(program, args, Path.GetFileName(program));
+
+    private static double? Run(string program, string[] args, string name)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
@@ -136,7 +180,7 @@ internal static class Startup
         var ms = clock.Elapsed.TotalMilliseconds;
         if (process.ExitCode != 0)
         {
-            Console.Error.WriteLine($"budget startup: {Path.GetFileName(dll ?? program)} {string.Join(' ', args)} exited {process.ExitCode}: {stderr.Result.Trim()}");
+            Console.Error.WriteLine($"budget startup: {name} {string.Join(' ', args)} exited {process.ExitCode}: {stderr.Result.Trim()}");
             return null;
         }
 

@@ -139,7 +139,8 @@ public static class RenderBenchmark
     }
 
     internal static WindowRunStats? Case(
-        string name, int frames, bool instancing, Action<Engine> build, EngineOptions? engineOptions = null, IFrameObserver? observer = null, Func<bool>? everyFrame = null)
+        string name, int frames, bool instancing, Action<Engine> build, EngineOptions? engineOptions = null, IFrameObserver? observer = null, Func<bool>? everyFrame = null,
+        Action<Engine>? after = null)
     {
         var host = new WindowHost(new WindowOptions
         {
@@ -162,6 +163,11 @@ public static class RenderBenchmark
         });
         build(engine);
         var code = host.Run(engine);
+        if (code == 0)
+        {
+            after?.Invoke(engine);
+        }
+
         // The game's managers are process-wide: free them, so the next case's game can set itself up.
         GameSingletons.Release(engine);
         engine.Physics.Dispose();

@@ -3,8 +3,15 @@ namespace Skyrail.Desktop.Rendering;
 /// <summary>This frame's instances grouped by mesh. Cleared and refilled every frame; its arrays only ever grow.</summary>
 internal sealed class DrawList
 {
+    private readonly List<int> firstSeen = new();
     private InstanceData[][] buckets = [];
     private int[] counts = [];
+
+    /// <summary>
+    /// Fine meshes some renderer resolved to for the first time this frame, drawn or culled: the renderer makes them at
+    /// every detail now, so a shape coming into view or nearer later never waits for a mesh to be built.
+    /// </summary>
+    public IReadOnlyList<int> FirstSeen => firstSeen;
 
     public int MeshCount => counts.Length;
 
@@ -13,8 +20,11 @@ internal sealed class DrawList
     public void Clear()
     {
         Array.Clear(counts);
+        firstSeen.Clear();
         InstanceCount = 0;
     }
+
+    public void AddFirstSeen(int mesh) => firstSeen.Add(mesh);
 
     public void Add(int mesh, in InstanceData instance)
     {

@@ -15,6 +15,7 @@ internal sealed class DrawListBuilder
     public static readonly Vector4 DefaultColor = new(0.72f, 0.72f, 0.72f, 1f);
 
     private readonly Vector4[] planes = new Vector4[6];
+    private readonly bool[] seen = new bool[MeshCatalog.Count];
 
     public DrawList List { get; } = new();
 
@@ -34,8 +35,18 @@ internal sealed class DrawListBuilder
 
     public int Culled { get; private set; }
 
-    /// <summary>Round shapes narrower than this on screen are drawn with their coarse meshes.</summary>
-    public const float CoarseBelowPixels = 80f;
+    /// <summary>
+    /// Round shapes narrower than this on screen are drawn with their coarse meshes: 16 segments keep the outline
+    /// within about a pixel of the true circle up to this width (the software rasteriser pays per triangle).
+    /// </summary>
+    public const float CoarseBelowPixels = 120f;
+
+    /// <summary>Round shapes narrower than this on screen are drawn rough: 8 segments, the outline again within about a pixel.</summary>
+    public const float RoughBelowPixels = 30f;
+
+    /// <summary>The detail a round shape <paramref name="widthPixels"/> wide on screen is drawn at.</summary>
+    public static MeshDetail DetailFor(float widthPixels) =>
+        widthPixels >= CoarseBelowPixels ? MeshDetail.Fine : widthPixels >= RoughBelowPixels ? MeshDetail.Coarse : MeshDetail.Rough;
 
     /// <summary>Also draw what lies outside the view (for comparing costs).</summary>
     public bool CullingEnabled { get; set; } = true;
@@ -79,6 +90,12 @@ internal sealed class DrawListBuilder
                 continue;
             }
 
+            if (!seen[mesh])
+            {
+                seen[mesh] = true;
+                List.AddFirstSeen(mesh);
+            }
+
             var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(renderer.Center) * renderer.Transform.LocalToWorldMatrix;
             var center = model.Translation;
             var radius = BoundingRadius(model);
@@ -90,9 +107,9 @@ internal sealed class DrawListBuilder
 
             // Projected width from the widest axis, not from the (looser) culling radius.
             var depth = Vector3.Dot(center - position, Frame.CameraForward);
-            if (depth > radius && Widest(model) * pixelsPerUnit < CoarseBelowPixels * depth)
+            if (depth > radius)
             {
-                mesh = MeshCatalog.Coarse(mesh);
+                mesh = MeshCatalog.AtDetail(mesh, DetailFor(Widest(model) * pixelsPerUnit / depth));
             }
 
             var material = renderer.DrawnMaterial;

@@ -7,7 +7,7 @@ namespace Skyrail.Desktop.Rendering;
 /// Which GPU mesh draws a renderer, and how that unit mesh is scaled to the renderer's size. Box, sphere,
 /// cylinder and plane scale freely; a capsule's round ends must not stretch, so capsules of different
 /// proportions get their own meshes, one per step of <see cref="CapsuleStep"/> diameters of height.
-/// Round meshes also come coarse (<see cref="Coarse"/>), for when they are small on screen.
+/// Round meshes also come coarse and rough (<see cref="AtDetail"/>), for when they are small on screen.
 /// </summary>
 internal sealed class MeshCatalog
 {
@@ -17,20 +17,30 @@ internal sealed class MeshCatalog
     public const int Plane = 3;
     public const int CoarseSphere = 4;
     public const int CoarseCylinder = 5;
-    public const int FirstCapsule = 6;
+    public const int RoughSphere = 6;
+    public const int RoughCylinder = 7;
+    public const int FirstCapsule = 8;
     public const float CapsuleStep = 0.125f;
     public const int CapsuleVariants = 128;
     public const int FirstCoarseCapsule = FirstCapsule + CapsuleVariants;
+    public const int FirstRoughCapsule = FirstCoarseCapsule + CapsuleVariants;
 
     /// <summary>Highest mesh index plus one.</summary>
-    public const int Count = FirstCoarseCapsule + CapsuleVariants;
+    public const int Count = FirstRoughCapsule + CapsuleVariants;
 
     /// <summary>The coarse version of a fine round mesh, scaled the same; other meshes are their own.</summary>
-    public static int Coarse(int mesh) => mesh switch
+    public static int Coarse(int mesh) => AtDetail(mesh, MeshDetail.Coarse);
+
+    /// <summary>The version of a fine round mesh at <paramref name="detail"/>, scaled the same; other meshes are their own.</summary>
+    public static int AtDetail(int mesh, MeshDetail detail) => (mesh, detail) switch
     {
-        Sphere => CoarseSphere,
-        Cylinder => CoarseCylinder,
-        >= FirstCapsule and < FirstCoarseCapsule => mesh + CapsuleVariants,
+        (_, MeshDetail.Fine) => mesh,
+        (Sphere, MeshDetail.Coarse) => CoarseSphere,
+        (Sphere, MeshDetail.Rough) => RoughSphere,
+        (Cylinder, MeshDetail.Coarse) => CoarseCylinder,
+        (Cylinder, MeshDetail.Rough) => RoughCylinder,
+        (>= FirstCapsule and < FirstCoarseCapsule, MeshDetail.Coarse) => mesh + CapsuleVariants,
+        (>= FirstCapsule and < FirstCoarseCapsule, MeshDetail.Rough) => mesh + (2 * CapsuleVariants),
         _ => mesh,
     };
 
@@ -81,7 +91,10 @@ internal sealed class MeshCatalog
         CoarseSphere => PrimitiveMeshBuilder.Sphere(PrimitiveMeshBuilder.Coarse),
         CoarseCylinder => PrimitiveMeshBuilder.Cylinder(PrimitiveMeshBuilder.Coarse),
         >= FirstCapsule and < FirstCoarseCapsule => PrimitiveMeshBuilder.Capsule(CapsuleHeight(index - FirstCapsule)),
-        >= FirstCoarseCapsule and < Count => PrimitiveMeshBuilder.Capsule(CapsuleHeight(index - FirstCoarseCapsule), PrimitiveMeshBuilder.Coarse),
+        RoughSphere => PrimitiveMeshBuilder.Sphere(PrimitiveMeshBuilder.Rough),
+        RoughCylinder => PrimitiveMeshBuilder.Cylinder(PrimitiveMeshBuilder.Rough),
+        >= FirstCoarseCapsule and < FirstRoughCapsule => PrimitiveMeshBuilder.Capsule(CapsuleHeight(index - FirstCoarseCapsule), PrimitiveMeshBuilder.Coarse),
+        >= FirstRoughCapsule and < Count => PrimitiveMeshBuilder.Capsule(CapsuleHeight(index - FirstRoughCapsule), PrimitiveMeshBuilder.Rough),
         _ => throw new ArgumentOutOfRangeException(nameof(index), index, "no such mesh"),
     };
 }

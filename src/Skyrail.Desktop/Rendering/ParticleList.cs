@@ -1,9 +1,15 @@
 namespace Skyrail.Desktop.Rendering;
 
-/// <summary>This frame's particles, from every effect. Cleared and refilled every frame; its array only grows.</summary>
+/// <summary>
+/// This frame's particles, from every effect. Cleared and refilled every frame; its array only grows, and starts with
+/// room for a fight's effects (a building's dust among them) so the first big one does not grow it.
+/// </summary>
 internal sealed class ParticleList
 {
-    private ParticleInstance[] items = new ParticleInstance[256];
+    /// <summary>Particles there is room for from the start: 64 KB.</summary>
+    public const int StartCapacity = 2048;
+
+    private ParticleInstance[] items = new ParticleInstance[StartCapacity];
 
     public int Count { get; private set; }
 

@@ -155,7 +155,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
             Rlgl.UnloadVertexBuffer(instanceBuffer);
         }
 
-        capacity = Math.Max(needed, Math.Max(256, capacity * 2));
+        capacity = Math.Max(needed, Math.Max(ParticleList.StartCapacity, capacity * 2));
         instanceBuffer = Rlgl.LoadVertexBuffer(null, capacity * ParticleInstance.Size, true);
         Bind(positionSize, 0);
         Bind(color, 16);

@@ -14,6 +14,9 @@ internal static class PrimitiveMeshBuilder
     /// <summary>For round shapes small on screen: under half the triangles, which is what a software rasteriser pays for.</summary>
     public static readonly Tessellation Coarse = new(16, 8);
 
+    /// <summary>For round shapes a few dozen pixels wide or less: a sixth of the fine triangles of a sphere.</summary>
+    public static readonly Tessellation Rough = new(8, 6);
+
     /// <summary>
     /// The unit box as 8 corners and flat faces: each triangle's last vertex (OpenGL's provoking vertex) carries its
     /// face's normal, and a flat-shaded draw lights the whole face from it. A third of the vertices of 24 split corners.

@@ -4,12 +4,15 @@ namespace Skyrail.Desktop.Rendering;
 
 /// <summary>
 /// Draws a draw list with the lit shader: one instanced call per mesh, or one call per object when instancing
-/// is off. GPU meshes are made the first time a mesh index is drawn. Needs an open window.
+/// is off. A mesh's GPU copies, at every detail, are made the first frame a renderer resolves to it (in view or
+/// not), so nothing is built in the frame a shape first comes into view or nearer. Needs an open window.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private const int CullFront = 0;
     private const int CullBack = 1;
+
+    private static readonly MeshDetail[] Details = Enum.GetValues<MeshDetail>();
 
     private readonly LitShader shader = new();
     private readonly GpuMesh?[] meshes = new GpuMesh?[MeshCatalog.Count];
@@ -50,6 +53,15 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         // The engine-to-OpenGL flip in the projection turns outward faces clockwise (see CameraMath).
         Rlgl.SetCullFace(CullFront);
+        foreach (var fine in list.FirstSeen)
+        {
+            foreach (var detail in Details)
+            {
+                var m = MeshCatalog.AtDetail(fine, detail);
+                meshes[m] ??= new GpuMesh(MeshCatalog.Build(m));
+            }
+        }
+
         var count = Math.Min(list.MeshCount, meshes.Length);
         for (var m = 0; m < count; m++)
         {

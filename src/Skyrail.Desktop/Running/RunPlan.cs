@@ -1,6 +1,7 @@
 using Skyrail.Desktop.Window;
 using Skyrail.Game;
 using Skyrail.Game.Flow;
+using Skyrail.Platform.Audio;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Replay;
 using Skyrail.Platform.Storage;
@@ -91,23 +92,23 @@ public sealed class RunPlan
             return (new RunPlan(RunMode.Merge, options, contentDir, registry, rules) { DataDir = Path.GetFullPath(options.DataDir!) }, GameProgram.ExitDone);
         }
 
-        // Play makes the checks --validate makes, so content it would refuse stops here with the same lines.
-        var contentProblems = ContentLibrary.Validate(contentDir, registry, rules);
-        if (contentProblems.Count > 0)
+        // Play makes the checks --validate makes, so content it would refuse stops here with the same lines; content
+        // that passed them with this build, file for file, is only read (the cache remembers the pass). The sounds are
+        // made and, for a window, the window opened while the content is read.
+        StockSounds.Prepare();
+        var checking = Task.Run(() => ContentLibrary.Check(contentDir, registry, rules, ContentCheckCache.Stamp(new StandardErrorLog(stderr))));
+        if (!options.Headless && options.Balance is null)
+        {
+            WindowHost.OpenEarly(WindowOptions.FromCommandLine(options, string.Empty));
+        }
+
+        var (checkedLibrary, contentProblems) = checking.GetAwaiter().GetResult();
+        if (checkedLibrary is null)
         {
             return Refuse(stderr, contentProblems);
         }
 
-        ContentLibrary library;
-        try
-        {
-            library = ContentLibrary.Load(contentDir, registry);
-        }
-        catch (ContentException e)
-        {
-            // The files changed since they were checked.
-            return Refuse(stderr, e.Problems);
-        }
+        var library = checkedLibrary;
 
         if (options.Showcase && !library.HasScene(ShowcaseScene))
         {

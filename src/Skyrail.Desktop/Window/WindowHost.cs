@@ -24,6 +24,9 @@ public sealed class WindowHost
     /// <summary>Integer setting (0 or 1) that overrides <see cref="WindowOptions.PauseOnFocusLoss"/> when present.</summary>
     public const string PauseOnFocusLossSetting = "pauseOnFocusLoss";
 
+    // A window opened by OpenEarly that no run has taken over yet.
+    private static bool earlyWindow;
+
     private PlayerSettings? playerSettings;
     private InputBindings? bindings;
     private Engine? game;
@@ -146,7 +149,32 @@ public sealed class WindowHost
         }
     }
 
-    private bool Open()
+    /// <summary>
+    /// Opens the window <see cref="Run"/> will use (made with the same <paramref name="options"/>) ahead of it, so the
+    /// program can read its content meanwhile on another thread; the window needs this one. Nothing happens when no
+    /// window can open; <see cref="Run"/> then says why. <see cref="CloseEarlyWindow"/> closes it when no run follows.
+    /// </summary>
+    public static void OpenEarly(WindowOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (!earlyWindow && DisplayProblem() is null)
+        {
+            InitWindow(options);
+            earlyWindow = Raylib.IsWindowReady();
+        }
+    }
+
+    /// <summary>Closes a window <see cref="OpenEarly"/> opened that no <see cref="Run"/> took over (the program stopped before it).</summary>
+    public static void CloseEarlyWindow()
+    {
+        if (earlyWindow)
+        {
+            earlyWindow = false;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void InitWindow(WindowOptions options)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync && !options.Unthrottled)
@@ -158,6 +186,17 @@ public sealed class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
+    }
+
+    private bool Open()
+    {
+        // A window opened ahead of the run is this run's from here on.
+        if (!earlyWindow)
+        {
+            InitWindow(options);
+        }
+
+        earlyWindow = false;
         if (!Raylib.IsWindowReady())
         {
             return false;

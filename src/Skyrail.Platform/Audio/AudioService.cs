@@ -55,8 +55,8 @@ public sealed class AudioService
     public bool Attach(IAudioOutput device)
     {
         ArgumentNullException.ThrowIfNull(device);
-        // The sounds are made now, before the first frame, rather than at the first shot (a long pause on the main thread).
-        _ = StockSounds.All;
+        // The sounds are made before the first shot (a long pause on the main thread), on a worker while the device opens.
+        StockSounds.Prepare();
         var problem = device.Open();
         if (problem is not null)
         {

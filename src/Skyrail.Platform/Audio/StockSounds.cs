@@ -1,19 +1,25 @@
 namespace Skyrail.Platform.Audio;
 
 /// <summary>
-/// The game's sounds, made by code the first time one is needed and shared (read only) by every engine of the
-/// process: nothing is read from disk.
+/// The game's sounds, made by code and shared (read only) by every engine of the process: nothing is read from disk.
+/// <see cref="Prepare"/> starts making them on a worker thread, so a program can do its other start-up work
+/// meanwhile; the first use waits for that (or makes them there and then when nothing prepared them). One synthesiser
+/// makes them all in a fixed order, so where and when they are made never changes a sample.
 /// </summary>
 public static class StockSounds
 {
-    private static readonly Lazy<IReadOnlyDictionary<string, SoundClip>> Bank = new(Build);
+    private static readonly Lazy<Task<Dictionary<string, SoundClip>>> Bank = new(() => Task.Run(Make));
 
     /// <summary>Every stock sound by name.</summary>
-    public static IReadOnlyDictionary<string, SoundClip> All => Bank.Value;
+    public static IReadOnlyDictionary<string, SoundClip> All => Bank.Value.GetAwaiter().GetResult();
 
-    public static SoundClip? Find(string name) => Bank.Value.TryGetValue(name, out var clip) ? clip : null;
+    /// <summary>Starts making the sounds on a worker thread, once; returns at once.</summary>
+    public static void Prepare() => _ = Bank.Value;
 
-    private static Dictionary<string, SoundClip> Build()
+    public static SoundClip? Find(string name) => All.TryGetValue(name, out var clip) ? clip : null;
+
+    /// <summary>A new bank, made on the calling thread: the same samples as <see cref="All"/>.</summary>
+    internal static Dictionary<string, SoundClip> Make()
     {
         var synth = new SoundSynth(12345);
         var clips = new SoundClip[]

@@ -69,14 +69,61 @@ public sealed class ContentLibrary
     /// template and asset, and every scene (each in a scratch engine of its own, its objects woken), then runs the
     /// engine's own checks and <paramref name="rules"/> on the result. Rules run only when the content could be read.
     /// </summary>
-    public static IReadOnlyList<string> Validate(string contentRoot, ComponentRegistry registry, IEnumerable<IContentRule>? rules = null)
+    public static IReadOnlyList<string> Validate(string contentRoot, ComponentRegistry registry, IEnumerable<IContentRule>? rules = null) =>
+        Check(contentRoot, registry, rules).Problems;
+
+    /// <summary>
+    /// Reads the content once and checks it as <see cref="Validate"/> does; answers the library that was read and
+    /// checked when there is no problem, else null and every problem. With a <paramref name="stamp"/> that holds this
+    /// content's key (its files' digest and the program's build), the checks beyond reading are skipped: they passed for
+    /// exactly these files and this program. A clean check of files that did not change meanwhile is remembered there.
+    /// </summary>
+    public static (ContentLibrary? Library, IReadOnlyList<string> Problems) Check(
+        string contentRoot, ComponentRegistry registry, IEnumerable<IContentRule>? rules = null, ContentCheckStamp? stamp = null)
     {
+        // The key is taken before the files are read: a file changed while they are read is checked at the next start.
+        var key = stamp is null ? null : KeyOrNull(stamp, contentRoot);
         var (library, problems) = ContentReader.Read(contentRoot, registry);
         if (library is null)
         {
-            return problems;
+            return (null, problems);
         }
 
+        if (key is not null && stamp!.Holds(key))
+        {
+            return (library, Array.Empty<string>());
+        }
+
+        var lines = Build(library, rules);
+        if (lines.Count > 0)
+        {
+            return (null, lines);
+        }
+
+        if (key is not null && KeyOrNull(stamp!, contentRoot) == key)
+        {
+            stamp!.Remember(key);
+        }
+
+        return (library, lines);
+    }
+
+    private static string? KeyOrNull(ContentCheckStamp stamp, string contentRoot)
+    {
+        try
+        {
+            return stamp.KeyOf(contentRoot);
+        }
+        catch (ContentException)
+        {
+            // A file that cannot be read: the reader names it, and nothing is remembered.
+            return null;
+        }
+    }
+
+    /// <summary>Builds every template, asset and scene of <paramref name="library"/> in scratch engines and runs the checks on them.</summary>
+    private static List<string> Build(ContentLibrary library, IEnumerable<IContentRule>? rules)
+    {
         var lines = new List<string>();
         var previous = Engine.CurrentOrNull;
         var engines = new List<Engine>();
@@ -121,7 +168,14 @@ public sealed class ContentLibrary
                 engine.Physics.Dispose();
             }
 
-            previous?.MakeCurrent();
+            if (previous is null)
+            {
+                Engine.ClearCurrent();
+            }
+            else
+            {
+                previous.MakeCurrent();
+            }
         }
 
         return lines;

@@ -100,6 +100,9 @@ public sealed class Engine
     /// <summary>Makes this engine the one that static game code reaches on this thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Leaves this thread with no current engine (scratch engines used on a worker thread are not kept alive by it).</summary>
+    internal static void ClearCurrent() => current = null;
+
     /// <summary>A new empty object, a root of the active scene or a child of <paramref name="parent"/>.</summary>
     public GameObject CreateObject(string name, Transform? parent = null) => CreateObjectInactiveAware(name, parent, true);
 

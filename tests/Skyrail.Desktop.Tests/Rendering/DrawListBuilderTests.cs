@@ -41,16 +41,23 @@ public class DrawListBuilderTests
         Assert.Equal(2, builder.Culled);
     }
 
-    // A 2-unit sphere at 60 degrees on a 720-pixel screen is about 1247 / distance pixels wide.
+    // A 2-unit sphere at 60 degrees on a 720-pixel screen is about 1247 / distance pixels wide; a 2-unit cylinder
+    // (its widest axis 2) the same.
     [Theory]
-    [InlineData(5f, MeshCatalog.Sphere)]
-    [InlineData(15f, MeshCatalog.Sphere)]
-    [InlineData(16.5f, MeshCatalog.CoarseSphere)]
-    [InlineData(200f, MeshCatalog.CoarseSphere)]
-    public void Round_shapes_small_on_screen_are_drawn_coarse(float distance, int mesh)
+    [InlineData(PrimitiveMesh.Sphere, 5f, MeshCatalog.Sphere)]
+    [InlineData(PrimitiveMesh.Sphere, 10f, MeshCatalog.Sphere)]
+    [InlineData(PrimitiveMesh.Sphere, 15f, MeshCatalog.CoarseSphere)]
+    [InlineData(PrimitiveMesh.Sphere, 40f, MeshCatalog.CoarseSphere)]
+    [InlineData(PrimitiveMesh.Sphere, 45f, MeshCatalog.RoughSphere)]
+    [InlineData(PrimitiveMesh.Sphere, 200f, MeshCatalog.RoughSphere)]
+    [InlineData(PrimitiveMesh.Cylinder, 10f, MeshCatalog.Cylinder)]
+    [InlineData(PrimitiveMesh.Cylinder, 15f, MeshCatalog.CoarseCylinder)]
+    [InlineData(PrimitiveMesh.Cylinder, 60f, MeshCatalog.RoughCylinder)]
+    [InlineData(PrimitiveMesh.Box, 200f, MeshCatalog.Box)]
+    public void Round_shapes_are_drawn_at_the_detail_their_width_on_screen_asks_for(PrimitiveMesh kind, float distance, int mesh)
     {
         var (engine, builder) = Scene();
-        TestScene.AddRenderer(engine, new Vector3(0, 0, distance), PrimitiveMesh.Sphere, new Vector3(2, 2, 2));
+        TestScene.AddRenderer(engine, new Vector3(0, 0, distance), kind, new Vector3(2, 2, 2));
         builder.Build(engine, 1280, 720);
         Assert.Equal(1, Count(builder, mesh));
     }
@@ -74,6 +81,52 @@ public class DrawListBuilderTests
             Assert.Equal(alpha * DrawListBuilder.DefaultColor.W, drawn[0].Color.W, 5);
         }
     }
+
+    // A capsule of diameter 2 and height 4 is its own two-diameter mesh scaled by 2 on every axis: judged as the sphere.
+    [Theory]
+    [InlineData(PrimitiveMesh.Capsule, 5f, 0)]
+    [InlineData(PrimitiveMesh.Capsule, 15f, 1)]
+    [InlineData(PrimitiveMesh.Capsule, 60f, 2)]
+    public void A_capsule_keeps_its_proportions_at_every_detail(PrimitiveMesh kind, float distance, int level)
+    {
+        var (engine, builder) = Scene();
+        var size = new Vector3(2, 4, 2);
+        TestScene.AddRenderer(engine, new Vector3(0, 0, distance), kind, size);
+        builder.Build(engine, 1280, 720);
+        var fine = MeshCatalog.Resolve(kind, size, out _);
+        Assert.Equal(1, Count(builder, MeshCatalog.AtDetail(fine, (MeshDetail)level)));
+    }
+
+    [Fact]
+    public void Each_mesh_is_named_first_seen_once_in_view_or_not_so_all_its_details_are_made_before_it_is_drawn()
+    {
+        var (engine, builder) = Scene();
+        TestScene.AddRenderer(engine, new Vector3(0, 0, 10), PrimitiveMesh.Sphere);
+        TestScene.AddRenderer(engine, new Vector3(1, 0, 12), PrimitiveMesh.Sphere);
+        TestScene.AddRenderer(engine, new Vector3(0, 0, -10), PrimitiveMesh.Cylinder); // behind: culled, still named
+        builder.Build(engine, 1280, 720);
+        Assert.Equal([MeshCatalog.Sphere, MeshCatalog.Cylinder], builder.List.FirstSeen);
+        Assert.Equal(1, builder.Culled);
+
+        builder.Build(engine, 1280, 720);
+        Assert.Empty(builder.List.FirstSeen);
+
+        TestScene.AddRenderer(engine, new Vector3(0, 0, 10), PrimitiveMesh.Box);
+        builder.Build(engine, 1280, 720);
+        Assert.Equal([MeshCatalog.Box], builder.List.FirstSeen);
+    }
+
+    // 0 fine, 1 coarse, 2 rough.
+    [Theory]
+    [InlineData(1000f, 0)]
+    [InlineData(120f, 0)]
+    [InlineData(119.9f, 1)]
+    [InlineData(30f, 1)]
+    [InlineData(29.9f, 2)]
+    [InlineData(1f, 2)]
+    [InlineData(0f, 2)]
+    public void The_detail_of_a_round_shape_follows_its_width_in_pixels(float pixels, int detail) =>
+        Assert.Equal((MeshDetail)detail, DrawListBuilder.DetailFor(pixels));
 
     [Fact]
     public void Only_enabled_renderers_on_active_objects_that_are_not_destroyed_are_drawn()

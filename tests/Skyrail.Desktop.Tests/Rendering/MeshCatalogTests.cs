@@ -32,18 +32,24 @@ public class MeshCatalogTests
         Assert.Equal(-1, MeshCatalog.Resolve(kind, new Vector3(sx, sy, sz), out _));
 
     [Theory]
-    [InlineData(MeshCatalog.Sphere, MeshCatalog.CoarseSphere)]
-    [InlineData(MeshCatalog.Cylinder, MeshCatalog.CoarseCylinder)]
-    [InlineData(MeshCatalog.FirstCapsule + 8, MeshCatalog.FirstCoarseCapsule + 8)]
-    [InlineData(MeshCatalog.Box, MeshCatalog.Box)]
-    [InlineData(MeshCatalog.Plane, MeshCatalog.Plane)]
-    public void Round_meshes_have_a_coarse_twin_of_the_same_shape_with_fewer_triangles(int fine, int coarse)
+    [InlineData(MeshCatalog.Sphere, MeshCatalog.CoarseSphere, MeshCatalog.RoughSphere)]
+    [InlineData(MeshCatalog.Cylinder, MeshCatalog.CoarseCylinder, MeshCatalog.RoughCylinder)]
+    [InlineData(MeshCatalog.FirstCapsule, MeshCatalog.FirstCoarseCapsule, MeshCatalog.FirstRoughCapsule)]
+    [InlineData(MeshCatalog.FirstCapsule + 8, MeshCatalog.FirstCoarseCapsule + 8, MeshCatalog.FirstRoughCapsule + 8)]
+    [InlineData(MeshCatalog.FirstCapsule + MeshCatalog.CapsuleVariants - 1, MeshCatalog.FirstRoughCapsule - 1, MeshCatalog.Count - 1)]
+    [InlineData(MeshCatalog.Box, MeshCatalog.Box, MeshCatalog.Box)]
+    [InlineData(MeshCatalog.Plane, MeshCatalog.Plane, MeshCatalog.Plane)]
+    public void Round_meshes_have_coarse_and_rough_twins_of_the_same_shape_with_fewer_triangles(int fine, int coarse, int rough)
     {
+        Assert.Equal((fine, coarse, rough), (MeshCatalog.AtDetail(fine, MeshDetail.Fine), MeshCatalog.AtDetail(fine, MeshDetail.Coarse), MeshCatalog.AtDetail(fine, MeshDetail.Rough)));
         Assert.Equal(coarse, MeshCatalog.Coarse(fine));
         var a = MeshCatalog.Build(fine);
         var b = MeshCatalog.Build(coarse);
+        var c = MeshCatalog.Build(rough);
         Assert.Equal(a.Positions.Aggregate(Vector3.Max), b.Positions.Aggregate(Vector3.Max), new VectorComparer(1e-4f));
-        Assert.True(fine == coarse || b.TriangleCount < a.TriangleCount);
+        Assert.Equal(a.Positions.Aggregate(Vector3.Max), c.Positions.Aggregate(Vector3.Max), new VectorComparer(1e-4f));
+        Assert.Equal(a.Positions.Aggregate(Vector3.Min), c.Positions.Aggregate(Vector3.Min), new VectorComparer(1e-4f));
+        Assert.True(fine == coarse || (c.TriangleCount < b.TriangleCount && b.TriangleCount < a.TriangleCount));
     }
 
     [Fact]

@@ -16,6 +16,10 @@ public class PrimitiveMeshTests
         { "coarse sphere", 1f },
         { "coarse cylinder", 1f },
         { "coarse capsule", 2.5f },
+        { "rough sphere", 1f },
+        { "rough cylinder", 1f },
+        { "rough capsule", 1f },
+        { "rough capsule", 3f },
     };
 
     private static MeshData Build(string name, float height) => name switch
@@ -26,6 +30,9 @@ public class PrimitiveMeshTests
         "capsule" => PrimitiveMeshBuilder.Capsule(height),
         "coarse sphere" => PrimitiveMeshBuilder.Sphere(PrimitiveMeshBuilder.Coarse),
         "coarse cylinder" => PrimitiveMeshBuilder.Cylinder(PrimitiveMeshBuilder.Coarse),
+        "rough sphere" => PrimitiveMeshBuilder.Sphere(PrimitiveMeshBuilder.Rough),
+        "rough cylinder" => PrimitiveMeshBuilder.Cylinder(PrimitiveMeshBuilder.Rough),
+        "rough capsule" => PrimitiveMeshBuilder.Capsule(height, PrimitiveMeshBuilder.Rough),
         _ => PrimitiveMeshBuilder.Capsule(height, PrimitiveMeshBuilder.Coarse),
     };
 

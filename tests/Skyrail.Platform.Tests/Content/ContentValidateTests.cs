@@ -148,4 +148,24 @@ public class ContentValidateTests
         Assert.Equal("\"made\"", content.Describe(content.Engine.CreateObject("made")));
         Assert.Equal("\"Target\"", content.Describe(content.Engine.Instantiate(content.GetTemplate("prefabs/Target"))));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Checking_leaves_the_threads_current_engine_as_it_was_none_or_its_own(bool withEngine)
+    {
+        using var folder = new ContentFolder();
+        (int Problems, bool Same) outcome = default;
+        var thread = new Thread(() =>
+        {
+            var own = withEngine ? new Engine() : null;
+            own?.MakeCurrent();
+            var problems = folder.Validate(new UnitsNeedTuning());
+            outcome = (problems.Count, ReferenceEquals(Engine.CurrentOrNull, own));
+            own?.Physics.Dispose();
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Equal((0, true), outcome);
+    }
 }

@@ -259,7 +259,7 @@ public sealed partial class GameManager : Behaviour, IAwake, IStart
         if (!saveFailureReported)
         {
             saveFailureReported = true;
-            Engine.Log.Warning($"progress is not being saved: {ex.Message}; play goes on and keeps it until the program ends");
+            Engine.Log.Warning($"progress is not being saved: {ex.Message}; play goes on and it is written again at the next chance");
         }
     }
 

@@ -119,7 +119,7 @@ public class SavedProgressTests
         var warning = Assert.Single(rig.Log.Warnings);
         Assert.Equal(
             "progress is not being saved: could not write the settings file 'settings.json': No space left on device; "
-            + "play goes on and keeps it until the program ends",
+            + "play goes on and it is written again at the next chance",
             warning);
     }
 

@@ -219,7 +219,7 @@ def write_pieces():
 # index in `levels`, file name, kind, difficulty, number of path points, unit kinds used, units per point (a list
 # over points 1..n-1), number of buildings. Index 0 is played only when a random pick lands on it.
 LEVELS = [
-    (0, "SmelterYard", "yard", "Medium", 6, "WDTH", [2, 3, 2, 2, 3]),
+    (0, "SmelterYard", "yard", "Medium", 6, "WDTH", [2, 3, 2, 3, 2]),
     (1, "FishQuay", "harbour", "Easy", 4, "W", [1, 1, 2]),
     (2, "OldTown", "city", "Easy", 4, "WD", [1, 2, 2]),
     (3, "RedGully", "canyon", "Easy", 5, "WDT", [1, 2, 2, 2]),

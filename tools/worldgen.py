@@ -219,18 +219,18 @@ def write_pieces():
 # index in `levels`, file name, kind, difficulty, number of path points, unit kinds used, units per point (a list
 # over points 1..n-1), number of buildings. Index 0 is played only when a random pick lands on it.
 LEVELS = [
-    (0, "SmelterYard", "yard", "Medium", 6, "WDTH", [2, 2, 3, 2, 3]),
+    (0, "SmelterYard", "yard", "Medium", 6, "WDTH", [2, 3, 2, 3, 2]),
     (1, "FishQuay", "harbour", "Easy", 4, "W", [1, 1, 2]),
     (2, "OldTown", "city", "Easy", 4, "WD", [1, 2, 2]),
     (3, "RedGully", "canyon", "Easy", 5, "WDT", [1, 2, 2, 2]),
-    (4, "TankFarm", "yard", "Medium", 5, "WDT", [2, 3, 3, 3]),
-    (5, "MarketSquare", "city", "Medium", 5, "WDTH", [3, 3, 3, 3]),
-    (6, "ContainerPier", "harbour", "Medium", 6, "WDTH", [3, 3, 3, 4, 4]),
-    (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 4, 4, 4, 4]),
-    (8, "RailSiding", "yard", "Hard", 7, "WDTH", [4, 4, 5, 4, 5, 5]),
-    (9, "TowerRow", "city", "Hard", 7, "WDTH", [4, 4, 5, 5, 5, 5]),
-    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [4, 4, 4, 4, 4, 5, 5]),
-    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [4, 4, 4, 4, 5, 5, 5]),
+    (4, "TankFarm", "yard", "Medium", 5, "WDT", [3, 3, 3, 3]),
+    (5, "MarketSquare", "city", "Medium", 5, "WDTH", [3, 3, 3, 4]),
+    (6, "ContainerPier", "harbour", "Medium", 6, "WDTH", [2, 3, 2, 3, 3]),
+    (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 2, 3, 3, 3]),
+    (8, "RailSiding", "yard", "Hard", 7, "WDTH", [2, 2, 2, 3, 3, 3]),
+    (9, "TowerRow", "city", "Hard", 7, "WDTH", [3, 3, 3, 3, 3, 3]),
+    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 3, 2, 3, 3, 3]),
+    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [2, 2, 2, 2, 3, 2, 3]),
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 

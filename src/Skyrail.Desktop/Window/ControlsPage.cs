@@ -9,21 +9,25 @@ using Color = Skyrail.Platform.Rendering.Color;
 namespace Skyrail.Desktop.Window;
 
 /// <summary>
-/// The controls page of the settings screen: the drag and stick speeds, then every action with its key and its pad
-/// button. Choosing a binding's button waits for the next key (Esc cancels) or pad button and binds it; a key that
+/// The controls page of the settings screen, on two pages of three rows a column: the drag and stick speeds, then
+/// every action with its key and its pad button. Choosing a binding's button waits for the next key (Esc cancels) or pad button and binds it; a key that
 /// another action had is swapped, and the line under the title says so. "Reset to defaults" puts back every
 /// binding and both speeds. Every change is written to the settings store at once.
 /// </summary>
 internal sealed class ControlsPage : Behaviour, ISettingPage
 {
-    private static readonly float[] RowY = [196f, 116f, 36f, -44f, -124f, -204f];
-    private const float LeftColumn = -240f;
-    private const float RightColumn = 240f;
+    // Row centres from the panel's centre; each column is 390 wide: a label, then the key's and the pad's buttons.
+    private static readonly float[] RowY = [70f, -10f, -90f];
+    private static readonly float[] ColumnLeft = [-400f, 10f];
+    private const float LabelWidth = 170f;
+    private const float BindingWidth = 104f;
     private const string Hint = "Choose a key or a pad button, then press the new one";
 
     private readonly Dictionary<(InputAction, bool), Button> bindingButtons = [];
     private readonly Dictionary<(InputAction, bool), TextLabel> bindingTexts = [];
+    private readonly Dictionary<object, int> pageOf = [];
     private SettingRows? rows;
+    private PanelPages? pages;
     private PauseOverlay? overlay;
     private TextLabel? status;
 
@@ -36,6 +40,29 @@ internal sealed class ControlsPage : Behaviour, ISettingPage
     public Button? Back { get; private set; }
 
     public Button? Reset { get; private set; }
+
+    /// <summary>The button that shows the next page.</summary>
+    public Button? NextPage => pages?.Turn;
+
+    /// <summary>The page shown, from 0.</summary>
+    public int PageShown => pages?.Shown ?? 0;
+
+    public int PageCount => pages?.Count ?? 0;
+
+    /// <summary>The page that holds the action's row.</summary>
+    public int PageOf(InputAction action) => pageOf[action];
+
+    /// <summary>The page that holds the setting's row.</summary>
+    public int PageOf(PlayerSetting setting) => pageOf[setting];
+
+    /// <summary>Shows one page (wrapped round); a key waited for is no longer.</summary>
+    public void ShowPage(int page)
+    {
+        CancelCapture();
+        pages?.Show(page);
+    }
+
+    public void PageClick() => ShowPage(PageShown + 1);
 
     /// <summary>The action waiting for a key (Pad false) or a pad button (Pad true), if any.</summary>
     public (InputAction Action, bool Pad)? Capture { get; private set; }
@@ -161,34 +188,52 @@ internal sealed class ControlsPage : Behaviour, ISettingPage
         var page = panel.GameObject.AddComponent<ControlsPage>();
         (page.overlay, page.Model, page.Bindings, page.Panel) = (overlay, model, bindings, panel);
         page.rows = new SettingRows(page, sprite, bold);
-        PauseOverlay.Label(engine, "Title", panel.Transform, new(0.5f), new(0, 318f), new(size.X - 60f, 44f), "Controls", 40f, Color.White, bold);
-        page.status = PauseOverlay.Label(engine, "Status", panel.Transform, new(0.5f), new(0, 276f), new(size.X - 60f, 26f), Hint, 20f, PauseOverlay.HintColor, null);
-        foreach (var column in new[] { LeftColumn, RightColumn })
+        var title = PauseOverlay.Label(engine, "Title", panel.Transform, new(0.5f), new(0, 200f), new(size.X - 60f, 44f), "Controls", 40f, Color.White, bold);
+        page.status = PauseOverlay.Label(engine, "Status", panel.Transform, new(0.5f), new(0, 160f), new(size.X - 60f, 26f), Hint, 20f, PauseOverlay.HintColor, null);
+        foreach (var left in ColumnLeft)
         {
-            PauseOverlay.Label(engine, "KeyHeading", panel.Transform, new(0.5f), new(column + 45f, 246f), new(120f, 22f), "Key", 18f, PauseOverlay.HintColor, null);
-            PauseOverlay.Label(engine, "PadHeading", panel.Transform, new(0.5f), new(column + 175f, 246f), new(120f, 22f), "Pad", 18f, PauseOverlay.HintColor, null);
+            PauseOverlay.Label(engine, "KeyHeading", panel.Transform, new(0.5f), new(left + LabelWidth + 6f + (BindingWidth / 2f), 128f), new(BindingWidth, 22f), "Key", 18f, PauseOverlay.HintColor, null);
+            PauseOverlay.Label(engine, "PadHeading", panel.Transform, new(0.5f), new(left + 390f - (BindingWidth / 2f), 128f), new(BindingWidth, 22f), "Pad", 18f, PauseOverlay.HintColor, null);
         }
 
-        // Left column: the two speeds, then the first four actions; right column: the other six.
-        page.rows.Add(engine, panel.Transform, PlayerSettings.DragSpeed, RowY[0], LeftColumn - 230f, new Vector2(LeftColumn - 15f, LeftColumn + 235f));
-        page.rows.Add(engine, panel.Transform, PlayerSettings.StickSpeed, RowY[1], LeftColumn - 230f, new Vector2(LeftColumn - 15f, LeftColumn + 235f));
-        var slot = 2;
-        foreach (var action in InputBindings.Actions)
+        // Page 1: the two speeds and Fire on the left, the three weapons on the right; page 2: the other six actions.
+        var pages = page.pages = new PanelPages(title, "Controls");
+        var pageRoots = new List<Transform>();
+        var rowsPerPage = RowY.Length * ColumnLeft.Length;
+        var items = new List<object> { PlayerSettings.DragSpeed, PlayerSettings.StickSpeed };
+        items.AddRange(InputBindings.Actions.Cast<object>());
+        for (var slot = 0; slot < items.Count; slot++)
         {
-            var column = slot < RowY.Length ? LeftColumn : RightColumn;
+            var at = slot / rowsPerPage;
+            while (pageRoots.Count <= at)
+            {
+                pageRoots.Add(pages.Add(engine, panel.Transform));
+            }
+
+            var under = pageRoots[at];
+            var left = ColumnLeft[slot % rowsPerPage / RowY.Length];
             var y = RowY[slot % RowY.Length];
-            slot++;
-            var label = PauseOverlay.Label(engine, action.ToString(), panel.Transform, new(0.5f), new(column - 128f, y), new(205f, SettingsScreen.ControlHeight), InputNames.Of(action), 20f, Color.White, null);
+            page.pageOf[items[slot]] = at;
+            if (items[slot] is PlayerSetting setting)
+            {
+                page.rows.Add(engine, under, setting, y, left, new Vector2(left + LabelWidth + 6f, left + 390f));
+                continue;
+            }
+
+            var action = (InputAction)items[slot];
+            var label = PauseOverlay.Label(engine, action.ToString(), under, new(0.5f), new(left + (LabelWidth / 2f), y), new(LabelWidth, SettingsScreen.ControlHeight), InputNames.Of(action), 18f, Color.White, null);
             label.Alignment = TextAlignment.Left;
-            page.AddBinding(engine, panel.Transform, action, pad: false, new(column + 45f, y), sprite, bold);
-            page.AddBinding(engine, panel.Transform, action, pad: true, new(column + 175f, y), sprite, bold);
+            page.AddBinding(engine, under, action, pad: false, new(left + LabelWidth + 6f + (BindingWidth / 2f), y), sprite, bold);
+            page.AddBinding(engine, under, action, pad: true, new(left + 390f - (BindingWidth / 2f), y), sprite, bold);
         }
 
-        var buttonSize = PauseOverlay.ButtonSize with { Y = SettingsScreen.ControlHeight };
-        page.Reset = SettingRows.MakeButton(engine, "Reset", panel.Transform, new(-170f, -292f), buttonSize with { X = 320f }, "Reset to defaults", sprite, bold, 24f);
+        var buttonSize = new Vector2(190f, SettingsScreen.ControlHeight);
+        pages.MakeTurn(engine, panel.Transform, new(-285f, SettingsScreen.BottomY), buttonSize, page.GameObject, nameof(ControlsPage), nameof(PageClick), sprite, bold);
+        page.Reset = SettingRows.MakeButton(engine, "Reset", panel.Transform, new(0f, SettingsScreen.BottomY), buttonSize with { X = 300f }, "Reset to defaults", sprite, bold, 24f);
         SettingRows.BindTo(page.Reset, page.GameObject, nameof(ControlsPage), nameof(ResetClick));
-        page.Back = SettingRows.MakeButton(engine, "Back", panel.Transform, new(180f, -292f), buttonSize, "Back", sprite, bold);
+        page.Back = SettingRows.MakeButton(engine, "Back", panel.Transform, new(285f, SettingsScreen.BottomY), buttonSize, "Back", sprite, bold);
         SettingRows.BindTo(page.Back, page.GameObject, nameof(ControlsPage), nameof(BackClick));
+        pages.Show(0);
         model.Changed += _ => page.Refresh();
         bindings.Changed += page.Refresh;
         page.Refresh();
@@ -198,7 +243,7 @@ internal sealed class ControlsPage : Behaviour, ISettingPage
     private void AddBinding(Engine engine, Transform parent, InputAction action, bool pad, Vector2 at, Sprite sprite, UIFont bold)
     {
         var name = action + (pad ? "Pad" : "Key");
-        var button = SettingRows.MakeButton(engine, name, parent, at, new Vector2(120f, SettingsScreen.ControlHeight), string.Empty, sprite, bold, 20f);
+        var button = SettingRows.MakeButton(engine, name, parent, at, new Vector2(BindingWidth, SettingsScreen.ControlHeight), string.Empty, sprite, bold, 20f);
         var control = button.GameObject.AddComponent<BindingControl>();
         (control.Page, control.Action, control.Pad) = (this, action, pad);
         SettingRows.BindTo(button, button.GameObject, nameof(BindingControl), nameof(BindingControl.Press));

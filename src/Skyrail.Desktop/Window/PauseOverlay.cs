@@ -79,6 +79,13 @@ internal sealed class PauseOverlay : Behaviour
 
         Page = page;
         Controls.CancelCapture();
+        if (page == OverlayPage.Pause)
+        {
+            // Opened again from the pause panel, each screen starts on its first page.
+            Settings.ShowPage(0);
+            Controls.ShowPage(0);
+        }
+
         Panel.GameObject.SetActive(page == OverlayPage.Pause);
         Settings.GameObject.SetActive(page == OverlayPage.Settings);
         Controls.GameObject.SetActive(page == OverlayPage.Controls);
@@ -127,7 +134,7 @@ internal sealed class PauseOverlay : Behaviour
         canvas.SortOrder = 1000;
         // A narrow centred panel: the height decides its size, so a tall or square window does not shrink it.
         canvas.MatchWidthOrHeight = 1f;
-        // The interface scale grows the pages only as far as the settings panel still fits the screen.
+        // The panels fit a 1280×720 screen at 150%; a squarer screen grows them only as far as the settings panel fits.
         canvas.FitSize = SettingsScreen.PanelSize;
         var overlay = root.AddComponent<PauseOverlay>();
         var bold = new UIFont { Name = "DejaVuSansBold", File = "ui/fonts/DejaVuSans-Bold.ttf" };

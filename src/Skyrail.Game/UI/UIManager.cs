@@ -50,6 +50,8 @@ public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
 
     public void Start()
     {
+        // The start screen has the whole screen: the in-level bars and buttons show once the level starts.
+        Show(gameScreen, false);
         Show(startGameScreen, true);
         Show(gameWinScreen, false);
         Show(gameLoseScreen, false);

@@ -58,34 +58,49 @@ public sealed class ControlsPageTests : IDisposable
         return order;
     }
 
-    public static TheoryData<string, string[]> Orders => new()
+    public static TheoryData<string, int, string[]> Orders => new()
     {
-        { nameof(OverlayPage.Pause), ["Resume", "Settings", "Quit"] },
+        // the overlay's page, the page of its rows shown (from 0), the buttons Tab visits from the first, round
+        { nameof(OverlayPage.Pause), 0, ["Resume", "Settings", "Quit"] },
         {
-            nameof(OverlayPage.Settings),
+            nameof(OverlayPage.Settings), 0,
             [
-                "effectsVolumeDown", "effectsVolumeUp", "interfaceVolumeDown", "interfaceVolumeUp", "musicVolumeDown", "musicVolumeUp",
-                "interfaceScaleDown", "interfaceScaleUp", "gameSpeedDown", "gameSpeedUp", "fullscreen", "cameraShake", "pauseOnFocusLoss",
-                "showFrameRate", "toggleFire", "Controls", "Back",
+                "effectsVolumeDown", "effectsVolumeUp", "interfaceVolumeDown", "interfaceVolumeUp", "musicVolumeDown",
+                "musicVolumeUp", "fullscreen", "cameraShake", "pauseOnFocusLoss", "Page", "Controls", "Back",
             ]
         },
         {
-            nameof(OverlayPage.Controls),
+            nameof(OverlayPage.Settings), 1,
             [
-                "dragSpeedDown", "dragSpeedUp", "stickSpeedDown", "stickSpeedUp", "FireKey", "FirePad", "Weapon1Key", "Weapon1Pad",
-                "Weapon2Key", "Weapon2Pad", "Weapon3Key", "Weapon3Pad", "WeaponPreviousKey", "WeaponPreviousPad", "WeaponNextKey",
-                "WeaponNextPad", "PauseKey", "PausePad", "ScreenshotKey", "ScreenshotPad", "FullscreenKey", "FullscreenPad",
-                "DesignerOverlayKey", "DesignerOverlayPad", "Reset", "Back",
+                "interfaceScaleDown", "interfaceScaleUp", "gameSpeedDown", "gameSpeedUp", "showFrameRate", "toggleFire", "Page",
+                "Controls", "Back",
+            ]
+        },
+        {
+            nameof(OverlayPage.Controls), 0,
+            [
+                "dragSpeedDown", "dragSpeedUp", "stickSpeedDown", "stickSpeedUp", "FireKey", "FirePad", "Weapon1Key",
+                "Weapon1Pad", "Weapon2Key", "Weapon2Pad", "Weapon3Key", "Weapon3Pad", "Page", "Reset", "Back",
+            ]
+        },
+        {
+            nameof(OverlayPage.Controls), 1,
+            [
+                "WeaponPreviousKey", "WeaponPreviousPad", "WeaponNextKey", "WeaponNextPad", "PauseKey", "PausePad",
+                "ScreenshotKey", "ScreenshotPad", "FullscreenKey", "FullscreenPad", "DesignerOverlayKey", "DesignerOverlayPad",
+                "Page", "Reset", "Back",
             ]
         },
     };
 
     [Theory]
     [MemberData(nameof(Orders))]
-    public void Tab_visits_every_button_of_each_page_in_reading_order(string page, string[] order)
+    public void Tab_visits_every_button_of_each_page_in_reading_order(string page, int rows, string[] order)
     {
         var (engine, input, overlay) = Overlay();
         overlay.Show(Enum.Parse<OverlayPage>(page));
+        overlay.Settings!.ShowPage(rows);
+        overlay.Controls!.ShowPage(rows);
         engine.Step();
         Assert.Equal(order, TabOrder(engine, input));
     }
@@ -94,10 +109,11 @@ public sealed class ControlsPageTests : IDisposable
     {
         { nameof(OverlayPage.Settings), [InputKeys.FocusRight], "effectsVolumeUp" },
         { nameof(OverlayPage.Settings), [InputKeys.FocusRight, InputKeys.FocusRight], "fullscreen" },
-        { nameof(OverlayPage.Settings), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown], "Controls" },
+        { nameof(OverlayPage.Settings), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown], "Page" },
+        { nameof(OverlayPage.Settings), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusRight], "Controls" },
         { nameof(OverlayPage.Settings), [InputKeys.FocusRight, InputKeys.FocusRight, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown], "Back" },
         { nameof(OverlayPage.Controls), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusRight], "FirePad" },
-        { nameof(OverlayPage.Controls), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusRight, InputKeys.FocusRight], "PauseKey" },
+        { nameof(OverlayPage.Controls), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusRight, InputKeys.FocusRight], "Weapon3Key" },
         { nameof(OverlayPage.Pause), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown], "Quit" },
     };
 
@@ -211,16 +227,26 @@ public sealed class ControlsPageTests : IDisposable
         var page = overlay.Controls!;
         var panel = page.Panel!.ScreenRect;
         Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.XMax <= width && panel.YMax <= height, $"panel {panel} leaves the {width}×{height} screen");
-        var buttons = InputBindings.Actions.SelectMany(a => new[] { page.Binding(a, false), page.Binding(a, true) })
-            .Concat([page.Control(PlayerSettings.DragSpeed, -1), page.Control(PlayerSettings.DragSpeed, 1), page.Control(PlayerSettings.StickSpeed, -1), page.Control(PlayerSettings.StickSpeed, 1), page.Reset!, page.Back!])
-            .Select(b => b.GetComponent<RectTransform>()!.ScreenRect)
-            .ToList();
-        foreach (var button in buttons)
+        Assert.Equal(2, page.PageCount);
+        for (var shown = 0; shown < page.PageCount; shown++)
         {
-            Assert.True(button.Height >= height / 10.5f, $"control {button} is too small on a {width}×{height} screen");
-            Assert.True(button.X >= panel.X && button.XMax <= panel.XMax && button.Y >= panel.Y && button.YMax <= panel.YMax, $"control {button} outside panel {panel}");
-            Assert.Single(buttons, other => other.X < button.XMax && button.X < other.XMax && other.Y < button.YMax && button.Y < other.YMax);
+            page.ShowPage(shown);
+            engine.Step();
+            var buttons = InputBindings.Actions.Where(a => page.PageOf(a) == shown).SelectMany(a => new[] { page.Binding(a, false), page.Binding(a, true) })
+                .Concat(new[] { PlayerSettings.DragSpeed, PlayerSettings.StickSpeed }.Where(s => page.PageOf(s) == shown).SelectMany(s => new[] { page.Control(s, -1), page.Control(s, 1) }))
+                .Concat([page.Reset!, page.Back!, page.NextPage!])
+                .Select(b => b.GetComponent<RectTransform>()!.ScreenRect)
+                .ToList();
+            foreach (var button in buttons)
+            {
+                Assert.True(button.Height >= height / 10.5f, $"control {button} is too small on a {width}×{height} screen");
+                Assert.True(button.X >= panel.X && button.XMax <= panel.XMax && button.Y >= panel.Y && button.YMax <= panel.YMax, $"control {button} outside panel {panel}");
+                Assert.Single(buttons, other => other.X < button.XMax && button.X < other.XMax && other.Y < button.YMax && button.Y < other.YMax);
+            }
         }
+
+        // Every action and both speeds are on one of the pages.
+        Assert.All(InputBindings.Actions, a => Assert.InRange(page.PageOf(a), 0, 1));
     }
 
     [Fact]

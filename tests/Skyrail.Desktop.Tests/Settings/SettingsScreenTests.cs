@@ -44,6 +44,17 @@ public sealed class SettingsScreenTests : IDisposable
         engine.Step();
     }
 
+    /// <summary>Turns the settings screen's pages through the pointer until the setting's row shows.</summary>
+    private static void Reveal(Engine engine, ScriptedInput input, SettingsScreen screen, PlayerSetting setting)
+    {
+        for (var i = 0; i < screen.PageCount && screen.PageShown != screen.PageOf(setting); i++)
+        {
+            Tap(engine, input, screen.NextPage!);
+        }
+
+        Assert.Equal(screen.PageOf(setting), screen.PageShown);
+    }
+
     [Fact]
     public void Settings_opens_from_the_pause_panel_and_Back_returns_to_it_through_the_pointer()
     {
@@ -85,6 +96,7 @@ public sealed class SettingsScreenTests : IDisposable
         var changed = new List<PlayerSetting>();
         settings.Changed += changed.Add;
 
+        Reveal(engine, input, overlay.Settings!, setting);
         var button = overlay.Settings!.Control(setting, steps);
         input.Press(Center(button));
         engine.Step();
@@ -127,6 +139,7 @@ public sealed class SettingsScreenTests : IDisposable
         Tap(engine, input, overlay.OpenSettings!);
         foreach (var setting in SettingsScreen.Shown)
         {
+            Reveal(engine, input, overlay.Settings!, setting);
             foreach (var steps in setting.IsSwitch ? [0, 0, 0] : new[] { -1, -1, 1, -1 })
             {
                 Tap(engine, input, overlay.Settings!.Control(setting, steps));
@@ -179,17 +192,26 @@ public sealed class SettingsScreenTests : IDisposable
         var screen = overlay.Settings!;
         var panel = screen.Panel!.ScreenRect;
         Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.XMax <= width && panel.YMax <= height, $"panel {panel} leaves the {width}×{height} screen");
-        var buttons = SettingsScreen.Shown
-            .SelectMany(s => s.IsSwitch ? [screen.Control(s)] : new[] { screen.Control(s, -1), screen.Control(s, 1) })
-            .Append(screen.Back!)
-            .Append(screen.OpenControls!)
-            .Select(b => b.GetComponent<RectTransform>()!.ScreenRect)
-            .ToList();
-        foreach (var button in buttons)
+        Assert.Equal(2, screen.PageCount);
+        for (var shown = 0; shown < screen.PageCount; shown++)
         {
-            Assert.True(button.Height >= height / 10.5f && button.Width >= height / 12f, $"control {button} is too small on a {width}×{height} screen");
-            Assert.True(button.X >= panel.X && button.XMax <= panel.XMax && button.Y >= panel.Y && button.YMax <= panel.YMax, $"control {button} outside panel {panel}");
-            Assert.Single(buttons, other => other.X < button.XMax && button.X < other.XMax && other.Y < button.YMax && button.Y < other.YMax);
+            screen.ShowPage(shown);
+            engine.Step();
+            var buttons = SettingsScreen.Shown
+                .Where(s => screen.PageOf(s) == screen.PageShown)
+                .SelectMany(s => s.IsSwitch ? [screen.Control(s)] : new[] { screen.Control(s, -1), screen.Control(s, 1) })
+                .Append(screen.Back!)
+                .Append(screen.OpenControls!)
+                .Append(screen.NextPage!)
+                .Select(b => b.GetComponent<RectTransform>()!.ScreenRect)
+                .ToList();
+            Assert.Equal(SettingsScreen.Shown.Count, SettingsScreen.Shown.Count(s => screen.PageOf(s) is 0 or 1));
+            foreach (var button in buttons)
+            {
+                Assert.True(button.Height >= height / 10.5f && button.Width >= height / 12f, $"control {button} is too small on a {width}×{height} screen");
+                Assert.True(button.X >= panel.X && button.XMax <= panel.XMax && button.Y >= panel.Y && button.YMax <= panel.YMax, $"control {button} outside panel {panel}");
+                Assert.Single(buttons, other => other.X < button.XMax && button.X < other.XMax && other.Y < button.YMax && button.Y < other.YMax);
+            }
         }
     }
 
@@ -208,6 +230,7 @@ public sealed class SettingsScreenTests : IDisposable
 
         overlayEngine.MakeCurrent();
         Tap(overlayEngine, input, overlay.OpenSettings!);
+        Reveal(overlayEngine, input, overlay.Settings!, PlayerSettings.ShowFrameRate);
         Tap(overlayEngine, input, overlay.Settings!.Control(PlayerSettings.ShowFrameRate));
         game.MakeCurrent();
         game.Step();

@@ -79,9 +79,12 @@ public sealed class PlayWindowTests : IDisposable
         var before = Count(start, 640 + PlayProbe.DragPixels - 40, 320, 640 + PlayProbe.DragPixels + 40, 400, White);
         Assert.True(ring > 60 && before < 20, $"white pixels where the reticle was dragged: {before} before, {ring} after");
 
-        // The rocket button's ring fills from the bottom as the launcher cools: just fired, its top is empty.
-        var topBefore = Count(start, 1036, 578, 1116, 598, c => c.R > c.B + 40);
+        // The rocket button's ring fills from the bottom as the launcher cools: just fired, its top is empty, while
+        // the freeze gun's ring beside it, ready, is yellow at the top. The start screen shows neither: the in-level
+        // buttons show once the level starts.
+        var freezeReady = Count(play, 1164, 578, 1244, 598, Yellow);
         var topAfter = Count(play, 1036, 578, 1116, 598, Yellow);
-        Assert.True(topBefore > 20 && topAfter == 0, $"the rocket ring's top: {topBefore} yellowish pixels ready, {topAfter} after firing");
+        var onStart = Count(start, 1036, 578, 1244, 598, Yellow);
+        Assert.True(freezeReady > 20 && topAfter == 0 && onStart == 0, $"the ring tops: freeze ready {freezeReady}, rocket after firing {topAfter}, on the start screen {onStart} yellow pixels");
     }
 }

@@ -3,6 +3,7 @@ using Skyrail.Game;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Audio;
 using Skyrail.Platform.Content;
+using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Replay;
 using Skyrail.Platform.Storage;
 

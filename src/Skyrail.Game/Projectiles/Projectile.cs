@@ -100,6 +100,19 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
     [NonSerialized]
     private List<Collider>? swept;
 
+    /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>
+    internal static void CopyValues(Projectile from, Projectile to)
+    {
+        to.fraction = from.fraction;
+        to.speed = from.speed;
+        to.damage = from.damage;
+        to.damageRadius = from.damageRadius;
+        to.forceToPart = from.forceToPart;
+        to.maxDistanceToReturnInPool = from.maxDistanceToReturnInPool;
+        to.type = from.type;
+        to.freezeTime = from.freezeTime;
+    }
+
     public void Awake()
     {
         rb = GetComponent<RigidBody>();

@@ -86,7 +86,7 @@ internal sealed class FightProbe : EventListener, IFrameObserver
         on = false;
         Console.WriteLine($"probe: {compiled.Count} methods compiled by name; frames from {frameStarts[0]:O}, first at {(compiled.Count > 0 ? compiled[0].At.ToString("O") : "-")}");
         var slow = times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(6).Select(x => x.i)
-            .Concat([0, 1, 2, 59, 60, 61, 62, 63, 240, 241, 242]).Distinct().Order().ToList();
+            .Concat([0, 1, 2, 8, 9, 10, 59, 60, 61, 62, 63, 240, 241, 242]).Distinct().Order().ToList();
         foreach (var i in slow)
         {
             if (i >= frames.Count)

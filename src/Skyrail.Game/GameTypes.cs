@@ -28,6 +28,7 @@ public static class GameTypes
         ComponentRegistry.RegisterValue<EnemiesAtPoint>();
         ComponentRegistry.RegisterValue<WeaponResistence>();
         ComponentRegistry.RegisterValue<PlayerProfile>();
+        ComponentRegistry.RegisterValueCopy<Projectile>(Projectile.CopyValues);
     }
 
     public static void Register(ComponentRegistry registry)

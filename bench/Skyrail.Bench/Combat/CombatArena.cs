@@ -41,6 +41,9 @@ internal sealed class CombatArena : IDisposable
     /// </summary>
     public CombatArena(int seed, bool effects, bool unitsFire = true)
     {
+        // The game's classes are registered as content would register them: the lists of them its records hold
+        // (a point's units) are copied by what the registry sets up.
+        Skyrail.Game.GameTypes.Register(new Skyrail.Platform.Content.ComponentRegistry());
         Engine = new Engine(new EngineOptions
         {
             Seed = seed,

@@ -47,6 +47,8 @@ internal static class FightBenchmark
             return 1;
         }
 
+        using var probe = args.Contains("--probe") ? new FightProbe() : null;
+        args = args.Where(a => a != "--probe").ToArray();
         var names = ShippedLevels.Names(library);
         var name = args.Length > 0 ? args[0] : names[0];
         if (args.Length > 1 || !names.Contains(name))
@@ -69,6 +71,8 @@ internal static class FightBenchmark
             if (fight >= 0)
             {
                 times.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                probe?.FrameEnded();
+                probe?.FrameStarted();
                 fight++;
                 if (fight == FirstHitFrame && tower is not null)
                 {
@@ -88,6 +92,7 @@ internal static class FightBenchmark
                 tower = Arrive(library, game!, craft.Transform.Position, craft.Transform.Forward);
                 fight = 0;
                 now = Stopwatch.GetTimestamp();
+                probe?.Begin();
             }
 
             last = now;
@@ -100,13 +105,14 @@ internal static class FightBenchmark
             var content = library.Attach(engine);
             SingleLevel.Apply(content, name);
             engine.Scenes.LoadScene(library.Project.FirstScene);
-        }, RenderBenchmark.LevelOptions(library), everyFrame: EveryFrame);
+        }, RenderBenchmark.LevelOptions(library), observer: probe, everyFrame: EveryFrame, betweenFrames: probe is null ? null : probe.StepStarting);
         if (stats is null || times.Count < Frames)
         {
             Console.Error.WriteLine($"fight: the fight did not run its {Frames} frames ({times.Count})");
             return 1;
         }
 
+        probe?.Report(times);
         var sorted = times.Order().ToArray();
         var median = sorted[sorted.Length / 2];
         var p99 = sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * 0.99))];

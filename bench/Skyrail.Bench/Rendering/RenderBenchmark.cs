@@ -140,7 +140,7 @@ public static class RenderBenchmark
 
     internal static WindowRunStats? Case(
         string name, int frames, bool instancing, Action<Engine> build, EngineOptions? engineOptions = null, IFrameObserver? observer = null, Func<bool>? everyFrame = null,
-        Action<Engine>? after = null)
+        Action<Engine>? after = null, Action? betweenFrames = null)
     {
         var host = new WindowHost(new WindowOptions
         {
@@ -152,6 +152,7 @@ public static class RenderBenchmark
             Observer = observer,
             ContentDir = FindContent(),
             StopRequested = everyFrame,
+            BetweenFrames = betweenFrames,
         });
         var options = engineOptions ?? new EngineOptions();
         var engine = new Engine(new EngineOptions

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Rendering;
@@ -51,6 +52,9 @@ internal sealed class DrawListBuilder
     /// <summary>Also draw what lies outside the view (for comparing costs).</summary>
     public bool CullingEnabled { get; set; } = true;
 
+    // Compiled optimised at its first call (the first frame drawn): left to tiering, its loop over every renderer was
+    // compiled again, optimised, on the drawing thread in the middle of a level's first fight, 10 to 13 ms each time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Build(Engine engine, int width, int height)
     {
         List.Clear();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrail.Platform.Audio;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Buildings;
@@ -44,6 +45,7 @@ internal static class BuildingWarmup
             }
 
             scratch.RunFrames(Frames);
+            PhysicsWarmup.Run(scratch);
         }
         finally
         {

@@ -94,6 +94,24 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
     // One wait object for every pass: the routine yields it again and again without allocating.
     private readonly WaitForSeconds passWait = new(PassInterval);
 
+    // The shots that go when the level is won or lost, in the order they joined. A list the outcome walks, where
+    // events would copy their subscriber lists each time one of the many shots of a fight comes or goes.
+    [NonSerialized]
+    private readonly List<Projectile> endingShots = [];
+
+    // The shots the outcome is ending, taken before the first goes, so shots that come or go meanwhile change nothing.
+    [NonSerialized]
+    private readonly List<Projectile> endingNow = [];
+
+    /// <summary>The shots that go when the level is won or lost.</summary>
+    internal int EndingShots => endingShots.Count;
+
+    /// <summary><paramref name="shot"/> goes when the level is won or lost (at either outcome, once for each join).</summary>
+    internal void JoinEnd(Projectile shot) => endingShots.Add(shot);
+
+    /// <summary><paramref name="shot"/> no longer goes at the outcome (its earliest join is dropped; nothing if it never joined).</summary>
+    internal void LeaveEnd(Projectile shot) => endingShots.Remove(shot);
+
     public void Awake()
     {
         if (Instance.IsAbsent())
@@ -208,6 +226,25 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
         else
         {
             LevelLoseEvent?.Invoke();
+        }
+
+        EndShots();
+    }
+
+    /// <summary>Every shot that joined the end goes, in the order they joined.</summary>
+    private void EndShots()
+    {
+        endingNow.AddRange(endingShots);
+        try
+        {
+            foreach (var shot in endingNow)
+            {
+                shot.EndLevel();
+            }
+        }
+        finally
+        {
+            endingNow.Clear();
         }
     }
 

@@ -96,16 +96,22 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
     [NonSerialized]
     private bool trailDetached;
 
-    // The handlers subscribed at creation, kept so that leaving the events makes no new ones: enemy shots come and go
-    // all through a level.
-    [NonSerialized]
-    private LevelManager.LevelWinDelegate? onWin;
-    [NonSerialized]
-    private LevelManager.LevelLoseDelegate? onLose;
-
     // The colliders of a sweep; made by the first sweep, so gun shots never carry one.
     [NonSerialized]
     private List<Collider>? swept;
+
+    /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>
+    internal static void CopyValues(Projectile from, Projectile to)
+    {
+        to.fraction = from.fraction;
+        to.speed = from.speed;
+        to.damage = from.damage;
+        to.damageRadius = from.damageRadius;
+        to.forceToPart = from.forceToPart;
+        to.maxDistanceToReturnInPool = from.maxDistanceToReturnInPool;
+        to.type = from.type;
+        to.freezeTime = from.freezeTime;
+    }
 
     public void Awake()
     {
@@ -113,10 +119,7 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
         var levelManager = LevelManager.Instance;
         if (levelManager.IsPresent())
         {
-            onWin = EndGame;
-            onLose = EndGame;
-            levelManager.LevelWinEvent += onWin;
-            levelManager.LevelLoseEvent += onLose;
+            levelManager.JoinEnd(this);
         }
     }
 
@@ -205,8 +208,7 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
         var levelManager = LevelManager.Instance;
         if (levelManager.IsPresent())
         {
-            levelManager.LevelWinEvent -= onWin;
-            levelManager.LevelLoseEvent -= onLose;
+            levelManager.LeaveEnd(this);
         }
 
         // A detached trail would otherwise stay in the scene emitting where the shot last was: it stops, lets its
@@ -219,7 +221,7 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
     }
 
     /// <summary>The level is won or lost: the shot goes, whether it flies or waits in a pool.</summary>
-    private void EndGame() => Engine.Destroy(GameObject);
+    internal void EndLevel() => Engine.Destroy(GameObject);
 
     /// <summary>Explodes, unless the last explosion copy still lives, and hands the shot back.</summary>
     private void Remove()

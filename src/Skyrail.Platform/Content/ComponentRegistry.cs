@@ -64,6 +64,14 @@ public sealed class ComponentRegistry
         ValueShapes.Add<T>();
     }
 
+    /// <summary>
+    /// Registers <typeparamref name="T"/>'s typed copy of the plain values it declares itself (numbers, flags, enums,
+    /// vectors, colours), for every copy of a template in the process: they are then assigned, not copied by
+    /// reflection. It must copy each such field <typeparamref name="T"/> declares that a copy takes over, and nothing
+    /// else; register it before the first copy of the class is made.
+    /// </summary>
+    public static void RegisterValueCopy<T>(Action<T, T> copy) where T : Component => ValueCopies.Add(copy);
+
     /// <summary>Whether fields may hold <paramref name="type"/> (a record, struct, list or array) for content and copies.</summary>
     public static bool IsRegisteredValue(Type type) => ValueShapes.TryGet(type, out _);
 

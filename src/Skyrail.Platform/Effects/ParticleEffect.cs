@@ -71,6 +71,26 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
     [NonSerialized]
     private int slot = -1;
 
+    /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>
+    internal static void CopyValues(ParticleEffect from, ParticleEffect to)
+    {
+        to.looping = from.looping;
+        to.duration = from.duration;
+        to.playOnAwake = from.playOnAwake;
+        to.rate = from.rate;
+        to.burstCount = from.burstCount;
+        to.maxParticles = from.maxParticles;
+        to.lifetime = from.lifetime;
+        to.startSpeed = from.startSpeed;
+        to.spreadAngle = from.spreadAngle;
+        to.radius = from.radius;
+        to.startSize = from.startSize;
+        to.endSize = from.endSize;
+        to.startColor = from.startColor;
+        to.endColor = from.endColor;
+        to.gravity = from.gravity;
+    }
+
     int ISlotted.Slot
     {
         get => slot;

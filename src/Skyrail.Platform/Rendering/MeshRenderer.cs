@@ -19,6 +19,15 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted
     [NonSerialized]
     private int slot = -1;
 
+    /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>
+    internal static void CopyValues(MeshRenderer from, MeshRenderer to)
+    {
+        to.mesh = from.mesh;
+        to.center = from.center;
+        to.size = from.size;
+        to.FlashEmission = from.FlashEmission;
+    }
+
     int ISlotted.Slot
     {
         get => slot;

@@ -17,6 +17,10 @@ namespace Skyrail.Platform.Scene;
 internal static class TemplateCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldPlans = new();
+    private static readonly ConcurrentDictionary<Type, ComponentPlan> ComponentPlans = new();
+
+    /// <summary>What a copy of a component takes over: the typed copies of its classes' plain values, then the other fields.</summary>
+    private sealed record ComponentPlan(Action<object, object>[] Typed, FieldInfo[] Fields);
 
     public static GameObject Clone(Engine engine, GameObject source, Transform? parent)
     {
@@ -31,7 +35,13 @@ internal static class TemplateCloner
             for (var i = 0; i < pairs.Count; i++)
             {
                 var (from, to) = pairs[i];
-                CopyFields(PlanFor(from.GetType()), from, to, map);
+                var plan = ComponentPlanFor(from.GetType());
+                foreach (var typed in plan.Typed)
+                {
+                    typed(from, to);
+                }
+
+                CopyFields(plan.Fields, from, to, map);
             }
         }
         catch
@@ -108,6 +118,23 @@ internal static class TemplateCloner
     /// <summary>The instance fields a copy takes over, from the most derived type down to the engine's bases.</summary>
     internal static FieldInfo[] PlanFor([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type) =>
         FieldPlans.TryGetValue(type, out var plan) ? plan : FieldPlans.GetOrAdd(type, MakePlan(type));
+
+    private static ComponentPlan ComponentPlanFor([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type) =>
+        ComponentPlans.TryGetValue(type, out var plan) ? plan : ComponentPlans.GetOrAdd(type, MakeComponentPlan(type));
+
+    private static ComponentPlan MakeComponentPlan([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type)
+    {
+        var typed = new List<Action<object, object>>();
+        for (var current = type; current is not null && !IsEngineBase(current); current = current.BaseType)
+        {
+            if (ValueCopies.TryGet(current, out var copy))
+            {
+                typed.Add(copy!);
+            }
+        }
+
+        return new ComponentPlan(typed.ToArray(), PlanFor(type).Where(static f => !ValueCopies.Covers(f)).ToArray());
+    }
 
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ValueShapes.BaseWalk)]
     private static FieldInfo[] MakePlan([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type)

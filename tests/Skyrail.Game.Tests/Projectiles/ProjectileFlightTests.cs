@@ -103,6 +103,54 @@ public class ProjectileFlightTests
         Assert.Empty(range.Rig.Engine.FindObjectsOfType<Projectile>(includeInactive: true));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Shots_that_went_before_the_outcome_leave_the_end_and_the_outcome_ends_the_rest_once(bool win)
+    {
+        using var range = new ShotRange();
+        var manager = range.Rig.Manager;
+        var pooled = manager.EndingShots;
+        Assert.Equal(Armory.Copies(range.Craft).Count, pooled);
+
+        // Enemy shots come and go all through a fight: the ones gone are no longer ended.
+        var gone = Enumerable.Range(0, 3).Select(i => range.EnemyFire(WeaponTypes.Gun, new Vector3(i, 5, 5), Vector3.UnitZ)).ToList();
+        foreach (var shot in gone)
+        {
+            shot.Set("maxDistanceToReturnInPool", 1f);
+        }
+
+        range.Step(5);
+        Assert.All(gone, s => Assert.True(s.IsDestroyed));
+        var live = Enumerable.Range(0, 4).Select(i => range.EnemyFire(WeaponTypes.Gun, new Vector3(i, 5, 50), Vector3.UnitZ)).ToList();
+        range.Step();
+        Assert.Equal(pooled + live.Count, manager.EndingShots);
+
+        if (win)
+        {
+            manager.GameWin();
+            manager.GameLose();
+        }
+        else
+        {
+            manager.GameLose();
+            manager.GameWin();
+        }
+
+        Assert.All(live, s => Assert.True(s.IsDestroyed));
+        range.Step();
+        Assert.Equal(0, manager.EndingShots);
+        Assert.Empty(range.Rig.Engine.FindObjectsOfType<Projectile>(includeInactive: true));
+
+        // A shot made after the outcome joins the end again and leaves it when it goes.
+        var late = range.EnemyFire(WeaponTypes.Gun, new Vector3(0, 5, 50), Vector3.UnitZ);
+        range.Step();
+        Assert.Equal(1, manager.EndingShots);
+        range.Rig.Engine.Destroy(late.GameObject);
+        range.Step();
+        Assert.Equal(0, manager.EndingShots);
+    }
+
     [Fact]
     public void A_second_explosion_of_one_shot_within_5_s_shows_nothing_and_one_after_the_copy_is_gone_shows_again()
     {

@@ -8,6 +8,9 @@ public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
 
+    /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>
+    internal static void CopyValues(BoxCollider from, BoxCollider to) => to.size = from.size;
+
     public Vector3 Size
     {
         get => size;

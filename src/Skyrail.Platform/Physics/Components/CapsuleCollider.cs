@@ -13,6 +13,14 @@ public sealed class CapsuleCollider : Collider
     private float height = 2f;
     private int direction = 1;
 
+    /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>
+    internal static void CopyValues(CapsuleCollider from, CapsuleCollider to)
+    {
+        to.radius = from.radius;
+        to.height = from.height;
+        to.direction = from.direction;
+    }
+
     public float Radius
     {
         get => radius;

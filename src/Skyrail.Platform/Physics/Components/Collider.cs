@@ -28,6 +28,13 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable, IOnDestroy
     [NonSerialized] private Vector3 builtOffset;
     [NonSerialized] private Quaternion builtRotation;
 
+    /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>
+    internal static void CopyValues(Collider from, Collider to)
+    {
+        to.isTrigger = from.isTrigger;
+        to.center = from.center;
+    }
+
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>
     public bool IsTrigger
     {

@@ -24,6 +24,18 @@ public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy
     [NonSerialized] internal Vector3 PendingVelocity;
     [NonSerialized] internal bool HasPending;
 
+    /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>
+    internal static void CopyValues(RigidBody from, RigidBody to)
+    {
+        to.mass = from.mass;
+        to.drag = from.drag;
+        to.angularDrag = from.angularDrag;
+        to.useGravity = from.useGravity;
+        to.isKinematic = from.isKinematic;
+        to.continuous = from.continuous;
+        to.constraints = from.constraints;
+    }
+
     public float Mass
     {
         get => mass;

@@ -8,6 +8,9 @@ public sealed class SphereCollider : Collider
 {
     private float radius = 0.5f;
 
+    /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>
+    internal static void CopyValues(SphereCollider from, SphereCollider to) => to.radius = from.radius;
+
     public float Radius
     {
         get => radius;

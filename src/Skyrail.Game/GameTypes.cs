@@ -29,6 +29,10 @@ public static class GameTypes
         ComponentRegistry.RegisterValue<WeaponResistence>();
         ComponentRegistry.RegisterValue<PlayerProfile>();
         ComponentRegistry.RegisterValueCopy<Projectile>(Projectile.CopyValues);
+
+        // The lists and arrays of the game's classes, which registering a class adds for the whole process: objects
+        // built in code are copied with them too, whether or not content was loaded first.
+        Register(new ComponentRegistry(includeEngineTypes: false));
     }
 
     public static void Register(ComponentRegistry registry)

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Skyrail.Game.Enemies;
+using Skyrail.Game.Flow;
+using Skyrail.Game.Projectiles;
+using Skyrail.Game.Tests.Support;
+using Skyrail.Game.UI;
+using Skyrail.Platform.Effects;
+using Skyrail.Platform.Input;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Physics;
+using Skyrail.Platform.Scene;
+using Skyrail.Platform.UI;
+
+namespace Skyrail.Game.Tests.Framing;
+
+/// <summary>
+/// Regression: on FishQuay's first point, with the reticle held on the middle of the walker, the walker's torso broke
+/// away at the first hit on it and stayed lying on the hips, wedged against the backpack and carried along as the
+/// walker walked; a broken-away piece takes a shot and does nothing, so it soaked up nearly every shot that followed.
+/// What the reticle shows on a unit must be what the craft's shots reach.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class ReticleShotTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    // The top of the walker's hips above its feet; its torso sits on them.
+    private const float HipHeight = 1.5f;
+
+    // Layers a gun shot's path is checked against: all but what rays skip, the shots themselves and the craft.
+    private static readonly int PathMask = ~(Layers.Mask(2) | Layers.Mask(3) | Layers.Mask(8));
+
+    /// <summary>
+    /// Holds fire with the reticle kept on the screen point of the middle of the walker's body (the centre of its
+    /// main module's first piece, the torso, where the torso sits on the walker) and notes, for every gun shot, the
+    /// first collider on its way from the muzzle: whose it is, and whether it is a piece that has broken away.
+    /// </summary>
+    [Fact]
+    public void Gun_shots_held_on_the_middle_of_the_first_walker_reach_it_and_kill_it_within_three_seconds()
+    {
+        using var game = ShippedGame.Unplayed(seed: 1, currentLevel: 1);
+        var engine = game.Engine;
+        engine.RunFrames(3);
+        var manager = LevelManager.Instance!;
+        var craft = manager.MyPlayer!;
+        manager.StartLevel();
+        StepUntil(engine, () => manager.CurrentPoint == 1 && !craft.IsMove && craft.Target is not null, "FishQuay point 1");
+        var walker = craft.Target!;
+        var hull = walker.GameObject.GetComponentInChildren<EnemyMod>()!;
+        var torso = hull.GameObject.GetComponentInChildren<BoxCollider>()!;
+        var middle = hull.Transform.InverseTransformPoint(Centre(torso));
+        var reticle = Reticle(engine);
+        var camera = engine.Rendering.MainCamera!;
+        var pointer = (ScriptedInput)engine.Input.Source;
+        var colliders = new List<Collider>();
+        walker.GameObject.GetComponentsInChildren(colliders, includeInactive: true);
+        var walkerPieces = new HashSet<Collider>(colliders, ReferenceEqualityComparer.Instance);
+
+        void Aim()
+        {
+            var at = camera.WorldToScreenPoint(hull.Transform.TransformPoint(middle), Width, Height);
+            reticle.Position = new Vector3(at.X, at.Y, 0);
+        }
+
+        // A person settles the reticle on the walker before pressing.
+        for (var i = 0; i < 30; i++)
+        {
+            Aim();
+            engine.Step();
+        }
+
+        var shots = Armory.Copies(craft).Where(s => s.type == Projectile.WeaponTypes.Gun).ToList();
+        var flying = new HashSet<Projectile>(ReferenceEqualityComparer.Instance);
+        var flights = new List<Flight>();
+        var bursts = new HashSet<ParticleEffect>(ReferenceEqualityComparer.Instance);
+        var burstsAt = new List<Vector3>();
+        Aim();
+        pointer.Press(new Vector2(200, 500));
+        var frames = 0;
+        while (frames < 60 * 6 && !walker.IsDead)
+        {
+            engine.Step();
+            frames++;
+            Aim();
+            foreach (var shot in shots)
+            {
+                if (!shot.GameObject.ActiveSelf)
+                {
+                    flying.Remove(shot);
+                }
+                else if (flying.Add(shot))
+                {
+                    flights.Add(Launched(engine, shot, walkerPieces, walker.Transform.Position));
+                }
+            }
+
+            foreach (var effect in engine.FindObjectsOfType<ParticleEffect>())
+            {
+                if (effect.Name.StartsWith("GunHit", StringComparison.Ordinal) && bursts.Add(effect))
+                {
+                    burstsAt.Add(effect.Transform.Position);
+                }
+            }
+        }
+
+        pointer.Release();
+        engine.Step();
+        var longestLodgedRun = 0;
+        var run = 0;
+        foreach (var flight in flights)
+        {
+            run = flight.Taker == Taker.LodgedPiece ? run + 1 : 0;
+            longestLodgedRun = Math.Max(longestLodgedRun, run);
+        }
+
+        var report = $"{flights.Count} shots, {manager.ShotsHit} hit a unit in {frames / 60f:0.00} s, walker {(walker.IsDead ? "dead" : "alive")}; "
+            + $"{longestLodgedRun} shots in a row taken by broken-away pieces lodged on the walker; hit effects at {string.Join(" ", burstsAt.Take(8))}\n"
+            + string.Join("\n", flights);
+        Assert.True(flights.Count > 5, report);
+        Assert.All(flights, f => Assert.True(f.Taker != Taker.Other, report));
+        Assert.True(walker.IsDead, report);
+        Assert.True(frames <= 3 * 60, report);
+        // A broken-away piece takes about half a second to fall off the hips.
+        Assert.True(longestLodgedRun <= 8, report);
+    }
+
+    private static Flight Launched(Engine engine, Projectile shot, HashSet<Collider> walkerPieces, Vector3 walkerAt)
+    {
+        var from = shot.Transform.Position;
+        var velocity = shot.GetComponent<RigidBody>()!.Velocity;
+        var direction = velocity.LengthSquared() > 0 ? Vector3.Normalize(velocity) : shot.Transform.Forward;
+        if (!engine.Physics.Raycast(from, direction, out var hit, 500, PathMask))
+        {
+            return new Flight(from, direction, Taker.Nothing, "nothing");
+        }
+
+        var c = hit.Collider;
+        var o = c.GameObject;
+        var part = o.GetComponentInParent<ObjectPart>();
+        var taker = !walkerPieces.Contains(c) ? Taker.Other
+            : part is not { IsDead: true } ? Taker.LivePiece
+            : Lodged(Centre(c) - walkerAt) ? Taker.LodgedPiece
+            : Taker.FallenPiece;
+        var what = $"{taker}: {c.GetType().Name} \"{o.Name}\" at {PathOf(o)}, tag {o.Tag}, layer {o.Layer}, trigger {c.IsTrigger}, hit at {hit.Point}";
+        return new Flight(from, direction, taker, what);
+    }
+
+    // A broken-away piece still lying on the walker's hips, in front of the pieces it still has.
+    private static bool Lodged(Vector3 fromWalker) =>
+        fromWalker.Y > HipHeight && new Vector2(fromWalker.X, fromWalker.Z).Length() < 1.2f;
+
+    private static Vector3 Centre(Collider collider) => collider.Transform.TransformPoint(collider.Center);
+
+    private static RectTransform Reticle(Engine engine) =>
+        Authored.Get<RectTransform>(engine.FindObjectsOfType<UIManager>().Single(), "aim");
+
+    private static void StepUntil(Engine engine, Func<bool> done, string what)
+    {
+        for (var i = 0; i < 60 * 60 && !done(); i++)
+        {
+            engine.Step();
+        }
+
+        Assert.True(done(), $"{what}: not reached after a minute");
+    }
+
+    private static string PathOf(GameObject o)
+    {
+        var names = new List<string>();
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            names.Add(t.GameObject.Name);
+        }
+
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private enum Taker
+    {
+        Nothing,
+        LivePiece,
+        LodgedPiece,
+        FallenPiece,
+        Other,
+    }
+
+    private sealed record Flight(Vector3 From, Vector3 Direction, Taker Taker, string What)
+    {
+        public override string ToString() => $"from {From} along {Direction}: first on its way {What}";
+    }
+}

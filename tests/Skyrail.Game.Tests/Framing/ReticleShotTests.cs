@@ -36,10 +36,14 @@ public sealed class ReticleShotTests
     /// main module's first piece, the torso, where the torso sits on the walker) and notes, for every gun shot, the
     /// first collider on its way from the muzzle: whose it is, and whether it is a piece that has broken away.
     /// </summary>
-    [Fact]
-    public void Gun_shots_held_on_the_middle_of_the_first_walker_reach_it_and_kill_it_within_three_seconds()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Gun_shots_held_on_the_middle_of_the_first_walker_reach_it_and_kill_it_within_three_seconds(int seed)
     {
-        using var game = ShippedGame.Unplayed(seed: 1, currentLevel: 1);
+        using var game = ShippedGame.Unplayed(seed, currentLevel: 1);
         var engine = game.Engine;
         engine.RunFrames(3);
         var manager = LevelManager.Instance!;

@@ -129,6 +129,92 @@ public sealed class ReticleShotTests
         Assert.True(longestLodgedRun <= 8, report);
     }
 
+    public static TheoryData<int> ListedLevels()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < 12; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// At points 1 to 3 of the shipped level of that index, once the craft has stood and turned to its target: for
+    /// every piece of every unit there that the camera sees at its centre, the reticle is put on that point and the
+    /// way from each gun muzzle to where the aim ray meets the piece is checked: no ground, hill, scenery or trigger
+    /// may lie across it, though the camera stands far higher than the muzzles.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ListedLevels))]
+    public void Every_piece_the_camera_sees_at_the_first_three_points_lies_in_the_open_line_of_both_guns(int index)
+    {
+        using var game = ShippedGame.Unplayed(seed: 1, currentLevel: index);
+        var engine = game.Engine;
+        engine.RunFrames(3);
+        var manager = LevelManager.Instance!;
+        var craft = manager.MyPlayer!;
+        var muzzles = new[] { Authored.Get<Transform>(craft, "gunLeftCreatePoint"), Authored.Get<Transform>(craft, "gunRightCreatePoint") };
+        var aimMask = -2 << (engine.Physics.NameToLayer("Player") & 31);
+        var reticle = Reticle(engine);
+        manager.StartLevel();
+        var problems = new List<string>();
+        var seen = 0;
+        for (var point = 1; point <= 3 && point < manager.Level!.Path.Count; point++)
+        {
+            StepUntil(engine, () => manager.CurrentPoint == point && !craft.IsMove && craft.Target is not null, $"{manager.Level.Name} point {point}");
+            engine.RunFrames(60);
+            var camera = engine.Rendering.MainCamera!;
+            foreach (var unit in manager.CurrentEnemiesAtPoint!.ToList())
+            {
+                var parts = new List<ObjectPart>();
+                unit.GameObject.GetComponentsInChildren(parts);
+                foreach (var part in parts)
+                {
+                    var collider = part.GetComponent<Collider>();
+                    if (collider is null || !collider.Enabled)
+                    {
+                        continue;
+                    }
+
+                    var screen = camera.WorldToScreenPoint(Centre(collider), Width, Height);
+                    var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y), Width, Height);
+                    if (screen.Z <= 0 || !engine.Physics.Raycast(ray.Origin, ray.Direction, out var aimed, float.PositiveInfinity, aimMask)
+                        || !aimed.Transform.IsChildOf(unit.Transform))
+                    {
+                        continue;
+                    }
+
+                    // The gun mount follows the reticle in the craft's next frame.
+                    reticle.Position = new Vector3(screen.X, screen.Y, 0);
+                    engine.RunFrames(2);
+                    seen++;
+                    foreach (var muzzle in muzzles)
+                    {
+                        var from = muzzle.Position;
+                        var way = aimed.Point - from;
+                        // A unit standing partly in front of another may take a shot meant for the one behind it.
+                        if (engine.Physics.Raycast(from, way, out var first, way.Length() - 0.05f, PathMask)
+                            && first.Collider.GameObject.GetComponentInParent<EnemyBase>() is null)
+                        {
+                            problems.Add($"point {point}: {part.Name} of {unit.Name} from {muzzle.GameObject.Name}: {first.Collider.GameObject.Name} at {PathOf(first.Collider.GameObject)} ({first.Collider.GameObject.Tag}) at {first.Point}, {first.Distance:0.0} of {way.Length():0.0} m");
+                        }
+                    }
+                }
+            }
+
+            foreach (var unit in manager.CurrentEnemiesAtPoint?.ToList() ?? [])
+            {
+                manager.DeadEnemy(unit);
+                engine.Destroy(unit.GameObject);
+            }
+        }
+
+        Assert.True(seen > 0, $"{manager.Level!.Name}: the camera saw no piece");
+        Assert.True(problems.Count == 0, $"{manager.Level!.Name}: {problems.Count} of {seen * 2} lines blocked\n" + string.Join("\n", problems));
+    }
+
     private static Flight Launched(Engine engine, Projectile shot, HashSet<Collider> walkerPieces, Vector3 walkerAt)
     {
         var from = shot.Transform.Position;

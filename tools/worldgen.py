@@ -228,9 +228,9 @@ LEVELS = [
     (6, "ContainerPier", "harbour", "Medium", 6, "WDTH", [2, 3, 2, 3, 3]),
     (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 2, 3, 3, 3]),
     (8, "RailSiding", "yard", "Hard", 7, "WDTH", [2, 2, 2, 3, 3, 3]),
-    (9, "TowerRow", "city", "Hard", 7, "WDTH", [3, 3, 3, 3, 2, 3]),
+    (9, "TowerRow", "city", "Hard", 7, "WDTH", [3, 3, 3, 2, 2, 3]),
     (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 3, 2, 3, 3, 3]),
-    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [2, 2, 2, 2, 3, 2, 3]),
+    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [2, 2, 2, 3, 3, 2, 3]),
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 

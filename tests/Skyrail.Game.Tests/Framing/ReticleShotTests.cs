@@ -1,0 +1,283 @@
+using System.Numerics;
+using Skyrail.Game.Enemies;
+using Skyrail.Game.Flow;
+using Skyrail.Game.Projectiles;
+using Skyrail.Game.Tests.Support;
+using Skyrail.Game.UI;
+using Skyrail.Platform.Effects;
+using Skyrail.Platform.Input;
+using Skyrail.Platform.Loop;
+using Skyrail.Platform.Physics;
+using Skyrail.Platform.Scene;
+using Skyrail.Platform.UI;
+
+namespace Skyrail.Game.Tests.Framing;
+
+/// <summary>
+/// Regression: on FishQuay's first point, with the reticle held on the middle of the walker, the walker's torso broke
+/// away at the first hit on it and stayed lying on the hips, wedged against the backpack and carried along as the
+/// walker walked; a broken-away piece takes a shot and does nothing, so it soaked up nearly every shot that followed.
+/// What the reticle shows on a unit must be what the craft's shots reach.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class ReticleShotTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    // The top of the walker's hips above its feet; its torso sits on them.
+    private const float HipHeight = 1.5f;
+
+    // Layers a gun shot's path is checked against: all but what rays skip, the shots themselves and the craft.
+    private static readonly int PathMask = ~(Layers.Mask(2) | Layers.Mask(3) | Layers.Mask(8));
+
+    /// <summary>
+    /// Holds fire with the reticle kept on the screen point of the middle of the walker's body (the centre of its
+    /// main module's first piece, the torso, where the torso sits on the walker) and notes, for every gun shot, the
+    /// first collider on its way from the muzzle: whose it is, and whether it is a piece that has broken away.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Gun_shots_held_on_the_middle_of_the_first_walker_reach_it_and_kill_it_within_three_seconds(int seed)
+    {
+        using var game = ShippedGame.Unplayed(seed, currentLevel: 1);
+        var engine = game.Engine;
+        engine.RunFrames(3);
+        var manager = LevelManager.Instance!;
+        var craft = manager.MyPlayer!;
+        manager.StartLevel();
+        StepUntil(engine, () => manager.CurrentPoint == 1 && !craft.IsMove && craft.Target is not null, "FishQuay point 1");
+        var walker = craft.Target!;
+        var hull = walker.GameObject.GetComponentInChildren<EnemyMod>()!;
+        var torso = hull.GameObject.GetComponentInChildren<BoxCollider>()!;
+        var middle = hull.Transform.InverseTransformPoint(Centre(torso));
+        var reticle = Reticle(engine);
+        var camera = engine.Rendering.MainCamera!;
+        var pointer = (ScriptedInput)engine.Input.Source;
+        var colliders = new List<Collider>();
+        walker.GameObject.GetComponentsInChildren(colliders, includeInactive: true);
+        var walkerPieces = new HashSet<Collider>(colliders, ReferenceEqualityComparer.Instance);
+
+        void Aim()
+        {
+            var at = camera.WorldToScreenPoint(hull.Transform.TransformPoint(middle), Width, Height);
+            reticle.Position = new Vector3(at.X, at.Y, 0);
+        }
+
+        // A person settles the reticle on the walker before pressing.
+        for (var i = 0; i < 30; i++)
+        {
+            Aim();
+            engine.Step();
+        }
+
+        var shots = Armory.Copies(craft).Where(s => s.type == Projectile.WeaponTypes.Gun).ToList();
+        var flying = new HashSet<Projectile>(ReferenceEqualityComparer.Instance);
+        var flights = new List<Flight>();
+        var bursts = new HashSet<ParticleEffect>(ReferenceEqualityComparer.Instance);
+        var burstsAt = new List<Vector3>();
+        Aim();
+        pointer.Press(new Vector2(200, 500));
+        var frames = 0;
+        while (frames < 60 * 6 && !walker.IsDead)
+        {
+            engine.Step();
+            frames++;
+            Aim();
+            foreach (var shot in shots)
+            {
+                if (!shot.GameObject.ActiveSelf)
+                {
+                    flying.Remove(shot);
+                }
+                else if (flying.Add(shot))
+                {
+                    flights.Add(Launched(engine, shot, walkerPieces, walker.Transform.Position));
+                }
+            }
+
+            foreach (var effect in engine.FindObjectsOfType<ParticleEffect>())
+            {
+                if (effect.Name.StartsWith("GunHit", StringComparison.Ordinal) && bursts.Add(effect))
+                {
+                    burstsAt.Add(effect.Transform.Position);
+                }
+            }
+        }
+
+        pointer.Release();
+        engine.Step();
+        var longestLodgedRun = 0;
+        var run = 0;
+        foreach (var flight in flights)
+        {
+            run = flight.Taker == Taker.LodgedPiece ? run + 1 : 0;
+            longestLodgedRun = Math.Max(longestLodgedRun, run);
+        }
+
+        var report = $"{flights.Count} shots, {manager.ShotsHit} hit a unit in {frames / 60f:0.00} s, walker {(walker.IsDead ? "dead" : "alive")}; "
+            + $"{longestLodgedRun} shots in a row taken by broken-away pieces lodged on the walker; hit effects at {string.Join(" ", burstsAt.Take(8))}\n"
+            + string.Join("\n", flights);
+        Assert.True(flights.Count > 5, report);
+        Assert.All(flights, f => Assert.True(f.Taker != Taker.Other, report));
+        Assert.True(walker.IsDead, report);
+        Assert.True(frames <= 3 * 60, report);
+        // A broken-away piece takes about half a second to fall off the hips.
+        Assert.True(longestLodgedRun <= 8, report);
+    }
+
+    public static TheoryData<int> ListedLevels()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < 12; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
+
+    /// <summary>
+    /// At points 1 to 3 of the shipped level of that index, once the craft has stood and turned to its target: for
+    /// every piece of every unit there that the camera sees at its centre, the reticle is put on that point and the
+    /// way from each gun muzzle to where the aim ray meets the piece is checked: no ground, hill, scenery or trigger
+    /// may lie across it, though the camera stands far higher than the muzzles.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ListedLevels))]
+    public void Every_piece_the_camera_sees_at_the_first_three_points_lies_in_the_open_line_of_both_guns(int index)
+    {
+        using var game = ShippedGame.Unplayed(seed: 1, currentLevel: index);
+        var engine = game.Engine;
+        engine.RunFrames(3);
+        var manager = LevelManager.Instance!;
+        var craft = manager.MyPlayer!;
+        var muzzles = new[] { Authored.Get<Transform>(craft, "gunLeftCreatePoint"), Authored.Get<Transform>(craft, "gunRightCreatePoint") };
+        var aimMask = -2 << (engine.Physics.NameToLayer("Player") & 31);
+        var reticle = Reticle(engine);
+        manager.StartLevel();
+        var problems = new List<string>();
+        var seen = 0;
+        for (var point = 1; point <= 3 && point < manager.Level!.Path.Count; point++)
+        {
+            StepUntil(engine, () => manager.CurrentPoint == point && !craft.IsMove && craft.Target is not null, $"{manager.Level.Name} point {point}");
+            engine.RunFrames(60);
+            var camera = engine.Rendering.MainCamera!;
+            foreach (var unit in manager.CurrentEnemiesAtPoint!.ToList())
+            {
+                var parts = new List<ObjectPart>();
+                unit.GameObject.GetComponentsInChildren(parts);
+                foreach (var part in parts)
+                {
+                    var collider = part.GetComponent<Collider>();
+                    if (collider is null || !collider.Enabled)
+                    {
+                        continue;
+                    }
+
+                    var screen = camera.WorldToScreenPoint(Centre(collider), Width, Height);
+                    var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y), Width, Height);
+                    if (screen.Z <= 0 || !engine.Physics.Raycast(ray.Origin, ray.Direction, out var aimed, float.PositiveInfinity, aimMask)
+                        || !aimed.Transform.IsChildOf(unit.Transform))
+                    {
+                        continue;
+                    }
+
+                    // The gun mount follows the reticle in the craft's next frame.
+                    reticle.Position = new Vector3(screen.X, screen.Y, 0);
+                    engine.RunFrames(2);
+                    seen++;
+                    foreach (var muzzle in muzzles)
+                    {
+                        var from = muzzle.Position;
+                        var way = aimed.Point - from;
+                        // A unit standing partly in front of another may take a shot meant for the one behind it.
+                        if (engine.Physics.Raycast(from, way, out var first, way.Length() - 0.05f, PathMask)
+                            && first.Collider.GameObject.GetComponentInParent<EnemyBase>() is null)
+                        {
+                            problems.Add($"point {point}: {part.Name} of {unit.Name} from {muzzle.GameObject.Name}: {first.Collider.GameObject.Name} at {PathOf(first.Collider.GameObject)} ({first.Collider.GameObject.Tag}) at {first.Point}, {first.Distance:0.0} of {way.Length():0.0} m");
+                        }
+                    }
+                }
+            }
+
+            foreach (var unit in manager.CurrentEnemiesAtPoint?.ToList() ?? [])
+            {
+                manager.DeadEnemy(unit);
+                engine.Destroy(unit.GameObject);
+            }
+        }
+
+        Assert.True(seen > 0, $"{manager.Level!.Name}: the camera saw no piece");
+        Assert.True(problems.Count == 0, $"{manager.Level!.Name}: {problems.Count} of {seen * 2} lines blocked\n" + string.Join("\n", problems));
+    }
+
+    private static Flight Launched(Engine engine, Projectile shot, HashSet<Collider> walkerPieces, Vector3 walkerAt)
+    {
+        var from = shot.Transform.Position;
+        var velocity = shot.GetComponent<RigidBody>()!.Velocity;
+        var direction = velocity.LengthSquared() > 0 ? Vector3.Normalize(velocity) : shot.Transform.Forward;
+        if (!engine.Physics.Raycast(from, direction, out var hit, 500, PathMask))
+        {
+            return new Flight(from, direction, Taker.Nothing, "nothing");
+        }
+
+        var c = hit.Collider;
+        var o = c.GameObject;
+        var part = o.GetComponentInParent<ObjectPart>();
+        var taker = !walkerPieces.Contains(c) ? Taker.Other
+            : part is not { IsDead: true } ? Taker.LivePiece
+            : Lodged(Centre(c) - walkerAt) ? Taker.LodgedPiece
+            : Taker.FallenPiece;
+        var what = $"{taker}: {c.GetType().Name} \"{o.Name}\" at {PathOf(o)}, tag {o.Tag}, layer {o.Layer}, trigger {c.IsTrigger}, hit at {hit.Point}";
+        return new Flight(from, direction, taker, what);
+    }
+
+    // A broken-away piece still lying on the walker's hips, in front of the pieces it still has.
+    private static bool Lodged(Vector3 fromWalker) =>
+        fromWalker.Y > HipHeight && new Vector2(fromWalker.X, fromWalker.Z).Length() < 1.2f;
+
+    private static Vector3 Centre(Collider collider) => collider.Transform.TransformPoint(collider.Center);
+
+    private static RectTransform Reticle(Engine engine) =>
+        Authored.Get<RectTransform>(engine.FindObjectsOfType<UIManager>().Single(), "aim");
+
+    private static void StepUntil(Engine engine, Func<bool> done, string what)
+    {
+        for (var i = 0; i < 60 * 60 && !done(); i++)
+        {
+            engine.Step();
+        }
+
+        Assert.True(done(), $"{what}: not reached after a minute");
+    }
+
+    private static string PathOf(GameObject o)
+    {
+        var names = new List<string>();
+        for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            names.Add(t.GameObject.Name);
+        }
+
+        names.Reverse();
+        return string.Join("/", names);
+    }
+
+    private enum Taker
+    {
+        Nothing,
+        LivePiece,
+        LodgedPiece,
+        FallenPiece,
+        Other,
+    }
+
+    private sealed record Flight(Vector3 From, Vector3 Direction, Taker Taker, string What)
+    {
+        public override string ToString() => $"from {From} along {Direction}: first on its way {What}";
+    }
+}

@@ -11,31 +11,19 @@ using Skyrail.Platform.Storage;
 using Skyrail.Platform.UI;
 using Skyrail.Game.UI;
 
+using static Skyrail.Game.Tests.Framing.ShippedFraming;
+
 namespace Skyrail.Game.Tests.Framing;
 
 [Collection(GameStatics.Name)]
 public class FollowCameraFramingTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
-    public static TheoryData<int> ListedLevels()
-    {
-        var data = new TheoryData<int>();
-        for (var i = 0; i < 12; i++)
-        {
-            data.Add(i);
-        }
-
-        return data;
-    }
-
     /// <summary>
     /// Plays the shipped level of that index with nobody at the controls, and at points 1 to 3, for the three seconds
     /// after the craft has stood and turned to its target, projects the craft and the unit it faces to the screen.
     /// </summary>
     [Theory]
-    [MemberData(nameof(ListedLevels))]
+    [MemberData(nameof(ShippedFraming.ListedLevels), MemberType = typeof(ShippedFraming))]
     public void At_the_first_three_points_the_craft_sits_low_and_clear_of_the_unit_it_faces(int index)
     {
         var engine = Shipped(index);
@@ -140,38 +128,5 @@ public class FollowCameraFramingTests
         engine.Scenes.LoadScene(library.Project.FirstScene);
         engine.RunFrames(3);
         return engine;
-    }
-
-    /// <summary>The interface's aim reticle, which the level reads as the aim every frame.</summary>
-    private static RectTransform Reticle(Engine engine)
-    {
-        foreach (var scene in engine.Scenes.LoadedScenes)
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                var hud = root.GetComponentInChildren<UIManager>();
-                if (hud is not null)
-                {
-                    return Authored.Get<RectTransform>(hud, "aim");
-                }
-            }
-        }
-
-        throw new InvalidOperationException("no interface in the loaded scenes");
-    }
-
-    private static void StepUntil(Engine engine, Func<bool> done, string what)
-    {
-        for (var i = 0; i < 60 * 60; i++)
-        {
-            if (done())
-            {
-                return;
-            }
-
-            engine.Step();
-        }
-
-        throw new TimeoutException($"{what}: not reached after a minute");
     }
 }

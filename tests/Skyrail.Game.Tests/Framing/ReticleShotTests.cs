@@ -11,6 +11,8 @@ using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
 
+using static Skyrail.Game.Tests.Framing.ShippedFraming;
+
 namespace Skyrail.Game.Tests.Framing;
 
 /// <summary>
@@ -22,14 +24,9 @@ namespace Skyrail.Game.Tests.Framing;
 [Collection(GameStatics.Name)]
 public sealed class ReticleShotTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
     // The top of the walker's hips above its feet; its torso sits on them.
     private const float HipHeight = 1.5f;
 
-    // Layers a gun shot's path is checked against: all but what rays skip, the shots themselves and the craft.
-    private static readonly int PathMask = ~(Layers.Mask(2) | Layers.Mask(3) | Layers.Mask(8));
 
     /// <summary>
     /// Holds fire with the reticle kept on the screen point of the middle of the walker's body (the centre of its
@@ -129,17 +126,6 @@ public sealed class ReticleShotTests
         Assert.True(longestLodgedRun <= 8, report);
     }
 
-    public static TheoryData<int> ListedLevels()
-    {
-        var data = new TheoryData<int>();
-        for (var i = 0; i < 12; i++)
-        {
-            data.Add(i);
-        }
-
-        return data;
-    }
-
     /// <summary>
     /// At points 1 to 3 of the shipped level of that index, once the craft has stood and turned to its target: for
     /// every piece of every unit there that the camera sees at its centre, the reticle is put on that point and the
@@ -147,7 +133,7 @@ public sealed class ReticleShotTests
     /// may lie across it, though the camera stands far higher than the muzzles.
     /// </summary>
     [Theory]
-    [MemberData(nameof(ListedLevels))]
+    [MemberData(nameof(ShippedFraming.ListedLevels), MemberType = typeof(ShippedFraming))]
     public void Every_piece_the_camera_sees_at_the_first_three_points_lies_in_the_open_line_of_both_guns(int index)
     {
         using var game = ShippedGame.Unplayed(seed: 1, currentLevel: index);
@@ -195,7 +181,7 @@ public sealed class ReticleShotTests
                         var from = muzzle.Position;
                         var way = aimed.Point - from;
                         // A unit standing partly in front of another may take a shot meant for the one behind it.
-                        if (engine.Physics.Raycast(from, way, out var first, way.Length() - 0.05f, PathMask)
+                        if (engine.Physics.Raycast(from, way, out var first, way.Length() - 0.05f, ShotPathMask)
                             && first.Collider.GameObject.GetComponentInParent<EnemyBase>() is null)
                         {
                             problems.Add($"point {point}: {part.Name} of {unit.Name} from {muzzle.GameObject.Name}: {first.Collider.GameObject.Name} at {PathOf(first.Collider.GameObject)} ({first.Collider.GameObject.Tag}) at {first.Point}, {first.Distance:0.0} of {way.Length():0.0} m");
@@ -220,7 +206,7 @@ public sealed class ReticleShotTests
         var from = shot.Transform.Position;
         var velocity = shot.GetComponent<RigidBody>()!.Velocity;
         var direction = velocity.LengthSquared() > 0 ? Vector3.Normalize(velocity) : shot.Transform.Forward;
-        if (!engine.Physics.Raycast(from, direction, out var hit, 500, PathMask))
+        if (!engine.Physics.Raycast(from, direction, out var hit, 500, ShotPathMask))
         {
             return new Flight(from, direction, Taker.Nothing, "nothing");
         }
@@ -241,31 +227,6 @@ public sealed class ReticleShotTests
         fromWalker.Y > HipHeight && new Vector2(fromWalker.X, fromWalker.Z).Length() < 1.2f;
 
     private static Vector3 Centre(Collider collider) => collider.Transform.TransformPoint(collider.Center);
-
-    private static RectTransform Reticle(Engine engine) =>
-        Authored.Get<RectTransform>(engine.FindObjectsOfType<UIManager>().Single(), "aim");
-
-    private static void StepUntil(Engine engine, Func<bool> done, string what)
-    {
-        for (var i = 0; i < 60 * 60 && !done(); i++)
-        {
-            engine.Step();
-        }
-
-        Assert.True(done(), $"{what}: not reached after a minute");
-    }
-
-    private static string PathOf(GameObject o)
-    {
-        var names = new List<string>();
-        for (var t = o.Transform; t is not null; t = t.Parent)
-        {
-            names.Add(t.GameObject.Name);
-        }
-
-        names.Reverse();
-        return string.Join("/", names);
-    }
 
     private enum Taker
     {

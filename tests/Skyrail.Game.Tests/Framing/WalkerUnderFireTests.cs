@@ -10,6 +10,8 @@ using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
 
+using static Skyrail.Game.Tests.Framing.ShippedFraming;
+
 namespace Skyrail.Game.Tests.Framing;
 
 /// <summary>
@@ -23,9 +25,6 @@ namespace Skyrail.Game.Tests.Framing;
 [Collection(GameStatics.Name)]
 public sealed class WalkerUnderFireTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
     // Seconds the reticle rests on one spot of the walker before a person moves it on: long enough that a walker
     // killable only at its legs outlasts the allowed time while the reticle is held on its middle.
     private const float Dwell = 4f;
@@ -33,7 +32,6 @@ public sealed class WalkerUnderFireTests
     // Seconds of fire within which the walker must be dead.
     private const float Allowed = 3f;
 
-    private static readonly int PathMask = ~(Layers.Mask(2) | Layers.Mask(3) | Layers.Mask(8));
 
     // Where a person puts the reticle, in the walker's own frame: its middle, its legs, its top.
     private static readonly (string Name, Vector3 At)[] Spots =
@@ -68,7 +66,7 @@ public sealed class WalkerUnderFireTests
         engine.RunFrames(3);
         var manager = LevelManager.Instance!;
         var craft = manager.MyPlayer!;
-        var reticle = Authored.Get<RectTransform>(engine.FindObjectsOfType<UIManager>().Single(), "aim");
+        var reticle = Reticle(engine);
         var pointer = (ScriptedInput)engine.Input.Source;
         var aimMask = -2 << (engine.Physics.NameToLayer("Player") & 31);
         var shots = Armory.Copies(craft).Where(s => s.type == Projectile.WeaponTypes.Gun).ToList();
@@ -79,7 +77,7 @@ public sealed class WalkerUnderFireTests
         var points = manager.Level!.Path.Count;
         for (var point = 1; point < points; point++)
         {
-            StepUntil(engine, () => manager.CurrentPoint == point && !craft.IsMove && craft.Target is not null, $"{manager.Level.Name} point {point}");
+            StepUntil(engine, () => manager.CurrentPoint == point && !craft.IsMove && craft.Target is not null, $"{manager.Level.Name} point {point}", seconds: 90);
             foreach (var other in manager.CurrentEnemiesAtPoint!.Where(u => !IsWalker(u)).ToList())
             {
                 manager.DeadEnemy(other);
@@ -157,7 +155,7 @@ public sealed class WalkerUnderFireTests
         var from = shot.Transform.Position;
         var velocity = shot.GetComponent<RigidBody>()!.Velocity;
         var direction = velocity.LengthSquared() > 0 ? Vector3.Normalize(velocity) : shot.Transform.Forward;
-        return engine.Physics.Raycast(from, direction, out var hit, 500, PathMask) ? Describe(hit.Collider, own, walker) : "nothing";
+        return engine.Physics.Raycast(from, direction, out var hit, 500, ShotPathMask) ? Describe(hit.Collider, own, walker) : "nothing";
     }
 
     private static string Describe(Collider c, HashSet<Collider> own, EnemyBase walker)
@@ -179,15 +177,5 @@ public sealed class WalkerUnderFireTests
         return part is { IsDead: true } ? $"broken-off {o.Name} at {where}"
             : mod is { HasDied: true } ? $"dead {mod.GameObject.Name}'s {o.Name} at {where}"
             : $"live {mod?.GameObject.Name}'s {o.Name} at {where}";
-    }
-
-    private static void StepUntil(Engine engine, Func<bool> done, string what)
-    {
-        for (var i = 0; i < 60 * 90 && !done(); i++)
-        {
-            engine.Step();
-        }
-
-        Assert.True(done(), $"{what}: not reached");
     }
 }

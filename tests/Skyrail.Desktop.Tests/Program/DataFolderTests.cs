@@ -82,7 +82,7 @@ public sealed class DataFolderTests : IDisposable
         var rows = new TheoryData<string, string>();
         foreach (var file in new[] { "settings.json", "analytics/outbox.jsonl" })
         {
-            foreach (var kind in SpecialFiles.Kinds)
+            foreach (var kind in NonRegularFiles.Kinds)
             {
                 rows.Add(file, kind);
             }
@@ -108,7 +108,7 @@ public sealed class DataFolderTests : IDisposable
 
         var data = Path.Combine(root, "data");
         var path = Path.Combine(data, file);
-        SpecialFiles.Make(kind, path);
+        NonRegularFiles.Make(kind, path);
         File.WriteAllText(Path.Combine(data, file == "settings.json" ? "other.json" : "settings.json"), Saved);
 
         var (code, stdout, stderr) = ProgramProcess.Run("--headless", "--frames", "5", "--data-dir", data, "--analytics-url", "http://127.0.0.1:9/");
@@ -125,7 +125,7 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(
             $"skyrail: cannot keep saved progress in the data folder {data}: \"{file}\" in it is {what}{Fix}",
             Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-        Assert.True(SpecialFiles.Unchanged(kind, path), kind);
+        Assert.True(NonRegularFiles.Unchanged(kind, path), kind);
         Assert.Equal(Saved, File.ReadAllText(Path.Combine(data, file == "settings.json" ? "other.json" : "settings.json")));
         Assert.False(File.Exists(Path.Combine(data, "analytics", "events.jsonl")) && file != "analytics/events.jsonl", "play started");
     }

@@ -10,7 +10,6 @@ using Skyrail.Platform.Scene;
 using Skyrail.Platform.Storage;
 using Skyrail.Platform.UI;
 using Skyrail.Game.UI;
-
 using static Skyrail.Game.Tests.Framing.ShippedFraming;
 
 namespace Skyrail.Game.Tests.Framing;

@@ -10,7 +10,6 @@ using Skyrail.Platform.Loop;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
-
 using static Skyrail.Game.Tests.Framing.ShippedFraming;
 
 namespace Skyrail.Game.Tests.Framing;

@@ -9,7 +9,6 @@ using Skyrail.Platform.Loop;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
-
 using static Skyrail.Game.Tests.Framing.ShippedFraming;
 
 namespace Skyrail.Game.Tests.Framing;
@@ -31,7 +30,6 @@ public sealed class WalkerUnderFireTests
 
     // Seconds of fire within which the walker must be dead.
     private const float Allowed = 3f;
-
 
     // Where a person puts the reticle, in the walker's own frame: its middle, its legs, its top.
     private static readonly (string Name, Vector3 At)[] Spots =

@@ -242,7 +242,7 @@ public sealed class HttpAnalyticsSinkTests : IDisposable
         }
 
         var server = Own(new LoopbackServer());
-        SpecialFiles.Make(kind, OutboxPath);
+        NonRegularFiles.Make(kind, OutboxPath);
 
         var sink = Sink(server.Url);
         RecordAndSend(new AnalyticsClient(sink), "new");
@@ -251,7 +251,7 @@ public sealed class HttpAnalyticsSinkTests : IDisposable
         Assert.Equal(
             $"analytics outbox '{OutboxPath}': {reason}; it was kept as '{OutboxPath}.bad'; this run starts with an empty outbox",
             Assert.Single(log.Warnings));
-        Assert.True(SpecialFiles.Unchanged(kind, OutboxPath + ".bad"), kind);
+        Assert.True(NonRegularFiles.Unchanged(kind, OutboxPath + ".bad"), kind);
         Assert.Equal(new[] { "new" }, Assert.Single(server.Requests).Events().Select(e => e.Name));
     }
 

@@ -182,7 +182,7 @@ public class ContentCheckStampTests
     public void A_stamp_that_is_no_regular_file_is_never_opened_and_the_content_is_checked(string kind)
     {
         using var f = new Fixture();
-        SpecialFiles.Make(kind, f.StampPath);
+        NonRegularFiles.Make(kind, f.StampPath);
         Assert.Equal((0, true), Summary(f.Start()));
         Assert.True(f.Log.Warnings.Count <= 1);
     }
@@ -195,7 +195,7 @@ public class ContentCheckStampTests
         using var f = new Fixture();
         if (obstacle == "a folder at the stamp's path")
         {
-            SpecialFiles.Make("a folder", f.StampPath);
+            NonRegularFiles.Make("a folder", f.StampPath);
         }
         else
         {

@@ -197,13 +197,13 @@ public sealed class FileSettingsStoreTests : IDisposable
             return;
         }
 
-        SpecialFiles.Make(what, SettingsPath);
+        NonRegularFiles.Make(what, SettingsPath);
 
         var store = new FileSettingsStore(folder.Path, log);
 
         Assert.Contains($"'{SettingsPath}': {reason}; it was kept as '{SettingsPath}.bad'", Assert.Single(log.Warnings));
         Assert.Empty(store.Entries);
-        Assert.True(SpecialFiles.Unchanged(what, SettingsPath + ".bad"), what);
+        Assert.True(NonRegularFiles.Unchanged(what, SettingsPath + ".bad"), what);
         store.SetInt("currentLevel", 2);
         Assert.Equal(2, new FileSettingsStore(folder.Path, log).GetInt("currentLevel"));
     }

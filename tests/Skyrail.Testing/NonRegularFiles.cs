@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Skyrail.Testing;
 
 /// <summary>Paths that are no regular file, as a hostile user or a broken disk leaves them where a data file belongs.</summary>
-public static class SpecialFiles
+public static class NonRegularFiles
 {
     /// <summary>The kinds <see cref="Make"/> knows, for tables of cases.</summary>
     public static readonly string[] Kinds = ["a named pipe", "a link to /dev/null", "a link to /dev/zero", "a folder"];

@@ -65,7 +65,7 @@ internal sealed class FloorScene
             {
                 if (!meshes.ContainsKey(index))
                 {
-                    meshes[index] = Upload(MeshCatalog.Build(index));
+                    meshes[index] = GpuMesh.Upload(MeshCatalog.Build(index));
                 }
             }
 
@@ -108,20 +108,5 @@ internal sealed class FloorScene
 
             Raylib.CloseWindow();
         }
-    }
-
-    private static Mesh Upload(MeshData data)
-    {
-        var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        data.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
-        data.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
-        mesh.TexCoordsAs<float>().Clear();
-        data.Indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
     }
 }

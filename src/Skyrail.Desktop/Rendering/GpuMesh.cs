@@ -14,7 +14,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     public GpuMesh(MeshData data)
     {
         Flat = data.Flat;
-        mesh = new Mesh(data.Positions.Length, data.TriangleCount);
+        mesh = Upload(data);
+    }
+
+    /// <summary>A raylib mesh of <paramref name="data"/>, sent to the GPU (positions, normals, indices; no texture coordinates).</summary>
+    public static Mesh Upload(MeshData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var mesh = new Mesh(data.Positions.Length, data.TriangleCount);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -24,6 +31,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         mesh.TexCoordsAs<float>().Clear();
         data.Indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
+        return mesh;
     }
 
     public int IndexCount => mesh.TriangleCount * 3;

@@ -234,6 +234,16 @@ LEVELS = [
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 
+# The least score of a win that earns bronze, silver and gold on each level (docs/playing.md gives the score). Set
+# from `--balance 16 --bot human`: bronze about what nine in ten of its wins reach, silver its middle win, gold its
+# best tenth; the table that set them is in docs/playing.md.
+MEDALS = {
+    "SmelterYard": (2170, 2620, 2860), "FishQuay": (3150, 3440, 3770), "OldTown": (2920, 3060, 3200),
+    "RedGully": (2620, 2870, 3180), "TankFarm": (2230, 2530, 2850), "MarketSquare": (2110, 2510, 2760),
+    "ContainerPier": (1890, 2340, 2570), "DustPass": (2070, 2420, 2780), "RailSiding": (1990, 2460, 2760),
+    "TowerRow": (1890, 2230, 2370), "DryDock": (1600, 2020, 2370), "DeepGorge": (1820, 1990, 2190),
+}
+
 UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy"}
 SPACING = 36.0
 # The ambient bed of each kind of place.
@@ -340,7 +350,8 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
     children += props(kind, pts, rnd)
 
     level = {"name": name, "components": [
-        {"type": "LevelSettings", "difficulty": difficulty, "enemiesAtPoints": enemies_at},
+        {"type": "LevelSettings", "difficulty": difficulty, "enemiesAtPoints": enemies_at,
+         **dict(zip(("bronzeScore", "silverScore", "goldScore"), MEDALS[name]))},
         {"type": "SetPathDraw", "path": pts, "isShowPointsNumber": True, "gizmoRadius": 1.0},
         {"type": "AmbientSound", "place": BED[kind]}],
         "children": children}

@@ -38,7 +38,7 @@ public class GameTypesTests
         Assert.True(registry.TryGetAssetType("DifficultySettings", out _));
         Assert.Equal(new[] { "isDeleteAllSave", "levels", "randomLevels" }, Names(typeof(GameManager)));
         Assert.Equal(new[] { "difficultySettings", "playerPrefab" }, Names(typeof(LevelManager)));
-        Assert.Equal(new[] { "difficulty", "enemiesAtPoints" }, Names(typeof(LevelSettings)));
+        Assert.Equal(new[] { "difficulty", "enemiesAtPoints", "bronzeScore", "silverScore", "goldScore" }, Names(typeof(LevelSettings)));
         Assert.Equal(new[] { "isShowPointsNumber", "gizmoRadius", "path" }, Names(typeof(SetPathDraw)));
         Assert.Equal(new[] { "name", "enemies" }, Names(typeof(EnemiesAtPoint)));
         Assert.Equal(

@@ -159,7 +159,8 @@ public static class BalanceRunner
             var craftHp = manager.IsPresent() && manager.MyPlayer.IsPresent() ? Math.Max(0, manager.MyPlayer.CurrentHP) : 0;
             var buildingHp = manager.IsPresent() ? Math.Max(0, manager.CurrentBuildsHp) : 0;
             var seconds = engine.Time.TimeSinceStart - (started ?? engine.Time.TimeSinceStart);
-            return new BalancePlay(name, watcher.Done, watcher.Wins > 0, craftHp, buildingHp, seconds);
+            var score = manager.IsPresent() ? manager.Score : null;
+            return new BalancePlay(name, watcher.Done, watcher.Wins > 0, craftHp, buildingHp, seconds, score);
         }
         finally
         {

@@ -16,7 +16,7 @@ namespace Skyrail.Game.Flow;
 /// Runs one level of the loaded game scene: spawns the layout and the craft, waits paused until the level is
 /// started, then clears the path points one by one every 0.1 s, and reports the start and the finish.
 /// </summary>
-public sealed class LevelManager : Behaviour, IAwake, IUpdate
+public sealed partial class LevelManager : Behaviour, IAwake, IUpdate
 {
     public delegate void StartLevelDelegate();
 
@@ -217,6 +217,11 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
 
         Outcome = outcome;
         var won = outcome == LevelOutcome.Won;
+        if (won)
+        {
+            ScoreWin();
+        }
+
         Report("level_finish", won ? "win" : "lose");
         Engine.Audio.PlayInterface(won ? SoundNames.Win : SoundNames.Lose);
         if (won)

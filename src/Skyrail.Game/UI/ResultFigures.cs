@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyrail.Game.Flow;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
 
@@ -20,6 +21,10 @@ public sealed class ResultFigures : Behaviour, IOnEnable
     private TextLabel? hullText;
     private TextLabel? cityText;
     private TextLabel? hitsText;
+
+    // The score line of a win card: the score and the medal.
+    private TextLabel? scoreText;
+    private TextLabel? medalText;
 #pragma warning restore CS0649
 
     public void OnEnable()
@@ -35,7 +40,34 @@ public sealed class ResultFigures : Behaviour, IOnEnable
         Write(hullText, craft.IsPresent() ? Percent(craft.CurrentHP, craft.hp) : None);
         Write(cityText, Percent(level.CurrentBuildsHp, level.AllBuildsHp));
         Write(hitsText, level.ShotsFired > 0 ? Percent(level.ShotsHit, level.ShotsFired, roundUp: false) : None);
+        Write(scoreText, level.Score is { } score ? "SCORE " + Points(score) : string.Empty);
+        Write(medalText, MedalName(level.Medal));
+        if (medalText.IsPresent())
+        {
+            medalText.Color = MedalColor(level.Medal);
+        }
     }
+
+    /// <summary>A score with its thousands set apart by a space: 3120 gives "3 120".</summary>
+    internal static string Points(int score) =>
+        score.ToString("#,0", CultureInfo.InvariantCulture).Replace(',', ' ');
+
+    /// <summary>The medal as the card names it; nothing for none.</summary>
+    internal static string MedalName(Medal medal) => medal switch
+    {
+        Medal.Gold => "GOLD",
+        Medal.Silver => "SILVER",
+        Medal.Bronze => "BRONZE",
+        _ => string.Empty,
+    };
+
+    private static Color MedalColor(Medal medal) => medal switch
+    {
+        Medal.Gold => new Color(1f, 0.83f, 0.3f),
+        Medal.Silver => new Color(0.82f, 0.86f, 0.92f),
+        Medal.Bronze => new Color(0.86f, 0.56f, 0.32f),
+        _ => Color.White,
+    };
 
     /// <summary>Whole seconds as minutes and seconds: 42.9 gives "0:42", 65 gives "1:05".</summary>
     internal static string Time(float seconds)

@@ -71,7 +71,7 @@ public sealed class BalanceReportTests : IDisposable
         }
 
         var csv = File.ReadAllLines(Path.Combine(data, "balance.csv"));
-        Assert.Equal("index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player", csv[0]);
+        Assert.Equal("index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player,win_scores", csv[0]);
         Assert.Equal(3, csv.Length);
         foreach (var (line, (name, rate)) in csv.Skip(1).Zip(new[] { "FishQuay", "OldTown" }.Zip(printedRates)))
         {
@@ -134,7 +134,7 @@ public sealed class BalanceReportTests : IDisposable
         var (code, _, stderr) = ProgramProcess.Run("--merge", part, "--data-dir", data);
         Assert.Equal(2, code);
         Assert.Equal(
-            $"skyrail: --merge: {part}: line 1: the columns are \"index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished\", not those of balance.csv (\"index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player\")",
+            $"skyrail: --merge: {part}: line 1: the columns are \"index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished\", not those of balance.csv (\"index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player,win_scores\")",
             stderr.Split('\n')[0].TrimEnd('\r'));
         Assert.False(File.Exists(Path.Combine(data, "balance.csv")));
     }

@@ -1,0 +1,28 @@
+namespace Skyrail.Game.Flow;
+
+// The result of a decided level: its score and medal on a win, taken on the frame of the finish.
+public sealed partial class LevelManager
+{
+    /// <summary>The score of the win (<see cref="LevelScore"/>); null before a win and after a loss.</summary>
+    public int? Score { get; private set; }
+
+    /// <summary>The medal <see cref="Score"/> earns on this level; none before a win and after a loss.</summary>
+    public Medal Medal { get; private set; }
+
+    /// <summary>The hull left as a share of the craft's hit points, 0 to 1; 0 without a craft.</summary>
+    public float HullShare => MyPlayer is { } craft && craft.hp > 0 ? Math.Clamp(craft.CurrentHP / craft.hp, 0f, 1f) : 0f;
+
+    /// <summary>The city left as a share of what the level started with; a level without buildings keeps it all.</summary>
+    public float CityShare => LevelScore.ShareOf(CurrentBuildsHp, AllBuildsHp);
+
+    /// <summary>The share of the craft's shots that hit an enemy unit; a level won without a shot missed nothing.</summary>
+    public float HitShare => ShotsFired > 0 ? (float)ShotsHit / ShotsFired : 1f;
+
+    /// <summary>Scores the win on its frame, before the win's event shows the card.</summary>
+    private void ScoreWin()
+    {
+        var score = LevelScore.Of(levelTime, HullShare, CityShare, HitShare);
+        Score = score;
+        Medal = Level is { } level ? LevelScore.MedalOf(score, level) : Medal.None;
+    }
+}

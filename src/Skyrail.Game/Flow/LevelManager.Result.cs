@@ -9,6 +9,15 @@ public sealed partial class LevelManager
     /// <summary>The medal <see cref="Score"/> earns on this level; none before a win and after a loss.</summary>
     public Medal Medal { get; private set; }
 
+    /// <summary>This level's best results before this play's finish; none before the finish.</summary>
+    public LevelRecord? RecordBefore { get; private set; }
+
+    /// <summary>This level's best results with this play's finish counted in; none before the finish.</summary>
+    public LevelRecord? Record { get; private set; }
+
+    /// <summary>The win beat the level's best score so far (the first win always does).</summary>
+    public bool NewBest => Score is { } score && RecordBefore is { } before && (!before.HasWin || score > before.BestScore);
+
     /// <summary>The hull left as a share of the craft's hit points, 0 to 1; 0 without a craft.</summary>
     public float HullShare => MyPlayer is { } craft && craft.hp > 0 ? Math.Clamp(craft.CurrentHP / craft.hp, 0f, 1f) : 0f;
 
@@ -17,6 +26,27 @@ public sealed partial class LevelManager
 
     /// <summary>The share of the craft's shots that hit an enemy unit; a level won without a shot missed nothing.</summary>
     public float HitShare => ShotsFired > 0 ? (float)ShotsHit / ShotsFired : 1f;
+
+    /// <summary>
+    /// Counts the finish in the level's best results, before its event shows the card. A write the disk refuses
+    /// leaves the records in memory for the next write, with one warning; play goes on.
+    /// </summary>
+    private void RecordFinish(bool won)
+    {
+        var name = Level?.Name ?? string.Empty;
+        var records = Engine.Records;
+        var before = LevelRecords.Of(records, name);
+        RecordBefore = before;
+        Record = LevelRecords.After(before, won, Score ?? 0, Medal, levelTime);
+        try
+        {
+            LevelRecords.Write(records, name, Record);
+        }
+        catch (IOException ex)
+        {
+            Engine.Log.Warning($"the best results of \"{name}\" are not saved yet: {ex.Message}; they are written with the next finish or at exit");
+        }
+    }
 
     /// <summary>Scores the win on its frame, before the win's event shows the card.</summary>
     private void ScoreWin()

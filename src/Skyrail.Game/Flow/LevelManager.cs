@@ -222,6 +222,7 @@ public sealed partial class LevelManager : Behaviour, IAwake, IUpdate
             ScoreWin();
         }
 
+        RecordFinish(won);
         Report("level_finish", won ? "win" : "lose");
         Engine.Audio.PlayInterface(won ? SoundNames.Win : SoundNames.Lose);
         if (won)

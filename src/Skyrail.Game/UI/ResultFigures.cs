@@ -25,6 +25,9 @@ public sealed class ResultFigures : Behaviour, IOnEnable
     // The score line of a win card: the score and the medal.
     private TextLabel? scoreText;
     private TextLabel? medalText;
+
+    // The line under it: the level's best so far, or "NEW BEST" when this win beat it.
+    private TextLabel? noteText;
 #pragma warning restore CS0649
 
     public void OnEnable()
@@ -42,10 +45,27 @@ public sealed class ResultFigures : Behaviour, IOnEnable
         Write(hitsText, level.ShotsFired > 0 ? Percent(level.ShotsHit, level.ShotsFired, roundUp: false) : None);
         Write(scoreText, level.Score is { } score ? "SCORE " + Points(score) : string.Empty);
         Write(medalText, MedalName(level.Medal));
+        Write(noteText, Note(level));
+        if (noteText.IsPresent() && level.NewBest)
+        {
+            noteText.Color = MedalColor(Medal.Gold);
+        }
         if (medalText.IsPresent())
         {
             medalText.Color = MedalColor(level.Medal);
         }
+    }
+
+    /// <summary>The card's note line: on a win, the best so far or "NEW BEST"; nothing on a loss.</summary>
+    internal static string Note(LevelManager level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (level.Score is null || level.Record is not { } record)
+        {
+            return string.Empty;
+        }
+
+        return level.NewBest ? "NEW BEST" : "BEST " + Points(record.BestScore);
     }
 
     /// <summary>A score with its thousands set apart by a space: 3120 gives "3 120".</summary>

@@ -34,6 +34,7 @@ public sealed class Engine
         // An engine built without services keeps warnings and settings in memory and records no analytics.
         Log = options.Log ?? new MemoryLog();
         Settings = options.Settings ?? new MemorySettingsStore();
+        Records = options.Records ?? new MemorySettingsStore();
         Analytics = options.Analytics ?? new NullAnalytics();
         Random = new RandomSource(options.Seed);
         Tags = options.Tags;
@@ -81,6 +82,9 @@ public sealed class Engine
     public ILog Log { get; }
 
     public ISettingsStore Settings { get; }
+
+    /// <summary>The best results per level, a store of its own beside the settings (never the saved progress).</summary>
+    public ISettingsStore Records { get; }
 
     public IAnalytics Analytics { get; }
 

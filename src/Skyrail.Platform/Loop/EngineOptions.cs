@@ -18,6 +18,9 @@ public sealed class EngineOptions
 
     public ISettingsStore? Settings { get; init; }
 
+    /// <summary>The best results per level; kept in memory when none is given.</summary>
+    public ISettingsStore? Records { get; init; }
+
     public IAnalytics? Analytics { get; init; }
 
     /// <summary>Pointer and key input; a scripted source with a 1280×720 screen by default.</summary>

@@ -63,6 +63,8 @@ public static class GameTypes
         registry.Register<GameWinScreen>();
         registry.Register<GameLoseScreen>();
         registry.Register<ResultFigures>();
+        registry.Register<LevelSelectScreen>();
+        registry.Register<LevelSelectRow>();
         registry.Register<FirstLevelHint>();
         registry.Register<CraftFade>();
         registry.Register<FPSCounter>();

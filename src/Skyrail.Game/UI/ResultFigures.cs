@@ -28,6 +28,9 @@ public sealed class ResultFigures : Behaviour, IOnEnable
 
     // The line under it: the level's best so far, or "NEW BEST" when this win beat it.
     private TextLabel? noteText;
+
+    // The card's button label: BACK after a level the level select replayed, whose card goes back to the progress.
+    private TextLabel? buttonText;
 #pragma warning restore CS0649
 
     public void OnEnable()
@@ -46,6 +49,11 @@ public sealed class ResultFigures : Behaviour, IOnEnable
         Write(scoreText, level.Score is { } score ? "SCORE " + Points(score) : string.Empty);
         Write(medalText, MedalName(level.Medal));
         Write(noteText, Note(level));
+        if (GameManager.Instance is { ReplayIndex: not null } && buttonText.IsPresent())
+        {
+            buttonText.Text = "BACK";
+        }
+
         if (noteText.IsPresent() && level.NewBest)
         {
             noteText.Color = MedalColor(Medal.Gold);
@@ -81,13 +89,7 @@ public sealed class ResultFigures : Behaviour, IOnEnable
         _ => string.Empty,
     };
 
-    private static Color MedalColor(Medal medal) => medal switch
-    {
-        Medal.Gold => new Color(1f, 0.83f, 0.3f),
-        Medal.Silver => new Color(0.82f, 0.86f, 0.92f),
-        Medal.Bronze => new Color(0.86f, 0.56f, 0.32f),
-        _ => Color.White,
-    };
+    private static Color MedalColor(Medal medal) => medal == Medal.None ? Color.White : LevelSelectScreen.MedalColor(medal);
 
     /// <summary>Whole seconds as minutes and seconds: 42.9 gives "0:42", 65 gives "1:05".</summary>
     internal static string Time(float seconds)

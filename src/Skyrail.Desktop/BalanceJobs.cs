@@ -101,6 +101,11 @@ public static class BalanceJobs
             "--content", contentDir,
             "--data-dir", dataDir,
         };
+        if (options.EnemyDamage is { } percent)
+        {
+            args.AddRange(["--enemy-damage", percent.ToString(c)]);
+        }
+
         if (options.Shard is { } shard)
         {
             args.AddRange(["--shard", $"{shard.Part.ToString(c)}/{shard.Parts.ToString(c)}"]);

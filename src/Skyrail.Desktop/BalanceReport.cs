@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Skyrail.Game.Autoplay;
 using Skyrail.Platform.Content;
+using Skyrail.Platform.Settings;
 
 namespace Skyrail.Desktop;
 
@@ -31,11 +32,16 @@ public static class BalanceReport
         }
 
         var (part, parts) = options.Shard ?? (1, 1);
-        var (sweep, count) = BalanceSweep.Of(library, plays, options.Bot, options.BalanceLevel, part, parts);
+        var (sweep, count) = BalanceSweep.Of(library, plays, options.Bot, options.BalanceLevel, part, parts, options.EnemyDamage ?? PlayerSettings.EnemyDamage.Default);
         if (sweep is null)
         {
             stderr.WriteLine($"skyrail: --balance-level {options.BalanceLevel}: the level list holds {count} levels, 0 to {count - 1}");
             return GameProgram.ExitBadInput;
+        }
+
+        if (options.EnemyDamage is { } assist && assist != PlayerSettings.EnemyDamage.Default)
+        {
+            stdout.WriteLine($"played with the enemy damage assist at {assist} %");
         }
 
         stdout.WriteLine(Header);

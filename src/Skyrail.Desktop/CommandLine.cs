@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyrail.Desktop.Running;
+using Skyrail.Platform.Settings;
 
 namespace Skyrail.Desktop;
 
@@ -42,6 +43,7 @@ public static class CommandLine
           --jobs K               --balance plays K levels at once, each in a process of its own (default 1)
           --shard I/P            --balance plays only the I-th of P equal parts of its seeds
           --balance-level I      --balance plays only the level at I (from 0) of the level list
+          --enemy-damage P       --balance plays with the enemy damage assist at P per cent: 50, 75 or 100 (default)
           --merge A.csv,B.csv    join balance.csv files of parts of one sweep into balance.csv of --data-dir and
                                  print its table
           --help                 show this text
@@ -128,6 +130,7 @@ public static class CommandLine
                     "--jobs" => o with { Jobs = Number(1, BalanceOptions.MaxJobs) },
                     "--shard" => o with { Shard = BalanceOptions.Shard(Value()) },
                     "--balance-level" => o with { BalanceLevel = Number(0) },
+                    "--enemy-damage" => o with { EnemyDamage = EnemyDamage(Value()) },
                     "--merge" => o with { Merge = BalanceOptions.Files(Value()) },
                     "--help" or "-h" => o with { Help = true },
                     _ => throw new FormatException($"unknown option \"{arg}\""),
@@ -141,6 +144,18 @@ public static class CommandLine
 
         // Options read well one by one may still not go together; every such rule lives in one place.
         return OptionConflicts.Problem(o) is { } problem ? (null, problem) : (o, null);
+    }
+
+    private static int EnemyDamage(string text)
+    {
+        var setting = PlayerSettings.EnemyDamage;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var percent)
+            && percent >= setting.Min && percent <= setting.Max && (percent - setting.Min) % setting.Step == 0)
+        {
+            return percent;
+        }
+
+        throw new FormatException($"--enemy-damage needs 50, 75 or 100 (per cent of the enemy shots' damage), not \"{text}\"");
     }
 
     private static string Url(string text)

@@ -60,6 +60,9 @@ public sealed record CommandLineOptions
     /// <summary>Only this level of the list (from 0) for --balance.</summary>
     public int? BalanceLevel { get; init; }
 
+    /// <summary>The enemy damage assist (50, 75 or 100 per cent) the --balance plays play with; the setting's default without.</summary>
+    public int? EnemyDamage { get; init; }
+
     /// <summary>balance.csv files of parts of a sweep, to join into one.</summary>
     public IReadOnlyList<string>? Merge { get; init; }
 

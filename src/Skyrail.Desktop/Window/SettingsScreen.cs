@@ -27,7 +27,7 @@ internal sealed class SettingsScreen : Behaviour, ISettingPage
     public static readonly IReadOnlyList<PlayerSetting> Shown =
     [
         PlayerSettings.EffectsVolume, PlayerSettings.InterfaceVolume, PlayerSettings.MusicVolume, PlayerSettings.InterfaceScale,
-        PlayerSettings.GameSpeed, PlayerSettings.Fullscreen, PlayerSettings.CameraShake, PlayerSettings.PauseOnFocusLoss,
+        PlayerSettings.GameSpeed, PlayerSettings.EnemyDamage, PlayerSettings.Fullscreen, PlayerSettings.CameraShake, PlayerSettings.PauseOnFocusLoss,
         PlayerSettings.ShowFrameRate, PlayerSettings.ToggleFire,
     ];
 

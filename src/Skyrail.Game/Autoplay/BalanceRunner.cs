@@ -4,6 +4,7 @@ using Skyrail.Platform.Content;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Settings;
 using Skyrail.Platform.Storage;
 
 namespace Skyrail.Game.Autoplay;
@@ -99,7 +100,7 @@ public static class BalanceRunner
     /// the seeds <paramref name="first"/> to <paramref name="last"/>: a row per level and player, in that order.
     /// </summary>
     public static IReadOnlyList<BalanceRow> Run(
-        ContentLibrary library, IReadOnlyList<string> players, int first, int last, IReadOnlyList<int>? levels = null, Action<BalanceRow>? onRow = null)
+        ContentLibrary library, IReadOnlyList<string> players, int first, int last, IReadOnlyList<int>? levels = null, Action<BalanceRow>? onRow = null, int enemyDamage = 100)
     {
         ArgumentNullException.ThrowIfNull(library);
         ArgumentNullException.ThrowIfNull(players);
@@ -108,7 +109,7 @@ public static class BalanceRunner
         {
             foreach (var player in players)
             {
-                var row = PlayLevel(library, index, player, first, last);
+                var row = PlayLevel(library, index, player, first, last, enemyDamage);
                 rows.Add(row);
                 onRow?.Invoke(row);
             }
@@ -118,13 +119,13 @@ public static class BalanceRunner
     }
 
     /// <summary>The row of the level at <paramref name="index"/> played by <paramref name="player"/> with each seed from <paramref name="first"/> to <paramref name="last"/>.</summary>
-    public static BalanceRow PlayLevel(ContentLibrary library, int index, string player, int first, int last)
+    public static BalanceRow PlayLevel(ContentLibrary library, int index, string player, int first, int last, int enemyDamage = 100)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(first, last);
         BalanceRow? row = null;
         for (var seed = first; seed <= last; seed++)
         {
-            var play = PlayOnce(library, index, player, seed);
+            var play = PlayOnce(library, index, player, seed, enemyDamage);
             var one = BalanceRow.Of(index, row?.Level ?? play.Level, player, play);
             row = row is null ? one : row.Add(one);
         }
@@ -133,11 +134,12 @@ public static class BalanceRunner
     }
 
     /// <summary>One play of the level at <paramref name="index"/> by <paramref name="player"/> with <paramref name="seed"/>.</summary>
-    public static BalancePlay PlayOnce(ContentLibrary library, int index, string player, int seed)
+    public static BalancePlay PlayOnce(ContentLibrary library, int index, string player, int seed, int enemyDamage = 100)
     {
         ArgumentNullException.ThrowIfNull(library);
         var settings = new MemorySettingsStore();
         settings.SetInt("currentLevel", index);
+        settings.SetInt(PlayerSettings.EnemyDamage.Key, enemyDamage);
         var (engine, content) = NewEngine(library, seed, settings);
         try
         {

@@ -1,3 +1,5 @@
+using Skyrail.Platform.Settings;
+
 namespace Skyrail.Game.Flow;
 
 // The result of a decided level: its score and medal on a win, taken on the frame of the finish.
@@ -17,6 +19,27 @@ public sealed partial class LevelManager
 
     /// <summary>The win beat the level's best score so far (the first win always does).</summary>
     public bool NewBest => Score is { } score && RecordBefore is { } before && (!before.HasWin || score > before.BestScore);
+
+    /// <summary>
+    /// The lowest enemy damage assist this level was played at before its finish, in per cent: as set when it
+    /// started and at each enemy hit since; the card shows it when under 100.
+    /// </summary>
+    public int LowestEnemyDamagePercent { get; private set; } = 100;
+
+    /// <summary>
+    /// What an enemy shot's damage is multiplied by on the craft and the buildings now: the player's enemy damage
+    /// setting, read at each hit so a change on the settings screen holds from the next one.
+    /// </summary>
+    internal float EnemyDamageScaleForHit()
+    {
+        var percent = PlayerSettings.Value(Engine.Settings, PlayerSettings.EnemyDamage);
+        if (Outcome == LevelOutcome.Undecided && percent < LowestEnemyDamagePercent)
+        {
+            LowestEnemyDamagePercent = percent;
+        }
+
+        return percent / 100f;
+    }
 
     /// <summary>The hull left as a share of the craft's hit points, 0 to 1; 0 without a craft.</summary>
     public float HullShare => MyPlayer is { } craft && craft.hp > 0 ? Math.Clamp(craft.CurrentHP / craft.hp, 0f, 1f) : 0f;

@@ -173,6 +173,7 @@ public sealed partial class LevelManager : Behaviour, IAwake, IUpdate
     {
         StartLevelEvent?.Invoke();
         GamePause = false;
+        _ = EnemyDamageScaleForHit();
         levelStartTime = Engine.Time.TimeSinceStart;
         StartRoutine(Action());
         Report("level_start", null);

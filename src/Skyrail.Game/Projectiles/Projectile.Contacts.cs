@@ -36,7 +36,7 @@ public sealed partial class Projectile
             if (buildPart.IsPresent())
             {
                 Engine.Audio.Play(SoundNames.HitStone, contact.Point);
-                buildPart.SetDamage(damage, direction, forceToPart);
+                buildPart.SetDamage(DamageDealt, direction, forceToPart);
             }
 
             if (Destructible.TryApplyDamage(hitObject, damage * KitDamageScale, contact.Point, KitRadius))
@@ -71,7 +71,7 @@ public sealed partial class Projectile
                 if (player.IsPresent())
                 {
                     // The craft sounds its own hit, not the ring of a hit on a unit.
-                    player.Damage(damage, direction);
+                    player.Damage(DamageDealt, direction);
                 }
             }
 
@@ -127,7 +127,7 @@ public sealed partial class Projectile
             if (buildPart.IsPresent())
             {
                 Engine.Audio.Play(SoundNames.HitStone, position);
-                buildPart.SetDamage(damage, direction, forceToPart);
+                buildPart.SetDamage(DamageDealt, direction, forceToPart);
                 Remove();
             }
 
@@ -170,7 +170,7 @@ public sealed partial class Projectile
                 var player = hitObject.GetComponentInParent<Player>();
                 if (player.IsPresent())
                 {
-                    player.Damage(damage, direction);
+                    player.Damage(DamageDealt, direction);
                     if (type == WeaponTypes.Freeze)
                     {
                         player.Freeze(freezeTime);
@@ -183,6 +183,13 @@ public sealed partial class Projectile
 
         found.Clear();
     }
+
+    /// <summary>
+    /// The damage this shot does to the craft or a building: an enemy shot's is scaled by the player's enemy damage
+    /// assist, the craft's own shots do what they are authored to.
+    /// </summary>
+    internal float DamageDealt =>
+        fraction == Fractions.Enemy && LevelManager.Instance is { } level && level.IsPresent() ? damage * level.EnemyDamageScaleForHit() : damage;
 
     /// <summary>Counts the craft's shot as a hit once per flight, for the level's share of shots that hit.</summary>
     private void CountUnitHit()

@@ -64,16 +64,20 @@ public sealed class ResultFigures : Behaviour, IOnEnable
         }
     }
 
-    /// <summary>The card's note line: on a win, the best so far or "NEW BEST"; nothing on a loss.</summary>
+    /// <summary>The card's note line: on a win, the best so far or "NEW BEST"; then the enemy damage assist when it was under 100.</summary>
     internal static string Note(LevelManager level)
     {
         ArgumentNullException.ThrowIfNull(level);
+        var assist = level.LowestEnemyDamagePercent < 100
+            ? "ENEMY DAMAGE " + level.LowestEnemyDamagePercent.ToString(CultureInfo.InvariantCulture) + " %"
+            : string.Empty;
         if (level.Score is null || level.Record is not { } record)
         {
-            return string.Empty;
+            return assist;
         }
 
-        return level.NewBest ? "NEW BEST" : "BEST " + Points(record.BestScore);
+        var best = level.NewBest ? "NEW BEST" : "BEST " + Points(record.BestScore);
+        return assist.Length == 0 ? best : best + "  -  " + assist;
     }
 
     /// <summary>A score with its thousands set apart by a space: 3120 gives "3 120".</summary>

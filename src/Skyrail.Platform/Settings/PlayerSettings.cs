@@ -39,12 +39,15 @@ public sealed class PlayerSettings
     /// <summary>Game time per real time, in per cent: an assist; read by the frame loop.</summary>
     public static readonly PlayerSetting GameSpeed = new("gameSpeed", "Game speed", 100, 50, 100, 25);
 
+    /// <summary>What enemy shots do to the craft and the buildings, in per cent of their authored damage: an assist; read by the level.</summary>
+    public static readonly PlayerSetting EnemyDamage = new("enemyDamage", "Enemy damage", 100, 50, 100, 25);
+
     /// <summary>The size of text and buttons, in per cent of the authored layout; read by the canvases.</summary>
     public static readonly PlayerSetting InterfaceScale = new("interfaceScale", "Interface scale", 100, 75, 150, 25);
 
     /// <summary>Every setting, in the order the settings screen and its controls page show them.</summary>
     public static readonly IReadOnlyList<PlayerSetting> All =
-        [EffectsVolume, InterfaceVolume, MusicVolume, InterfaceScale, GameSpeed, Fullscreen, CameraShake, PauseOnFocusLoss,
+        [EffectsVolume, InterfaceVolume, MusicVolume, InterfaceScale, GameSpeed, EnemyDamage, Fullscreen, CameraShake, PauseOnFocusLoss,
             ShowFrameRate, ToggleFire, DragSpeed, StickSpeed];
 
     private readonly ILog? log;

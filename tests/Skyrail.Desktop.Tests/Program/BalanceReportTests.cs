@@ -144,7 +144,7 @@ public sealed class BalanceReportTests : IDisposable
     [InlineData(new[] { "--balance", "2", "--shard", "3/2" }, "skyrail: --shard needs I/N, the I-th of N parts with 1 <= I <= N, not \"3/2\"")]
     [InlineData(new[] { "--balance", "2", "--shard", "1/3" }, "skyrail: --shard 1/3 needs at least 3 plays to share out; --balance 2 has fewer")]
     [InlineData(new[] { "--balance", "2", "--jobs", "0" }, "skyrail: --jobs needs a whole number from 1 to 256, not \"0\"")]
-    [InlineData(new[] { "--jobs", "2" }, "skyrail: --jobs, --shard and --balance-level choose how --balance plays; add --balance N")]
+    [InlineData(new[] { "--jobs", "2" }, "skyrail: --jobs, --shard, --balance-level and --enemy-damage choose how --balance plays; add --balance N")]
     [InlineData(new[] { "--headless", "--frames", "10", "--bot", "human" }, "skyrail: --bot picks the automatic player; add --autoplay or --balance N")]
     [InlineData(new[] { "--balance", "2", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human (profiles in assets/PlayerProfiles.json)")]
     [InlineData(new[] { "--headless", "--autoplay", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human (profiles in assets/PlayerProfiles.json)")]

@@ -239,12 +239,16 @@ RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 # best tenth; the table that set them is in docs/playing.md.
 MEDALS = {
     "SmelterYard": (2170, 2620, 2860), "FishQuay": (3150, 3440, 3770), "OldTown": (2920, 3060, 3200),
-    "RedGully": (2620, 2870, 3180), "TankFarm": (2230, 2530, 2850), "MarketSquare": (2110, 2510, 2760),
+    "RedGully": (2620, 2870, 3180), "TankFarm": (2290, 2580, 2960), "MarketSquare": (2110, 2510, 2760),
     "ContainerPier": (1890, 2340, 2570), "DustPass": (2070, 2420, 2780), "RailSiding": (1990, 2460, 2760),
-    "TowerRow": (1890, 2230, 2370), "DryDock": (1600, 2020, 2370), "DeepGorge": (1820, 1990, 2190),
+    "TowerRow": (2120, 2340, 2520), "DryDock": (1600, 2020, 2370), "DeepGorge": (1820, 1990, 2190),
 }
 
-UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy"}
+UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy", "B": "Bastion"}
+
+# The big unit that closes a group of five: the last point of these levels holds it with these units beside it
+# (in place of the point's own mix), so the group ends on one fight with a hit-point bar.
+CLOSERS = {"TankFarm": "BW", "TowerRow": "BDW"}
 SPACING = 36.0
 # The ambient bed of each kind of place.
 BED = {"city": "Town", "harbour": "Harbour", "canyon": "Heights", "yard": "Range"}
@@ -317,6 +321,8 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
         if i == n - 1:
             # The last point shows every kind the level uses.
             mix = (list(kinds) + mix)[:max(count, len(kinds))]
+            if name in CLOSERS:
+                mix = list(CLOSERS[name])
         ids = []
         xs = spread(len(mix), rnd)
         for j, u in enumerate(mix):
@@ -327,7 +333,7 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
             yaw = r2(math.degrees(math.atan2(ux - p[0], uz - p[2])) * 0.8)
             unit = {"prefab": f"prefabs/enemies/{UNIT_PREFAB[u]}", "id": uid, "name": f"Enemy {i}{chr(97 + j)} {UNIT_PREFAB[u]}",
                     "position": [r2(ux), 4 if u == "D" else 0, r2(uz)], "rotation": [0, yaw, 0]}
-            if u in "WH":
+            if u in "WHB":
                 sid = f"s{i}{chr(97 + j)}"
                 children.append({"id": sid, "name": f"Spot {i}{chr(97 + j)}",
                                  "position": [r2(ux * 0.85 + p[0] * 0.15), 0, r2(uz - rnd.uniform(3, 5))]})

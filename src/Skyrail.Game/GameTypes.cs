@@ -65,6 +65,8 @@ public static class GameTypes
         registry.Register<ResultFigures>();
         registry.Register<LevelSelectScreen>();
         registry.Register<LevelSelectRow>();
+        registry.Register<BigUnitBar>();
+        registry.Register<UnitKind>();
         registry.Register<FirstLevelHint>();
         registry.Register<CraftFade>();
         registry.Register<FPSCounter>();

@@ -61,6 +61,12 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
     /// <summary>Hit points left.</summary>
     public float HpCurrent { get; private set; }
 
+    /// <summary>The authored hit points the module starts with.</summary>
+    public float MaxHp => hp;
+
+    /// <summary>The hit points at or under which the module dies.</summary>
+    public float DeathHp => hp / 100 * deadPercent;
+
     /// <summary>The unit the module belongs to; the unit sets it at its own set-up.</summary>
     public EnemyBase? ParentEnemyBase { get; private set; }
 

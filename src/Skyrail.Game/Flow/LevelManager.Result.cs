@@ -11,6 +11,43 @@ public sealed partial class LevelManager
     /// <summary>The medal <see cref="Score"/> earns on this level; none before a win and after a loss.</summary>
     public Medal Medal { get; private set; }
 
+    /// <summary>What ran out when the level was lost; none before a loss and after a win.</summary>
+    public LoseReason LoseReason { get; private set; }
+
+    // Damage enemy shots dealt to the craft and the buildings, by the kind of unit that fired them.
+    [NonSerialized]
+    private readonly Dictionary<string, float> damageByKind = new(StringComparer.Ordinal);
+
+    /// <summary>The unit kind whose shots did the most damage to the craft and the buildings so far; none before any.</summary>
+    public string? MostDamageBy
+    {
+        get
+        {
+            string? most = null;
+            var best = 0f;
+            foreach (var (kind, damage) in damageByKind)
+            {
+                if (damage > best)
+                {
+                    (most, best) = (kind, damage);
+                }
+            }
+
+            return most;
+        }
+    }
+
+    /// <summary>Damage an enemy shot fired by a unit of <paramref name="kind"/> dealt to the craft or a building, until the finish.</summary>
+    internal void CountEnemyDamage(string? kind, float damage)
+    {
+        if (kind is null || !(damage > 0) || Outcome != LevelOutcome.Undecided)
+        {
+            return;
+        }
+
+        damageByKind[kind] = damageByKind.GetValueOrDefault(kind) + damage;
+    }
+
     /// <summary>This level's best results before this play's finish; none before the finish.</summary>
     public LevelRecord? RecordBefore { get; private set; }
 

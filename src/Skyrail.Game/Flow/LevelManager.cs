@@ -222,6 +222,11 @@ public sealed partial class LevelManager : Behaviour, IAwake, IUpdate
         {
             ScoreWin();
         }
+        else
+        {
+            // The hull first: a last shot that empties both is the craft's loss.
+            LoseReason = MyPlayer.IsPresent() && MyPlayer.CurrentHP <= 0 ? LoseReason.Hull : LoseReason.City;
+        }
 
         RecordFinish(won);
         Report("level_finish", won ? "win" : "lose");

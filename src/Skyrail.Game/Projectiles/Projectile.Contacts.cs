@@ -36,7 +36,7 @@ public sealed partial class Projectile
             if (buildPart.IsPresent())
             {
                 Engine.Audio.Play(SoundNames.HitStone, contact.Point);
-                buildPart.SetDamage(DamageDealt, direction, forceToPart);
+                buildPart.SetDamage(Deal(), direction, forceToPart);
             }
 
             if (Destructible.TryApplyDamage(hitObject, damage * KitDamageScale, contact.Point, KitRadius))
@@ -71,7 +71,7 @@ public sealed partial class Projectile
                 if (player.IsPresent())
                 {
                     // The craft sounds its own hit, not the ring of a hit on a unit.
-                    player.Damage(DamageDealt, direction);
+                    player.Damage(Deal(), direction);
                 }
             }
 
@@ -127,7 +127,7 @@ public sealed partial class Projectile
             if (buildPart.IsPresent())
             {
                 Engine.Audio.Play(SoundNames.HitStone, position);
-                buildPart.SetDamage(DamageDealt, direction, forceToPart);
+                buildPart.SetDamage(Deal(), direction, forceToPart);
                 Remove();
             }
 
@@ -170,7 +170,7 @@ public sealed partial class Projectile
                 var player = hitObject.GetComponentInParent<Player>();
                 if (player.IsPresent())
                 {
-                    player.Damage(DamageDealt, direction);
+                    player.Damage(Deal(), direction);
                     if (type == WeaponTypes.Freeze)
                     {
                         player.Freeze(freezeTime);
@@ -190,6 +190,21 @@ public sealed partial class Projectile
     /// </summary>
     internal float DamageDealt =>
         fraction == Fractions.Enemy && LevelManager.Instance is { } level && level.IsPresent() ? damage * level.EnemyDamageScaleForHit() : damage;
+
+    /// <summary>The damage this hit deals (<see cref="DamageDealt"/>), counted for the kind of unit that fired an enemy shot.</summary>
+    private float Deal()
+    {
+        var dealt = DamageDealt;
+        if (fraction == Fractions.Enemy && LevelManager.Instance is { } level && level.IsPresent())
+        {
+            level.CountEnemyDamage(FiredBy, dealt);
+        }
+
+        return dealt;
+    }
+
+    /// <summary>The kind of unit that fired this enemy shot (set as it is fired); none for the craft's shots.</summary>
+    internal string? FiredBy { get; set; }
 
     /// <summary>Counts the craft's shot as a hit once per flight, for the level's share of shots that hit.</summary>
     private void CountUnitHit()

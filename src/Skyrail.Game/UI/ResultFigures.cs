@@ -46,7 +46,7 @@ public sealed class ResultFigures : Behaviour, IOnEnable
         Write(hullText, craft.IsPresent() ? Percent(craft.CurrentHP, craft.hp) : None);
         Write(cityText, Percent(level.CurrentBuildsHp, level.AllBuildsHp));
         Write(hitsText, level.ShotsFired > 0 ? Percent(level.ShotsHit, level.ShotsFired, roundUp: false) : None);
-        Write(scoreText, level.Score is { } score ? "SCORE " + Points(score) : string.Empty);
+        Write(scoreText, level.Score is { } score ? "SCORE " + Points(score) : Reason(level.LoseReason));
         Write(medalText, MedalName(level.Medal));
         Write(noteText, Note(level));
         if (GameManager.Instance is { ReplayIndex: not null } && buttonText.IsPresent())
@@ -71,6 +71,12 @@ public sealed class ResultFigures : Behaviour, IOnEnable
         var assist = level.LowestEnemyDamagePercent < 100
             ? "ENEMY DAMAGE " + level.LowestEnemyDamagePercent.ToString(CultureInfo.InvariantCulture) + " %"
             : string.Empty;
+        if (level.Outcome == LevelOutcome.Lost)
+        {
+            var most = level.MostDamageBy is { } kind ? "MOST DAMAGE BY " + kind.ToUpperInvariant() : string.Empty;
+            return most.Length == 0 || assist.Length == 0 ? most + assist : most + "  -  " + assist;
+        }
+
         if (level.Score is null || level.Record is not { } record)
         {
             return assist;
@@ -79,6 +85,14 @@ public sealed class ResultFigures : Behaviour, IOnEnable
         var best = level.NewBest ? "NEW BEST" : "BEST " + Points(record.BestScore);
         return assist.Length == 0 ? best : best + "  -  " + assist;
     }
+
+    /// <summary>The lose card's headline: what ran out.</summary>
+    internal static string Reason(LoseReason reason) => reason switch
+    {
+        LoseReason.Hull => "HULL DESTROYED",
+        LoseReason.City => "CITY DESTROYED",
+        _ => string.Empty,
+    };
 
     /// <summary>A score with its thousands set apart by a space: 3120 gives "3 120".</summary>
     internal static string Points(int score) =>

@@ -35,6 +35,9 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
     // The level select and the button that opens it; the button shows once a level is passed, never in a replay.
     private LevelSelectScreen? levelSelect;
     private GameObject? levelsButton;
+
+    // PLAY stands beside LEVELS, and alone in the middle while LEVELS is hidden.
+    private RectTransform? playButton;
 #pragma warning restore CS0649
 
     public void Start()
@@ -44,6 +47,10 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
         if (levelsButton.IsPresent())
         {
             levelsButton.SetActive(game.IsPresent() && game.ReplayIndex is null && game.PassedLevels().Count > 0);
+            if (playButton.IsPresent() && !levelsButton.ActiveSelf)
+            {
+                playButton.AnchoredPosition = playButton.AnchoredPosition with { X = 0 };
+            }
         }
 
         if (levelSelect.IsPresent())

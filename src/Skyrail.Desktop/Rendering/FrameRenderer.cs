@@ -23,13 +23,13 @@ internal sealed class FrameRenderer : IDisposable
     private readonly IFrameObserver? observer;
     private Action<GizmoShape, Vector2>? drawLabel;
 
-    public FrameRenderer(string contentRoot, bool instancing, IFrameObserver? observer)
+    public FrameRenderer(string contentRoot, bool instancing, IFrameObserver? observer, Action<string> warn)
     {
         renderer = new SceneRenderer { Instancing = instancing };
         particleRenderer = new ParticleRenderer();
         gizmoRenderer = new GizmoRenderer();
         font = new UiFont(contentRoot);
-        uiRenderer = new UiRenderer(contentRoot);
+        uiRenderer = new UiRenderer(contentRoot, warn);
         this.observer = observer;
     }
 

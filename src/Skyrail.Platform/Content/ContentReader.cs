@@ -433,6 +433,13 @@ internal sealed class ContentReader
                     break;
                 case "scale":
                     node.Scale = values.Read(value, typeof(Vector3), at, scope, WorldRange)?.Constant as Vector3?;
+                    if (node.Scale is { } scale && MathF.Min(MathF.Abs(scale.X), MathF.Min(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) < ContentLimits.LeastSize)
+                    {
+                        // A flat object's shapes have no size, which the physics refuses, and its picture has no face.
+                        problems.Add(file, at, $"each axis of a scale is at least {ContentLimits.LeastSize.ToString(System.Globalization.CultureInfo.InvariantCulture)} away from 0, found {JsonText.Describe(value)}");
+                        node.Scale = null;
+                    }
+
                     break;
                 case "components":
                     if (value.ValueKind != JsonValueKind.Array)

@@ -46,6 +46,7 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
     private readonly List<string> pending = new();
     private readonly TimeSpan exitTimeout;
     private bool outboxStale;
+    private string lastWriteFailure = string.Empty;
     private bool sendRequested;
     private bool failing;
     private int dropped;
@@ -190,16 +191,26 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
 
         int waiting;
         int lost;
+        bool kept;
         lock (gate)
         {
+            // The outbox on the disk must hold what the line below says waits there: a failed write gets one more try.
+            if (outboxStale)
+            {
+                SaveOutbox(quiet: true);
+            }
+
             waiting = pending.Count;
             lost = dropped;
+            kept = !outboxStale;
         }
 
         if (waiting > 0 || lost > 0)
         {
             var droppedPart = lost > 0 ? $"; {lost} refused by the server were dropped" : string.Empty;
-            log.Warning($"analytics: {waiting} event(s) wait in '{OutboxPath}' for the next run{droppedPart}");
+            log.Warning(kept || waiting == 0
+                ? $"analytics: {waiting} event(s) wait in '{OutboxPath}' for the next run{droppedPart}"
+                : $"analytics: {waiting} unsent event(s) could not be written to '{OutboxPath}' ({lastWriteFailure}) and are lost{droppedPart}");
         }
 
         client.Dispose();
@@ -310,7 +321,7 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
-    private void SaveOutbox()
+    private void SaveOutbox(bool quiet = false)
     {
         try
         {
@@ -327,12 +338,22 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            OutboxWriteFailed(ex);
+            if (quiet)
+            {
+                outboxStale = true;
+                lastWriteFailure = ex.Message;
+            }
+            else
+            {
+                OutboxWriteFailed(ex);
+            }
         }
     }
 
     private void OutboxWriteFailed(Exception ex)
     {
+        lastWriteFailure = ex.Message;
+
         // The events are still held in memory and go out with the next request; the file is rewritten whole later.
         if (!outboxStale)
         {

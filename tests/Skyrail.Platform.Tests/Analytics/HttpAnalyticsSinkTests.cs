@@ -274,6 +274,39 @@ public sealed class HttpAnalyticsSinkTests : IDisposable
         Assert.Equal(new[] { "new" }, Assert.Single(server.Requests).Events().Select(e => e.Name));
     }
 
+    // The exit line may say events wait in the outbox only when the outbox holds them: a write that failed to the end
+    // makes it say they are lost instead.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_exit_line_counts_the_events_the_outbox_holds(bool writable)
+    {
+        if (!writable)
+        {
+            File.WriteAllText(folder.File("analytics"), "mine");
+        }
+
+        var url = LoopbackServer.UrlFor(LoopbackServer.FreePort());
+        var sink = new HttpAnalyticsSink(url, folder.Path, log, Bound);
+        var client = new AnalyticsClient(sink);
+        RecordAndSend(client, "e1", "e2");
+        await Drain(sink);
+        sink.Dispose();
+
+        var exit = log.Warnings[^1];
+        if (writable)
+        {
+            Assert.Equal($"analytics: {File.ReadAllLines(OutboxPath).Length} event(s) wait in '{OutboxPath}' for the next run", exit);
+            Assert.Equal(2, File.ReadAllLines(OutboxPath).Length);
+        }
+        else
+        {
+            Assert.StartsWith($"analytics: 2 unsent event(s) could not be written to '{OutboxPath}' (", exit);
+            Assert.EndsWith(") and are lost", exit);
+            Assert.Equal("mine", File.ReadAllText(folder.File("analytics")));
+        }
+    }
+
     [Fact]
     public async Task A_file_where_the_analytics_folder_belongs_keeps_the_events_in_memory_with_one_warning()
     {

@@ -31,8 +31,8 @@ internal static class ScreenshotFiles
                 return $"cannot write screenshot {path}: {problem}";
             }
 
-            folder = Path.GetDirectoryName(SafeFile.RealPath(full)) ?? ".";
-            Directory.CreateDirectory(folder);
+            folder = Path.GetDirectoryName(full) ?? ".";
+            Directory.CreateDirectory(Path.GetDirectoryName(SafeFile.RealPath(full)) ?? ".");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -51,7 +51,7 @@ internal static class ScreenshotFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"cannot write screenshot {path}: the folder {folder} does not take new files ({e.Message})";
+            return $"cannot write screenshot {path}: the folder {folder} does not take new files";
         }
         finally
         {

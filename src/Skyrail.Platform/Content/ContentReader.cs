@@ -333,6 +333,7 @@ internal sealed class ContentReader
         }
 
         var list = new List<string>();
+        var firsts = new Dictionary<string, int>(StringComparer.Ordinal);
         var ok = true;
         var i = 0;
         foreach (var item in e.EnumerateArray())
@@ -344,7 +345,7 @@ internal sealed class ContentReader
                 problems.Add(file, at, $"expected a name, found {JsonText.Describe(item)}");
                 ok = false;
             }
-            else if (name.Length > 0 && list.IndexOf(name) is var first and >= 0)
+            else if (name.Length > 0 && !firsts.TryAdd(name, list.Count) && firsts[name] is var first)
             {
                 problems.Add(file, at, $"{JsonText.Quote(name)} is already at {JsonText.Index(path, first)}");
                 ok = false;
@@ -507,9 +508,10 @@ internal sealed class ContentReader
         }
 
         var tag = value.GetString()!;
-        if (project is not null && !project.Tags.Contains(tag, StringComparer.Ordinal))
+        if (project is not null && !project.HasTag(tag))
         {
-            problems.Add(file, path, $"unknown tag {JsonText.Quote(tag)}: project.json lists {string.Join(", ", project.Tags)}");
+            var listed = string.Join(", ", project.Tags.Take(12)) + (project.Tags.Count > 12 ? $" and {project.Tags.Count - 12} more" : string.Empty);
+            problems.Add(file, path, $"unknown tag {JsonText.Quote(tag)}: project.json lists {listed}");
             return null;
         }
 

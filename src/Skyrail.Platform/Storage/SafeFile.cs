@@ -215,7 +215,8 @@ public static class SafeFile
     /// then renamed over it, so readers see the old file or the new one. Just before the rename the place is looked
     /// at again, so a pipe or device put there meanwhile is refused, never replaced.
     /// </summary>
-    public static void Replace(string path, ReadOnlySpan<byte> contents, Action? beforeRename = null)
+    /// <param name="temporaryName">The temporary file's own name beside the target, when several processes may write it at once; else the target's name and ".tmp".</param>
+    public static void Replace(string path, ReadOnlySpan<byte> contents, Action? beforeRename = null, string? temporaryName = null)
     {
         if (WriteProblem(path) is { } problem)
         {
@@ -223,7 +224,7 @@ public static class SafeFile
         }
 
         var target = RealPath(path);
-        var temporary = target + ".tmp";
+        var temporary = temporaryName is null ? target + ".tmp" : Path.Combine(Path.GetDirectoryName(target) ?? ".", temporaryName);
         try
         {
             using (var stream = CreateExclusive(temporary))

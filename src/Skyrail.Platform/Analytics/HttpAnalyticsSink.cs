@@ -413,8 +413,10 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
 
         if (bad.Count > 0)
         {
-            var which = bad.Count == 1 ? $"line {bad[0]} is" : $"lines {string.Join(", ", bad)} are";
-            SetOutboxAside($"{which} not a JSON object", "the other events will be sent");
+            // However many lines are bad, the warning stays one short line.
+            var shown = string.Join(", ", bad.Take(10)) + (bad.Count > 10 ? $" and {bad.Count - 10} more" : string.Empty);
+            var which = bad.Count == 1 ? $"line {bad[0]} is" : $"lines {shown} are";
+            SetOutboxAside($"{which} not a JSON object", "the other events will be sent", bytes);
             SaveOutbox();
         }
     }
@@ -422,11 +424,11 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
     /// <summary>Moves an outbox that cannot be read out of the way by its name, without opening it; this run starts with an empty outbox.</summary>
     private void MoveOutboxAside(string problem)
     {
-        var aside = OutboxPath + ".bad";
         string outcome;
         try
         {
-            File.Move(OutboxPath, aside, overwrite: true);
+            // An earlier copy set aside stays: this one takes the next free name.
+            var aside = AsideFile.Move(OutboxPath, OutboxPath + ".bad");
             outcome = $"it was kept as '{aside}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -439,13 +441,14 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
         log.Warning($"analytics outbox '{OutboxPath}': {problem}; {outcome}; this run starts with an empty outbox");
     }
 
-    private void SetOutboxAside(string problem, string consequence)
+    private void SetOutboxAside(string problem, string consequence, byte[] found)
     {
-        var aside = OutboxPath + ".bad";
         string outcome;
         try
         {
-            File.Copy(OutboxPath, aside, overwrite: true);
+            // The bytes as read, written by the rule of every file; an earlier copy set aside stays.
+            var aside = AsideFile.Free(OutboxPath + ".bad");
+            SafeFile.Replace(aside, found);
             outcome = $"the file as found was kept as '{aside}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

@@ -166,8 +166,9 @@ public sealed class FileSettingsStore : ISettingsStore
         string outcome;
         try
         {
-            File.Move(FilePath, SetAsidePath, overwrite: true);
-            outcome = $"it was kept as '{SetAsidePath}'";
+            // An earlier copy set aside stays: this one takes the next free name.
+            var aside = AsideFile.Move(FilePath, SetAsidePath);
+            outcome = $"it was kept as '{aside}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

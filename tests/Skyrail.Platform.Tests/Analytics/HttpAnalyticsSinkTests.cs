@@ -229,6 +229,25 @@ public sealed class HttpAnalyticsSinkTests : IDisposable
         Assert.Equal(new[] { "old", "new" }, Assert.Single(server.Requests).Events().Select(e => e.Name));
     }
 
+    [Fact]
+    public async Task An_outbox_of_many_bad_lines_gives_one_short_warning_and_an_older_copy_aside_stays()
+    {
+        var server = Own(new LoopbackServer());
+        Directory.CreateDirectory(folder.File("analytics"));
+        File.WriteAllText(OutboxPath + ".bad", "older");
+        File.WriteAllText(OutboxPath, string.Concat(Enumerable.Repeat("not json\n", 100_000)));
+
+        var sink = Sink(server.Url);
+        RecordAndSend(new AnalyticsClient(sink), "new");
+        await Drain(sink);
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.True(warning.Length < 400, $"{warning.Length} characters");
+        Assert.Contains("and 99990 more", warning, StringComparison.Ordinal);
+        Assert.Equal("older", File.ReadAllText(OutboxPath + ".bad"));
+        Assert.Equal(100_000, File.ReadAllLines(OutboxPath + ".bad.2").Length);
+    }
+
     // Opened, the pipe would block the game's start until a writer came, the device would be read for ever.
     [Theory]
     [InlineData("a named pipe", "it is a named pipe, not a regular file")]

@@ -108,7 +108,10 @@ public sealed class FileSettingsStoreTests : IDisposable
         var warning = Assert.Single(log.Warnings);
         Assert.Contains(SettingsPath, warning);
         Assert.Contains(reason, warning);
-        Assert.Equal(contents, File.ReadAllBytes(SettingsPath + ".bad"));
+        // The copy an earlier start kept aside stays; this one takes the next name.
+        Assert.Equal("an older bad file", File.ReadAllText(SettingsPath + ".bad"));
+        Assert.Equal(contents, File.ReadAllBytes(SettingsPath + ".bad.2"));
+        Assert.Contains($"it was kept as '{SettingsPath}.bad.2'", warning, StringComparison.Ordinal);
         Assert.False(File.Exists(SettingsPath), what);
         Assert.False(store.HasKey("currentLevel"));
         Assert.Equal(1, store.GetInt("currentLevel", 1));

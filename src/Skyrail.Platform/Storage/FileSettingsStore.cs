@@ -80,6 +80,23 @@ public sealed class FileSettingsStore : ISettingsStore
         Write();
     }
 
+    /// <summary>
+    /// Replaces every setting with <paramref name="entries"/> (a later repeat of a key wins) in one write: a replay's
+    /// header of many keys costs one file, not one file a key.
+    /// </summary>
+    public void ReplaceAll(IEnumerable<KeyValuePair<string, int>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        values.Clear();
+        foreach (var (key, value) in entries)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            values[key] = value;
+        }
+
+        Write();
+    }
+
     public void DeleteAll()
     {
         values.Clear();

@@ -123,6 +123,21 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void Many_keys_replaced_at_once_cost_one_write()
+    {
+        var store = new FileSettingsStore(folder.Path, log);
+        var writes = 0;
+        store.BeforeReplace = () => writes++;
+
+        store.ReplaceAll(Enumerable.Range(0, 60_000).Select(i => new KeyValuePair<string, int>($"k{i}", i)));
+
+        Assert.Equal(1, writes);
+        var again = new FileSettingsStore(folder.Path, log);
+        Assert.Equal(60_000, again.Entries.Count);
+        Assert.Equal(59_999, again.GetInt("k59999"));
+    }
+
+    [Fact]
     public void A_byte_order_mark_and_hand_written_layout_are_accepted()
     {
         File.WriteAllBytes(SettingsPath, Encoding.UTF8.GetBytes("\uFEFF{\n  \"currentLevel\": 2,\n  \"visibleLevel\": 9\n}\n"));

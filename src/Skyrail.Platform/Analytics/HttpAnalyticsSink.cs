@@ -325,9 +325,14 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
     {
         try
         {
-            if (pending.Count == 0)
+            if (pending.Count == 0 && PathKinds.IsLink(OutboxPath))
             {
-                File.Delete(OutboxPath);
+                // A link the user made stays; the file it leads to is emptied.
+                DurableFile.Replace(OutboxPath, []);
+            }
+            else if (pending.Count == 0)
+            {
+                SafeFile.Delete(OutboxPath);
             }
             else
             {

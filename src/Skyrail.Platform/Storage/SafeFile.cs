@@ -269,6 +269,20 @@ public static class SafeFile
         return Stream(handle, FileAccess.Write);
     }
 
+    /// <summary>
+    /// Removes the regular file at <paramref name="path"/>, when there is one: a link, a pipe or a device put in its
+    /// place is the user's, and is refused instead of removed.
+    /// </summary>
+    public static void Delete(string path)
+    {
+        if (PathKinds.IsLink(path) || PathKinds.Of(path) is not (PathKind.File or PathKind.Missing))
+        {
+            throw new NotRegularFileException(WriteProblem(path) ?? "it is a link, where only the program's own file may be");
+        }
+
+        File.Delete(path);
+    }
+
     public static void TryDelete(string path)
     {
         try

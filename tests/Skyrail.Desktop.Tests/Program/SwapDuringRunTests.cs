@@ -29,8 +29,9 @@ public sealed class SwapDuringRunTests : IDisposable
             await Task.Delay(20);
         }
 
-        File.Delete(path);
-        NonRegularFiles.Make("a named pipe", path);
+        // Renamed into place in one step: the game may be writing the file at that moment.
+        NonRegularFiles.Make("a named pipe", path + ".swap");
+        File.Move(path + ".swap", path, overwrite: true);
         var (code, stdout, stderr) = await run;
 
         Assert.True(code == 0, stdout + stderr);

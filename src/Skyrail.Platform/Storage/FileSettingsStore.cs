@@ -246,12 +246,12 @@ public sealed class FileSettingsStore : ISettingsStore
 
                 if (into.ContainsKey(name))
                 {
-                    return $"the key \"{name}\" appears twice";
+                    return $"the key {ShortQuote.Of(name)} appears twice";
                 }
 
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
                 {
-                    return $"the value of \"{name}\" is {Describe(property.Value)}, not a 32-bit integer";
+                    return $"the value of {ShortQuote.Of(name)} is {Describe(property.Value)}, not a 32-bit integer";
                 }
 
                 into.Add(name, value);
@@ -265,8 +265,8 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string {element.GetRawText()}",
-        JsonValueKind.Number => $"the number {element.GetRawText()}",
+        JsonValueKind.String => $"the string {ShortQuote.Raw(element.GetRawText())}",
+        JsonValueKind.Number => $"the number {ShortQuote.Raw(element.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
         _ => "null",
     };

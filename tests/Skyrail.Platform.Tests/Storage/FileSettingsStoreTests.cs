@@ -123,6 +123,19 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_warning_repeats_only_a_short_slice_of_a_long_key_or_value()
+    {
+        var key = new string('k', 100_000);
+        File.WriteAllText(SettingsPath, $"{{\"{key}\": 1, \"{key}\": 2, \"b\": {new string('9', 100_000)}}}");
+
+        _ = new FileSettingsStore(folder.Path, log);
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("appears twice", warning, StringComparison.Ordinal);
+        Assert.True(warning.Length < 600, $"{warning.Length} characters");
+    }
+
+    [Fact]
     public void Many_keys_replaced_at_once_cost_one_write()
     {
         var store = new FileSettingsStore(folder.Path, log);

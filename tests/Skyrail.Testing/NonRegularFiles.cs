@@ -6,9 +6,9 @@ namespace Skyrail.Testing;
 public static class NonRegularFiles
 {
     /// <summary>The kinds <see cref="Make"/> knows, for tables of cases.</summary>
-    public static readonly string[] Kinds = ["a named pipe", "a link to /dev/null", "a link to /dev/zero", "a folder"];
+    public static readonly string[] Kinds = ["a named pipe", "a socket", "a link to /dev/null", "a link to /dev/zero", "a folder"];
 
-    /// <summary>Makes one of <see cref="Kinds"/>, or "a socket", at <paramref name="path"/>; a folder holds a file of its own.</summary>
+    /// <summary>Makes one of <see cref="Kinds"/> at <paramref name="path"/>; a folder holds a file of its own.</summary>
     public static void Make(string kind, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

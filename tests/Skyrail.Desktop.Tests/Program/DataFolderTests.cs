@@ -120,6 +120,7 @@ public sealed class DataFolderTests : IDisposable
             {
                 "a folder" => "a folder, not a file",
                 "a named pipe" => "a named pipe, not a regular file",
+                "a socket" => "a socket, not a regular file",
                 _ => "a device, not a regular file",
             };
         Assert.Equal(

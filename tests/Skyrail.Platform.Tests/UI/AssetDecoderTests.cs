@@ -52,6 +52,30 @@ public sealed class AssetDecoderTests
         }
     }
 
+    // The checks read every length and offset before trusting it: no mangling of a real file makes them throw.
+    [Theory]
+    [MemberData(nameof(ShippedFiles))]
+    public void No_cut_or_scramble_makes_a_check_throw(string file)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(ShippedContent.Root, file));
+        Func<byte[], string?> check = file.EndsWith(".png", StringComparison.Ordinal) ? b => PngFile.Problem(b) : b => FontFile.Problem(b);
+        var random = new Random(11);
+        for (var trial = 0; trial < 60; trial++)
+        {
+            var mangled = (byte[])bytes.Clone();
+            // Directory and header bytes are where a wrong length does harm: most changes land near the start.
+            for (var k = random.Next(1, 8); k > 0; k--)
+            {
+                var at = random.Next(2) == 0 ? random.Next(Math.Min(512, mangled.Length)) : random.Next(mangled.Length);
+                mangled[at] = (byte)random.Next(256);
+            }
+
+            var cut = mangled[..random.Next(1, mangled.Length + 1)];
+            check(mangled);
+            check(cut);
+        }
+    }
+
     [Theory]
     [InlineData(4, 4, 4, null)]
     [InlineData(4, 5, 4, "its pixels end early")]

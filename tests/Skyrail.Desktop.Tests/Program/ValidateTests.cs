@@ -40,6 +40,38 @@ public sealed class ValidateTests : IDisposable
         Assert.Contains(stdout.Split('\n'), line => line.StartsWith(where, StringComparison.Ordinal));
     }
 
+    // A picture or font the window's decoders would crash on or quietly drop is a problem line, in --validate and at play.
+    [Theory]
+    [InlineData("ui/fonts/DejaVuSans-Bold.ttf", "scrambled after byte 300", "assets/ui/DejaVuSansBold.json: $.file: \"ui/fonts/DejaVuSans-Bold.ttf\" is not a TrueType or OpenType font a decoder can read whole")]
+    [InlineData("ui/fonts/DejaVuSans.ttf", "cut in half", "assets/ui/DejaVuSans.json: $.file: \"ui/fonts/DejaVuSans.ttf\" is not a TrueType or OpenType font a decoder can read whole")]
+    [InlineData("ui/sprites/Reticle.png", "cut in half", "assets/ui/Reticle.json: $.file: \"ui/sprites/Reticle.png\" is not a PNG picture a decoder can read whole")]
+    [InlineData("ui/sprites/Ring.png", "scrambled after byte 300", "assets/ui/Ring.json: $.file: \"ui/sprites/Ring.png\" is not a PNG picture a decoder can read whole")]
+    public void A_damaged_picture_or_font_is_one_line_and_exit_2(string file, string damage, string line)
+    {
+        var path = Path.Combine(copy, file);
+        var bytes = File.ReadAllBytes(path);
+        if (damage == "cut in half")
+        {
+            bytes = bytes[..(bytes.Length / 2)];
+        }
+        else
+        {
+            var random = new Random(5);
+            for (var i = 300; i < bytes.Length; i++)
+            {
+                bytes[i] = (byte)random.Next(256);
+            }
+        }
+
+        File.WriteAllBytes(path, bytes);
+        foreach (var run in new[] { new[] { "--validate" }, ["--headless", "--frames", "5", "--data-dir", Path.Combine(copy, "data")] })
+        {
+            var (code, stdout, stderr) = ProgramProcess.Run([.. run, "--content", copy]);
+            Assert.Equal(2, code);
+            Assert.StartsWith(line, Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        }
+    }
+
     // Values the checks once let through though the running code faults on them or never ends with them; the
     // float cases are numbers above 0 as a double that are 0 as the float the game keeps.
     [Theory]

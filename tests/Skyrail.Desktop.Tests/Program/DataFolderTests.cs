@@ -131,6 +131,25 @@ public sealed class DataFolderTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data, "analytics", "events.jsonl")) && file != "analytics/events.jsonl", "play started");
     }
 
+    // Bytes that are not UTF-8 reach the program as U+FFFD, which names another folder: refused, nothing made.
+    [Fact]
+    public void A_default_data_folder_that_is_not_utf8_text_exits_2_with_one_line()
+    {
+        var start = ChildProcess.StartInfo("dotnet");
+        start.ArgumentList.Add(ProgramProcess.ProgramPath);
+        foreach (var arg in new[] { "--headless", "--frames", "5" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(root, "home\uFFFD");
+        var (code, stdout, stderr) = ChildProcess.Run(start, TimeSpan.FromSeconds(120));
+
+        Assert.Equal(2, code);
+        Assert.Contains("holds bytes that are not UTF-8 text", Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(root));
+    }
+
     [Fact]
     public void A_file_where_the_analytics_folder_belongs_exits_2_with_one_line()
     {

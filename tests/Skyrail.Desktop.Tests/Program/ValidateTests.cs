@@ -81,6 +81,7 @@ public sealed class ValidateTests : IDisposable
     [InlineData("prefabs/Player.json", "\"mass\": 1,", "\"mass\": 1e-320,", "prefabs/Player.json: $.components[0].mass")]
     [InlineData("prefabs/Player.json", "\"speed\": 9,", "\"speed\": 1e-320,", "prefabs/Player.json: $.components[2].speed")]
     [InlineData("prefabs/Player.json", "\"layer\": \"Player\",", "\"layer\": \"Player\", \"scale\": [0, 0, 0],", "prefabs/Player.json: $.scale")]
+    [InlineData("prefabs/shots/GunShot.json", "\"speed\": 120,", "\"speed\": 0,", "prefabs/Player.json: $ Player \"Player\": gunPrefab")]
     [InlineData("prefabs/enemies/Walker.json", "\"hp\": 120,", "\"hp\": 1e-320,", "prefabs/enemies/Walker.json: $.children[0].components[0].hp")]
     [InlineData("prefabs/enemies/Walker.json", "\"objectParts\": \\[[^\\]]*\\]", "\"objectParts\": []", "prefabs/enemies/Walker.json: $.children[0] EnemyMod \"Hull\": objectParts is empty")]
     [InlineData("scenes/Game.json", "\"playerPrefab\": \"@prefabs/Player\"", "\"playerPrefab\": null", "scenes/Game.json: $[0]: playerPrefab names no craft template")]

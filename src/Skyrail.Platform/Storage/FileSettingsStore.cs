@@ -11,9 +11,9 @@ namespace Skyrail.Platform.Storage;
 /// Integer values kept in one file of a data folder (<c>settings.json</c> unless another name is given, as the
 /// records file is), one JSON object of key to integer, in the order the keys were first set. Every change is
 /// written through at once, atomically; a file that cannot be used is kept aside as <c>NAME.bad</c> (an older one
-/// there stays: the next goes to <c>NAME.bad.2</c> and on) with one warning and the store starts empty. A write
-/// that fails keeps the new values in memory, and the whole set is written again at the next change or
-/// <see cref="Save"/>.
+/// there stays: the next goes to <c>NAME.bad.2</c> and on, see <see cref="AsideFile"/>) with one warning and the
+/// store starts empty. A write that fails keeps the new values in memory, and the whole set is written again at
+/// the next change or <see cref="Save"/>.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
@@ -22,8 +22,6 @@ public sealed class FileSettingsStore : ISettingsStore
     /// <summary>The most a settings file is read to: a few hundred short keys fill a few kilobytes.</summary>
     public const int MaxFileBytes = 1 << 20;
 
-    /// <summary>How many unusable files are kept aside at most: NAME.bad, then NAME.bad.2 up to this.</summary>
-    public const int MaxSetAside = 9;
 
     private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
@@ -62,9 +60,7 @@ public sealed class FileSettingsStore : ISettingsStore
     }
 
     /// <summary>The names a store of <paramref name="fileName"/> may make beside it: the file, its temporary and its set-asides.</summary>
-    public static IEnumerable<string> FilesOf(string fileName) =>
-        new[] { fileName, fileName + ".tmp", fileName + ".bad" }
-            .Concat(Enumerable.Range(2, MaxSetAside - 1).Select(i => $"{fileName}.bad.{i}"));
+    public static IEnumerable<string> FilesOf(string fileName) => [fileName, fileName + ".bad", fileName + ".tmp"];
 
     public string FilePath { get; }
 
@@ -73,21 +69,6 @@ public sealed class FileSettingsStore : ISettingsStore
 
     /// <summary>Where the first unusable file is moved to.</summary>
     public string SetAsidePath => FilePath + ".bad";
-
-    /// <summary>Where the next unusable file goes: the first free of NAME.bad, NAME.bad.2 …; the last when all are taken.</summary>
-    private string NextSetAsidePath()
-    {
-        for (var i = 1; i <= MaxSetAside; i++)
-        {
-            var path = i == 1 ? SetAsidePath : $"{SetAsidePath}.{i}";
-            if (PathKinds.Of(path) == PathKind.Missing)
-            {
-                return path;
-            }
-        }
-
-        return $"{SetAsidePath}.{MaxSetAside}";
-    }
 
     /// <summary>Runs after the new contents are on the disk and before they replace the file; tests throw here.</summary>
     internal Action? BeforeReplace { get; set; }
@@ -127,6 +108,23 @@ public sealed class FileSettingsStore : ISettingsStore
     public void SetInts(IReadOnlyList<KeyValuePair<string, int>> entries)
     {
         ArgumentNullException.ThrowIfNull(entries);
+        foreach (var (key, value) in entries)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            values[key] = value;
+        }
+
+        Write();
+    }
+
+    /// <summary>
+    /// Replaces every setting with <paramref name="entries"/> (a later repeat of a key wins) in one write: a replay's
+    /// header of many keys costs one file, not one file a key.
+    /// </summary>
+    public void ReplaceAll(IEnumerable<KeyValuePair<string, int>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        values.Clear();
         foreach (var (key, value) in entries)
         {
             ArgumentNullException.ThrowIfNull(key);
@@ -220,10 +218,10 @@ public sealed class FileSettingsStore : ISettingsStore
     private void SetAside(string problem)
     {
         string outcome;
-        var aside = NextSetAsidePath();
         try
         {
-            File.Move(FilePath, aside, overwrite: true);
+            // An earlier copy set aside stays: this one takes the next free name.
+            var aside = AsideFile.Move(FilePath, SetAsidePath);
             outcome = $"it was kept as '{aside}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -285,12 +283,12 @@ public sealed class FileSettingsStore : ISettingsStore
 
                 if (into.ContainsKey(name))
                 {
-                    return $"the key \"{name}\" appears twice";
+                    return $"the key {ShortQuote.Of(name)} appears twice";
                 }
 
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
                 {
-                    return $"the value of \"{name}\" is {Describe(property.Value)}, not a 32-bit integer";
+                    return $"the value of {ShortQuote.Of(name)} is {Describe(property.Value)}, not a 32-bit integer";
                 }
 
                 into.Add(name, value);
@@ -304,8 +302,8 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string {element.GetRawText()}",
-        JsonValueKind.Number => $"the number {element.GetRawText()}",
+        JsonValueKind.String => $"the string {ShortQuote.Raw(element.GetRawText())}",
+        JsonValueKind.Number => $"the number {ShortQuote.Raw(element.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
         _ => "null",
     };

@@ -107,6 +107,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         var warning = Assert.Single(log.Warnings);
         Assert.Contains(path, warning);
         Assert.Contains(reason, warning);
+        // The copy an earlier start kept aside stays; this one takes the next name.
         Assert.Contains($"it was kept as '{path}.bad.2'", warning);
         Assert.Equal("an older bad file", File.ReadAllText(path + ".bad"));
         Assert.Equal(contents, File.ReadAllBytes(path + ".bad.2"));
@@ -121,18 +122,31 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Fact]
-    public void Set_asides_take_the_next_free_name_and_the_last_is_reused_once_all_are_taken()
+    public void A_warning_repeats_only_a_short_slice_of_a_long_key_or_value()
     {
-        for (var i = 1; i <= FileSettingsStore.MaxSetAside + 1; i++)
-        {
-            File.WriteAllText(SettingsPath, "bad " + i);
-            _ = new FileSettingsStore(folder.Path, log);
-        }
+        var key = new string('k', 100_000);
+        File.WriteAllText(SettingsPath, $"{{\"{key}\": 1, \"{key}\": 2, \"b\": {new string('9', 100_000)}}}");
 
-        Assert.Equal("bad 1", File.ReadAllText(SettingsPath + ".bad"));
-        Assert.Equal("bad 2", File.ReadAllText(SettingsPath + ".bad.2"));
-        Assert.Equal("bad 10", File.ReadAllText(SettingsPath + $".bad.{FileSettingsStore.MaxSetAside}"));
-        Assert.Equal(FileSettingsStore.MaxSetAside + 1, log.Warnings.Count);
+        _ = new FileSettingsStore(folder.Path, log);
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("appears twice", warning, StringComparison.Ordinal);
+        Assert.True(warning.Length < 600, $"{warning.Length} characters");
+    }
+
+    [Fact]
+    public void Many_keys_replaced_at_once_cost_one_write()
+    {
+        var store = new FileSettingsStore(folder.Path, log);
+        var writes = 0;
+        store.BeforeReplace = () => writes++;
+
+        store.ReplaceAll(Enumerable.Range(0, 60_000).Select(i => new KeyValuePair<string, int>($"k{i}", i)));
+
+        Assert.Equal(1, writes);
+        var again = new FileSettingsStore(folder.Path, log);
+        Assert.Equal(60_000, again.Entries.Count);
+        Assert.Equal(59_999, again.GetInt("k59999"));
     }
 
     [Fact]

@@ -40,11 +40,11 @@ public static class OptionConflicts
     public static string? PlayProblem(CommandLineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if ((options.Balance is not null || options.Merge is not null) && (options.Level is not null || options.Screenshot is not null || options.Autoplay || options.Frames is not null || options.Levels is not null
+        if ((options.Balance is not null || options.Merge is not null) && ((options.Level is not null && options.Balance is null) || options.Screenshot is not null || options.Autoplay || options.Frames is not null || options.Levels is not null
             || options.Record is not null || options.Replay is not null || options.Watch))
         {
-            var what = options.Balance is null ? "--merge only joins balance files" : "--balance plays every level headless on its own";
-            return $"{what}; leave out --level, --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
+            var what = options.Balance is null ? "--merge only joins balance files; leave out --level," : "--balance plays headless on its own; leave out";
+            return $"{what} --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
         }
 
         if (options.Headless && options.Screenshot is not null)
@@ -117,6 +117,11 @@ public static class OptionConflicts
             }
 
             return o.Bot is not null && !o.Autoplay ? "--bot picks the automatic player; add --autoplay or --balance N" : null;
+        }
+
+        if (o.Level is not null && o.BalanceLevel is not null)
+        {
+            return "--balance plays one layout with --level NAME or one level of the list with --balance-level I; give one of them";
         }
 
         if (o.Shard is { } shard && shard.Parts > o.Balance)

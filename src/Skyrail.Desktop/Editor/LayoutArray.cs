@@ -1,0 +1,19 @@
+namespace Skyrail.Desktop.Editor;
+
+/// <summary>A list of a layout file, in its order.</summary>
+public sealed class LayoutArray : LayoutNode
+{
+    public LayoutArray()
+    {
+    }
+
+    public LayoutArray(IEnumerable<LayoutNode> items) => Items.AddRange(items);
+
+    public List<LayoutNode> Items { get; } = new();
+
+    public int Count => Items.Count;
+
+    public LayoutNode this[int index] => Items[index];
+
+    public override LayoutNode Copy() => new LayoutArray(Items.Select(i => i.Copy()));
+}

@@ -50,6 +50,13 @@ public sealed class LayoutCheck : IDisposable
         return ContentLibrary.Check(Root, registry, rules);
     }
 
+    /// <summary>The content with <paramref name="text"/> as layout <paramref name="name"/>, only read (for the view); throws a <see cref="ContentException"/>.</summary>
+    public ContentLibrary Read(string name, string text)
+    {
+        File.WriteAllText(LayoutFiles.PathOf(Root, name), text, new UTF8Encoding(false));
+        return ContentLibrary.Load(Root, registry);
+    }
+
     public void Dispose()
     {
         try

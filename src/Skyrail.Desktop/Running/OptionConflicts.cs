@@ -30,6 +30,12 @@ public static class OptionConflicts
             return "--showcase plays no level; it cannot be used with --level, --autoplay, --levels or --reset-progress";
         }
 
+        if (o.Edit is not null && (o.Headless || o.Balance is not null || o.Merge is not null || o.Replay is not null || o.Record is not null || o.Autoplay
+            || o.Level is not null || o.Watch || o.Showcase || o.Levels is not null || o.ResetProgress || o.Validate))
+        {
+            return "--edit opens the level editor in the window; leave out --headless, --balance, --merge, --replay, --record, --autoplay, --level, --watch, --showcase, --levels, --reset-progress and --validate";
+        }
+
         return ReplayProblem(o) ?? BalanceProblem(o);
     }
 

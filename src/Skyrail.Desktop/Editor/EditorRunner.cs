@@ -1,0 +1,47 @@
+using Raylib_cs;
+using Skyrail.Desktop.Running;
+using Skyrail.Desktop.Window;
+using Skyrail.Platform.Diagnostics;
+
+namespace Skyrail.Desktop.Editor;
+
+/// <summary><c>--edit NAME</c> from the run plan: the layout opened (or made) and the editor's window run over it.</summary>
+internal static class EditorRunner
+{
+    public static int Run(RunPlan plan, TextWriter stderr)
+    {
+        var name = plan.Options.Edit!;
+        var log = new StandardErrorLog(stderr);
+        LevelEditor editor;
+        try
+        {
+            editor = new LevelEditor(plan.ContentDir, name, plan.Registry, plan.Rules) { BackgroundChecks = true };
+        }
+        catch (Exception e) when (e is ArgumentException or IOException or InvalidOperationException)
+        {
+            stderr.WriteLine($"skyrail: {e.Message}");
+            return GameProgram.ExitBadInput;
+        }
+
+        using (editor)
+        {
+            var options = WindowOptions.FromCommandLine(plan.Options, plan.DataDir!) with { Title = $"Skyrail level editor: levels/{name}" };
+            WindowHost.OpenEarly(options);
+            if (!Raylib.IsWindowReady())
+            {
+                stderr.WriteLine("skyrail: could not open a window on this display (no OpenGL 3.3)");
+                return GameProgram.ExitBadInput;
+            }
+
+            if (options.ScreenshotPath is { } shot && ScreenshotFiles.PrepareFolder(shot) is { } badPath)
+            {
+                stderr.WriteLine(badPath);
+                return GameProgram.ExitBadInput;
+            }
+
+            Raylib.SetWindowTitle(options.Title);
+            using var window = new EditorWindow(editor, new EditorView(plan.ContentDir, plan.Registry, plan.Rules), options, log);
+            return window.Run();
+        }
+    }
+}

@@ -253,7 +253,9 @@ internal sealed partial class EditorWindow
         }
 
         var scale = new Vector2(Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()), Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
-        return camera.ScreenPointToRay(mouse * scale, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // The engine's screen points count from the bottom left, the window's from the top left.
+        var pixels = mouse * scale;
+        return camera.ScreenPointToRay(new Vector2(pixels.X, Raylib.GetRenderHeight() - pixels.Y), Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
     /// <summary>Where the pointer's ray meets the level plane at <paramref name="height"/>, or none when it looks away from it.</summary>

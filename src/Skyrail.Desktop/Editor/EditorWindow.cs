@@ -68,14 +68,25 @@ internal sealed partial class EditorWindow : IDisposable
         for (var frame = 0; !Raylib.WindowShouldClose() && (frames is not { } limit || frame < limit); frame++)
         {
             editor.Poll();
+            var returned = false;
             if (mode == EditorMode.PlayTesting)
             {
                 PlayFrame();
-                continue;
+                if (mode == EditorMode.PlayTesting)
+                {
+                    continue;
+                }
+
+                // The Esc that came back is this frame's key still: the editor takes no key before a frame is drawn.
+                returned = true;
             }
 
-            HandleKeys();
-            HandlePointer();
+            if (!returned)
+            {
+                HandleKeys();
+                HandlePointer();
+            }
+
             if (view.Shown != editor.Text && dragging is null)
             {
                 status = view.Show(editor, editor.Text) is { } shown ? $"not shown: {shown}" : status;
@@ -126,6 +137,8 @@ internal sealed partial class EditorWindow : IDisposable
         test = made;
         clock.Reset();
         input.Bindings = new InputBindings(made.Engine.Settings, log);
+        input.Mapper.OverInterface = made.Engine.Input.OverInterfaceTest;
+        input.SuppressUntilReleased();
         mode = EditorMode.PlayTesting;
         var point = editor.Selection.Kind == EditorSelectionKind.Point ? editor.Selection.Index : 0;
         status = $"play-test from point {point}: Esc comes back";

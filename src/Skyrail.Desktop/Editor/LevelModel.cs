@@ -67,6 +67,9 @@ public sealed class LevelModel
 
     public int PointCount => PathList.Count;
 
+    /// <summary>The entries of <c>enemiesAtPoints</c>, one a point.</summary>
+    public int EntryCount => Entries.Count;
+
     public string Difficulty => Settings.Text("difficulty") ?? string.Empty;
 
     /// <summary>The kind of place whose sky the layout shows ("harbour"), or none.</summary>
@@ -121,8 +124,8 @@ public sealed class LevelModel
     public void InsertPoint(int index, Vector3 position)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(index, PointCount);
-        PathList.Items.Insert(index, VectorNode(position, null));
         PadEntries();
+        PathList.Items.Insert(index, VectorNode(position, null));
         var entry = new LayoutObject();
         entry.Set("name", LayoutToken.Of(PointName(index)));
         entry.Set("enemies", new LayoutArray());

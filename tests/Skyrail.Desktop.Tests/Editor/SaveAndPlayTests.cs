@@ -24,6 +24,7 @@ public sealed class SaveAndPlayTests
             editor.Selection = EditorSelection.Point(1);
             Assert.Null(editor.AddPoint());
             Assert.Equal(3, editor.Model.PointCount);
+            Assert.Equal(3, editor.Model.EntryCount);
             foreach (var (point, kind) in new[] { (1, "Walker"), (1, "Walker"), (2, "Drone"), (2, "Turret") })
             {
                 editor.Selection = EditorSelection.Point(point);

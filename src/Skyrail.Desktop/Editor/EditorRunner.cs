@@ -26,8 +26,9 @@ internal static class EditorRunner
         using (editor)
         {
             var options = WindowOptions.FromCommandLine(plan.Options, plan.DataDir!) with { Title = $"Skyrail level editor: levels/{name}" };
-            WindowHost.OpenEarly(options);
-            if (!Raylib.IsWindowReady())
+            // The window the plan opened while the content was read; this run closes it when done.
+            using var early = plan.Window ?? EarlyWindow.Open(options);
+            if (early is null || !Raylib.IsWindowReady())
             {
                 stderr.WriteLine("skyrail: could not open a window on this display (no OpenGL 3.3)");
                 return GameProgram.ExitBadInput;

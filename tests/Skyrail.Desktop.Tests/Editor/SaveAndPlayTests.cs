@@ -1,12 +1,12 @@
 using System.Numerics;
 using Skyrail.Desktop.Editor;
+using Skyrail.Desktop.Tests.Program;
 using Skyrail.Game.Autoplay;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
-using Skyrail.Desktop.Tests.Program;
 
 namespace Skyrail.Desktop.Tests.Editor;
 

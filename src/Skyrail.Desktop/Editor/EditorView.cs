@@ -15,13 +15,11 @@ namespace Skyrail.Desktop.Editor;
 internal sealed class EditorView : IDisposable
 {
     private readonly LayoutCheck reader;
-    private readonly ComponentRegistry registry;
     private GameObject? level;
     private Camera? camera;
 
     public EditorView(string contentDir, ComponentRegistry registry, IReadOnlyList<IContentRule> rules)
     {
-        this.registry = registry;
         reader = new LayoutCheck(contentDir, registry, rules);
     }
 
@@ -98,6 +96,5 @@ internal sealed class EditorView : IDisposable
     {
         Engine?.Physics.Dispose();
         reader.Dispose();
-        _ = registry;
     }
 }

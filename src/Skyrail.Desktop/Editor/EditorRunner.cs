@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Skyrail.Desktop.Running;
 using Skyrail.Desktop.Window;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Diagnostics;
 
 namespace Skyrail.Desktop.Editor;
@@ -8,6 +9,19 @@ namespace Skyrail.Desktop.Editor;
 /// <summary><c>--edit NAME</c> from the run plan: the layout opened (or made) and the editor's window run over it.</summary>
 internal static class EditorRunner
 {
+    /// <summary>The content as read, its checks not made; none when it cannot even be read.</summary>
+    public static ContentLibrary? Readable(string contentDir, ComponentRegistry registry)
+    {
+        try
+        {
+            return ContentLibrary.Load(contentDir, registry);
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
+    }
+
     public static int Run(RunPlan plan, TextWriter stderr)
     {
         var name = plan.Options.Edit!;

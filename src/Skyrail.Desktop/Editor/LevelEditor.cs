@@ -183,10 +183,10 @@ public sealed partial class LevelEditor : IDisposable
         }
 
         var point = Selection.Kind == EditorSelectionKind.Point ? Selection.Index : (int?)null;
-        var position = at ?? PlaceNear(point);
         var unit = prefab.StartsWith(LevelModel.UnitFolder, StringComparison.Ordinal);
+        var (position, yaw) = at is { } given ? (given, 180f) : PlaceNear(point, unit);
         var index = -1;
-        var error = Edit("add " + prefab[(prefab.LastIndexOf('/') + 1)..], m => index = m.AddObject(prefab, position, 180, unit ? point ?? (m.PointCount > 1 ? 1 : null) : null));
+        var error = Edit("add " + prefab[(prefab.LastIndexOf('/') + 1)..], m => index = m.AddObject(prefab, position, yaw, unit ? point ?? (m.PointCount > 1 ? 1 : null) : null));
         if (error is null)
         {
             Selection = EditorSelection.Object(index);
@@ -255,11 +255,30 @@ public sealed partial class LevelEditor : IDisposable
         return after + 1 < Model.PointCount ? (last + Model.Point(after + 1)) / 2 : last + (heading with { Y = 0 }) * 30;
     }
 
-    private Vector3 PlaceNear(int? point)
+    /// <summary>
+    /// Where a new object goes by the point it is added at (the first after the start when none is selected): a unit
+    /// 12 m ahead along the path, spread across it and facing the point; anything else 18 m to one side of it.
+    /// </summary>
+    private (Vector3 Position, float Yaw) PlaceNear(int? point, bool unit)
     {
-        var at = point is { } p && p < Model.PointCount ? Model.Point(p) : Model.PointCount > 1 ? Model.Point(1) : Vector3.Zero;
-        var count = Model.ObjectCount;
-        return new Vector3(at.X + (((count % 5) - 2) * 3), 0, at.Z + 12);
+        var count = Model.PointCount;
+        if (count == 0)
+        {
+            return (Vector3.Zero, 180);
+        }
+
+        var p = Math.Clamp(point ?? (count > 1 ? 1 : 0), 0, count - 1);
+        var at = Model.Point(p);
+        var toward = p + 1 < count ? Model.Point(p + 1) - at : p > 0 ? at - Model.Point(p - 1) : Vector3.UnitZ;
+        toward.Y = 0;
+        var ahead = toward.LengthSquared() > 1e-6f ? Vector3.Normalize(toward) : Vector3.UnitZ;
+        var side = new Vector3(ahead.Z, 0, -ahead.X);
+        var n = Model.ObjectCount;
+        var position = unit ? at + (ahead * 12) + (side * (((n % 5) - 2) * 3)) : at + (ahead * (n % 3) * 4) + (side * (n % 2 == 0 ? 18 : -18));
+        position.Y = 0;
+        var back = at - position;
+        var yaw = MathF.Atan2(back.X, back.Z) * 180 / MathF.PI;
+        return (position, unit ? yaw : yaw + 90);
     }
 
     private static LayoutText NewLayout(string name)

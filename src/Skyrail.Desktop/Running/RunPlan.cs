@@ -130,6 +130,12 @@ public sealed class RunPlan
         TextWriter stderr)
     {
         var (checkedLibrary, contentProblems) = checking.GetAwaiter().GetResult();
+        if (checkedLibrary is null && options.Edit is not null)
+        {
+            // The editor opens content that reads but has problems: it lists them, to be mended in it.
+            checkedLibrary = Editor.EditorRunner.Readable(contentDir, registry);
+        }
+
         if (checkedLibrary is null)
         {
             return Refuse(stderr, contentProblems);

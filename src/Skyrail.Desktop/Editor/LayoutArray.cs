@@ -15,5 +15,12 @@ public sealed class LayoutArray : LayoutNode
 
     public LayoutNode this[int index] => Items[index];
 
+    private LayoutNode[]? kept;
+
+    public override bool Unchanged =>
+        Original is not null && kept is not null && kept.Length == Items.Count && Items.Select((item, i) => ReferenceEquals(item, kept[i]) && item.Unchanged).All(same => same);
+
     public override LayoutNode Copy() => new LayoutArray(Items.Select(i => i.Copy()));
+
+    internal override void Keep() => kept = Items.ToArray();
 }

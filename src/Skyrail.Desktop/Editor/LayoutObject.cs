@@ -62,5 +62,13 @@ public sealed class LayoutObject : LayoutNode
         return copy;
     }
 
+    private (string Key, LayoutNode Value)[]? kept;
+
+    public override bool Unchanged =>
+        Original is not null && kept is not null && kept.Length == members.Count
+        && members.Select((m, i) => m.Key == kept[i].Key && ReferenceEquals(m.Value, kept[i].Value) && m.Value.Unchanged).All(same => same);
+
+    internal override void Keep() => kept = members.ToArray();
+
     private int Index(string key) => members.FindIndex(m => m.Key == key);
 }

@@ -3,16 +3,18 @@ using System.Text;
 namespace Skyrail.Desktop.Editor;
 
 /// <summary>
-/// Reads a layout file into <see cref="LayoutNode"/>s and writes them back in the layout's own style: the comment
-/// lines above it, its indent width, one value a line, <c>[]</c> and <c>{}</c> for empty ones, the keys in their
-/// order and each plain value as it was read. A layout written this way and read again writes byte for byte the same.
+/// Reads a layout file into <see cref="LayoutNode"/>s and writes them back: every value that did not change as the
+/// exact text it was read from, however it was laid out, and one that changed in the layout's own style (its indent
+/// width and line end, one value a line, <c>[]</c> and <c>{}</c> for empty ones, the keys in their order). The
+/// comment lines above the layout are kept. A layout read and written unchanged is byte for byte the same.
 /// </summary>
 public sealed class LayoutText
 {
-    private const int DefaultIndent = 2;
+    private const string DefaultIndent = "  ";
 
-    private LayoutText(string header, LayoutObject root, int indent, string trailer)
+    private LayoutText(string header, LayoutObject root, string indent, string trailer, string newline = "\n")
     {
+        Newline = newline;
         Header = header;
         Root = root;
         Indent = indent;
@@ -24,8 +26,11 @@ public sealed class LayoutText
 
     public LayoutObject Root { get; }
 
-    /// <summary>Spaces a level of nesting is indented by.</summary>
-    public int Indent { get; }
+    /// <summary>What a level of nesting is indented by: the file's first indent (spaces or tabs).</summary>
+    public string Indent { get; }
+
+    /// <summary>The file's line end: "\r\n" where it uses that, else "\n".</summary>
+    public string Newline { get; }
 
     /// <summary>What follows the root object (its last line's end).</summary>
     public string Trailer { get; }
@@ -51,7 +56,7 @@ public sealed class LayoutText
             throw reader.Fault("nothing may follow the layout's object");
         }
 
-        return new LayoutText(header, root, reader.FirstIndent ?? DefaultIndent, text[end..]);
+        return new LayoutText(header, root, reader.FirstIndent ?? DefaultIndent, text[end..], text.Contains("\r\n", StringComparison.Ordinal) ? "\r\n" : "\n");
     }
 
     /// <summary>The layout as its file holds it.</summary>
@@ -64,6 +69,13 @@ public sealed class LayoutText
 
     private void Write(StringBuilder s, LayoutNode node, int depth)
     {
+        // A value as it was read is written as it was, however it was laid out; only what changed takes this style.
+        if (node.Unchanged)
+        {
+            s.Append(node.Original);
+            return;
+        }
+
         switch (node)
         {
             case LayoutToken token:
@@ -75,29 +87,60 @@ public sealed class LayoutText
             case LayoutObject { Members.Count: 0 }:
                 s.Append("{}");
                 break;
-            case LayoutArray array:
-                s.Append("[\n");
+            case LayoutArray { Inline: true } array:
+                s.Append('[');
                 for (var i = 0; i < array.Count; i++)
                 {
-                    s.Append(' ', Indent * (depth + 1));
                     Write(s, array[i], depth + 1);
-                    s.Append(i < array.Count - 1 ? ",\n" : "\n");
+                    s.Append(i < array.Count - 1 ? ", " : string.Empty);
                 }
 
-                s.Append(' ', Indent * depth).Append(']');
+                s.Append(']');
                 break;
-            case LayoutObject obj:
-                s.Append("{\n");
+            case LayoutObject { Inline: true } obj:
+                s.Append("{ ");
                 for (var i = 0; i < obj.Members.Count; i++)
                 {
-                    s.Append(' ', Indent * (depth + 1)).Append(LayoutFormat.Quote(obj.Members[i].Key)).Append(": ");
+                    s.Append(LayoutFormat.Quote(obj.Members[i].Key)).Append(": ");
                     Write(s, obj.Members[i].Value, depth + 1);
-                    s.Append(i < obj.Members.Count - 1 ? ",\n" : "\n");
+                    s.Append(i < obj.Members.Count - 1 ? ", " : string.Empty);
                 }
 
-                s.Append(' ', Indent * depth).Append('}');
+                s.Append(" }");
+                break;
+            case LayoutArray array:
+                s.Append('[').Append(Newline);
+                for (var i = 0; i < array.Count; i++)
+                {
+                    Pad(s, depth + 1);
+                    Write(s, array[i], depth + 1);
+                    s.Append(i < array.Count - 1 ? "," : string.Empty).Append(Newline);
+                }
+
+                Pad(s, depth).Append(']');
+                break;
+            case LayoutObject obj:
+                s.Append('{').Append(Newline);
+                for (var i = 0; i < obj.Members.Count; i++)
+                {
+                    Pad(s, depth + 1).Append(LayoutFormat.Quote(obj.Members[i].Key)).Append(": ");
+                    Write(s, obj.Members[i].Value, depth + 1);
+                    s.Append(i < obj.Members.Count - 1 ? "," : string.Empty).Append(Newline);
+                }
+
+                Pad(s, depth).Append('}');
                 break;
         }
+    }
+
+    private StringBuilder Pad(StringBuilder s, int depth)
+    {
+        for (var i = 0; i < depth; i++)
+        {
+            s.Append(Indent);
+        }
+
+        return s;
     }
 
     private sealed class Reader(string text)
@@ -107,7 +150,7 @@ public sealed class LayoutText
         public bool AtEnd => Position >= text.Length;
 
         /// <summary>The spaces before the first value on a line of its own inside the root: the file's indent width.</summary>
-        public int? FirstIndent { get; private set; }
+        public string? FirstIndent { get; private set; }
 
         public void SkipSpace()
         {
@@ -116,14 +159,14 @@ public sealed class LayoutText
                 if (text[Position] == '\n' && FirstIndent is null && Position > 0 && Depth > 0)
                 {
                     var n = 0;
-                    while (Position + 1 + n < text.Length && text[Position + 1 + n] == ' ')
+                    while (Position + 1 + n < text.Length && text[Position + 1 + n] is ' ' or '\t')
                     {
                         n++;
                     }
 
                     if (n > 0)
                     {
-                        FirstIndent = n;
+                        FirstIndent = text.Substring(Position + 1, n);
                     }
                 }
 
@@ -168,13 +211,18 @@ public sealed class LayoutText
                 throw Fault("the file ends where a value should be");
             }
 
-            return text[Position] switch
+            var start = Position;
+            LayoutNode node = text[Position] switch
             {
                 '{' => Object(),
                 '[' => Array(),
                 '"' => new LayoutToken(StringToken()),
                 _ => new LayoutToken(Scalar()),
             };
+            node.Original = text[start..Position];
+            node.Inline = node is not LayoutToken && !node.Original.Contains('\n', StringComparison.Ordinal) && node.Original.Length > 2;
+            node.Keep();
+            return node;
         }
 
         private LayoutObject Object()

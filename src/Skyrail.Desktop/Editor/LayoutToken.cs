@@ -35,5 +35,11 @@ public sealed class LayoutToken : LayoutNode
 
     public static LayoutToken Of(double number) => new(LayoutFormat.Number(number));
 
+    public override bool Unchanged => Original is not null;
+
     public override LayoutNode Copy() => this;
+
+    internal override void Keep()
+    {
+    }
 }

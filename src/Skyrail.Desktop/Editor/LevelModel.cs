@@ -381,7 +381,7 @@ public sealed class LevelModel
     /// <summary>[x, y, z]; a coordinate that did not change keeps its text from <paramref name="old"/>.</summary>
     private static LayoutArray VectorNode(Vector3 value, LayoutArray? old)
     {
-        var made = new LayoutArray();
+        var made = new LayoutArray { Inline = old?.Inline ?? false };
         for (var i = 0; i < 3; i++)
         {
             var v = value[i];

@@ -60,4 +60,36 @@ public sealed class LayoutRoundTripTests
     [InlineData(-7.1, "-7.1")]
     public void New_numbers_are_written_to_the_hundredth_without_trailing_zeros(double value, string expected) =>
         Assert.Equal(expected, LayoutFormat.Number(value));
+
+    // A hand-written layout in another style (inline vectors, tabs, CRLF) keeps it; a moved point changes its numbers only.
+    [Theory]
+    [InlineData("\n")]
+    [InlineData("\r\n")]
+    public void A_layout_in_another_style_keeps_it_and_a_change_touches_only_what_changed(string newline)
+    {
+        var text = string.Join(newline, [
+            "// Made by hand.",
+            "{ \"name\": \"Tiny\",",
+            "\t\"components\": [",
+            "\t\t{ \"type\": \"LevelSettings\", \"difficulty\": \"Easy\", \"enemiesAtPoints\": [ { \"name\": \"Point 0\", \"enemies\": [] }, { \"name\": \"Point 1\", \"enemies\": [] } ] },",
+            "\t\t{ \"type\": \"SetPathDraw\", \"path\": [[0, 4, 0], [0.0, 4, 25.50]] }",
+            "\t],",
+            "\t\"children\": []",
+            "}",
+            string.Empty]);
+        var layout = LayoutText.Parse(text);
+        Assert.Equal(text, layout.Write());
+
+        var model = new LevelModel(layout.Root);
+        model.MovePoint(1, new System.Numerics.Vector3(2, 4, 25.5f));
+        var moved = layout.Write();
+        Assert.Contains("[0, 4, 0]", moved);
+        Assert.Contains("\"enemiesAtPoints\": [ { \"name\": \"Point 0\"", moved);
+        var lines = text.Split(newline);
+        var movedLines = moved.Split(newline);
+        // The line of the point, and the root's first key, which shared a line with its brace, on a line of its own.
+        Assert.Equal(lines.Length + 1, movedLines.Length);
+        Assert.Equal(["{", "\t\"name\": \"Tiny\",", "\t\t{ \"type\": \"SetPathDraw\", \"path\": [[0, 4, 0], [2, 4, 25.50]] }"], movedLines.Except(lines));
+        Assert.DoesNotContain(newline == "\n" ? "\r" : "\u0000", moved);
+    }
 }

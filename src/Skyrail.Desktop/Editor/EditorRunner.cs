@@ -3,6 +3,7 @@ using Skyrail.Desktop.Running;
 using Skyrail.Desktop.Window;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Diagnostics;
+using Skyrail.Platform.Storage;
 
 namespace Skyrail.Desktop.Editor;
 
@@ -19,6 +20,30 @@ internal static class EditorRunner
         catch (ContentException)
         {
             return null;
+        }
+    }
+
+    /// <summary>
+    /// Changes not saved when the window closed are written to <c>edits/NAME.json</c> in the data folder, so that
+    /// closing the window never loses them; the line says where.
+    /// </summary>
+    internal static void KeepUnsaved(LevelEditor editor, string dataDir, TextWriter stderr)
+    {
+        if (!editor.Changed)
+        {
+            return;
+        }
+
+        var path = Path.Combine(dataDir, "edits", editor.Name + ".json");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            DurableFile.Replace(path, new System.Text.UTF8Encoding(false).GetBytes(editor.Text));
+            stderr.WriteLine($"skyrail: --edit: {LayoutFiles.Folder}/{editor.Name}.json was not saved; its last state is kept in {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"skyrail: --edit: {LayoutFiles.Folder}/{editor.Name}.json was not saved, and its last state could not be kept in {path}: {e.Message}");
         }
     }
 
@@ -55,8 +80,14 @@ internal static class EditorRunner
             }
 
             Raylib.SetWindowTitle(options.Title);
-            using var window = new EditorWindow(editor, new EditorView(plan.ContentDir, plan.Registry, plan.Rules), options, log);
-            return window.Run();
+            int exit;
+            using (var window = new EditorWindow(editor, new EditorView(plan.ContentDir, plan.Registry, plan.Rules), options, log))
+            {
+                exit = window.Run();
+            }
+
+            KeepUnsaved(editor, plan.DataDir!, stderr);
+            return exit;
         }
     }
 }

@@ -39,6 +39,16 @@ public sealed partial class LevelEditor : IDisposable
         text = layout.Write();
         Generated = LayoutFiles.IsGenerated(text);
         Model = new LevelModel(layout.Root);
+        try
+        {
+            // What the editor reads of every layout: a file that lacks it is no layout to edit.
+            _ = (Model.PointCount, Model.Difficulty, Model.ObjectCount, Model.Points());
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ArgumentException($"--edit: {LayoutFiles.Folder}/{name}.json: {e.Message}");
+        }
+
         savedText = IsNew ? string.Empty : text;
         check = new LayoutCheck(ContentDir, registry, rules);
         Check();

@@ -29,9 +29,9 @@ public sealed class LevelModel
 
     public string Name => Root.Text("name") ?? string.Empty;
 
-    private LayoutObject Settings => Component("LevelSettings") ?? throw Missing("a LevelSettings component");
+    private LayoutObject Settings => Component("LevelSettings") ?? throw Missing("LevelSettings component on its root");
 
-    private LayoutObject PathDraw => Component("SetPathDraw") ?? throw Missing("a SetPathDraw component");
+    private LayoutObject PathDraw => Component("SetPathDraw") ?? throw Missing("SetPathDraw component on its root");
 
     private LayoutArray PathList => PathDraw.Array("path") ?? throw Missing("SetPathDraw.path");
 
@@ -374,9 +374,9 @@ public sealed class LevelModel
     private static string PointName(int index) => "Point " + index.ToString(CultureInfo.InvariantCulture);
 
     private static Vector3 Vector(LayoutNode node) =>
-        node is LayoutArray { Count: 3 } a ? new Vector3((float)Number(a[0]), (float)Number(a[1]), (float)Number(a[2])) : throw Missing("[x, y, z]");
+        node is LayoutArray { Count: 3 } a ? new Vector3((float)Number(a[0]), (float)Number(a[1]), (float)Number(a[2])) : throw Missing("[x, y, z] list of three numbers");
 
-    private static double Number(LayoutNode node) => node is LayoutToken { IsNumber: true } t ? t.Number : throw Missing("a number");
+    private static double Number(LayoutNode node) => node is LayoutToken { IsNumber: true } t ? t.Number : throw Missing("number");
 
     /// <summary>[x, y, z]; a coordinate that did not change keeps its text from <paramref name="old"/>.</summary>
     private static LayoutArray VectorNode(Vector3 value, LayoutArray? old)

@@ -148,4 +148,32 @@ public sealed class SaveAndPlayTests
         Assert.Equal(row, estimate.Row);
         Assert.Contains("win", estimate.Summary);
     }
+
+    [Fact]
+    public void A_file_that_is_no_layout_is_refused_in_one_line_naming_it()
+    {
+        using var fixture = new EditorFixture();
+        File.WriteAllText(LayoutFiles.PathOf(fixture.Content, "Odd"), "{\n  \"name\": \"Odd\",\n  \"components\": []\n}\n");
+        var e = Assert.Throws<ArgumentException>(() => fixture.Open("Odd"));
+        Assert.True(e.Message.StartsWith("--edit: levels/Odd.json: the layout has no SetPathDraw component on its root", StringComparison.Ordinal), e.Message);
+        Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Fact]
+    public void Changes_not_saved_when_the_window_closes_are_kept_in_the_data_folder()
+    {
+        using var fixture = new EditorFixture();
+        using var data = new TempFolder();
+        using var editor = fixture.Open("Meadow");
+        var said = new StringWriter();
+        Skyrail.Desktop.Editor.EditorRunner.KeepUnsaved(editor, data.Path, said);
+        Assert.Equal(string.Empty, said.ToString());
+
+        Assert.Null(editor.SetDifficulty("Hard"));
+        Skyrail.Desktop.Editor.EditorRunner.KeepUnsaved(editor, data.Path, said);
+        var kept = Path.Combine(data.Path, "edits", "Meadow.json");
+        Assert.Equal(editor.Text, File.ReadAllText(kept));
+        Assert.Contains(kept, said.ToString());
+        Assert.NotEqual(editor.Text, fixture.Read("Meadow"));
+    }
 }

@@ -9,7 +9,7 @@ namespace Skyrail.Desktop.Editor;
 public sealed record DifficultyEstimate(int Plays, int Running, BalanceRow? Row, string? Problem)
 {
     /// <summary>The figures beside the level's name: "win 75 %, hull 38, 79 s", or the plays still running.</summary>
-    public string Summary => Problem is not null ? $"estimate failed: {Problem}"
+    public string Summary => Problem is not null ? $"no estimate: {Problem}"
         : Row is { } row && Running == 0 ? FormattableString.Invariant($"human: win {row.WinRate * 100:0} %, hull {row.MeanCraftHp:0}, {row.MeanSeconds:0} s over {row.Plays} plays")
         : $"human: {Running} of {Plays} plays running";
 }

@@ -21,13 +21,22 @@ public sealed partial class LevelEditor
     /// Starts an estimate of the layout as it is now: <paramref name="plays"/> plays (seeds 1 to N) by the human
     /// automatic player, shared over <paramref name="jobs"/> processes of this program, each playing its part of the
     /// seeds as <c>--balance N --bot human --level NAME --shard I/P</c> does; their rows added up are the figures
-    /// <c>--balance</c> gives for those seeds. An estimate under way is stopped first. Editing goes on meanwhile.
+    /// <c>--balance</c> gives for those seeds. An estimate under way is stopped first; a layout with problems gets
+    /// none (the estimate says why). Editing goes on meanwhile.
     /// </summary>
     public Task StartEstimate(int plays = 8, int jobs = 3)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(plays, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(jobs, 1);
         StopEstimate();
+        WaitForCheck();
+        if (Problems.Count > 0)
+        {
+            // The workers would refuse it as the game does; say so here instead.
+            estimate = new DifficultyEstimate(plays, 0, null, $"the layout has {Problems.Count} problem{(Problems.Count == 1 ? string.Empty : "s")}; mend them to estimate it");
+            return Task.CompletedTask;
+        }
+
         var parts = Math.Min(plays, jobs);
         var folder = Directory.CreateTempSubdirectory("skyrail-estimate-");
         var content = Path.Combine(folder.FullName, "content");

@@ -118,6 +118,9 @@ public sealed class EditUndoTests
         Assert.Null(test);
         Assert.Contains("1 problem", refusal);
 
+        Assert.Same(Task.CompletedTask, editor.StartEstimate());
+        Assert.Contains("1 problem", editor.Estimate!.Summary);
+
         // Saved all the same; undone, it plays.
         Assert.Null(editor.Save());
         Assert.True(editor.Undo());

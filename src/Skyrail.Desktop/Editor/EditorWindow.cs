@@ -57,7 +57,7 @@ internal sealed partial class EditorWindow : IDisposable
     {
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
-        renderer = new FrameRenderer(editor.ContentDir, instancing: true, observer: null) { DesignerText = false };
+        renderer = new FrameRenderer(editor.ContentDir, instancing: true, observer: null, log.Warning) { DesignerText = false };
         panel = new PanelDrawer(renderer.Font);
         var problem = view.Show(editor, editor.Text);
         if (problem is not null)

@@ -61,7 +61,7 @@ public sealed class ControlsPageTests : IDisposable
     public static TheoryData<string, int, string[]> Orders => new()
     {
         // the overlay's page, the page of its rows shown (from 0), the buttons Tab visits from the first, round
-        { nameof(OverlayPage.Pause), 0, ["Resume", "Settings", "Quit"] },
+        { nameof(OverlayPage.Pause), 0, ["Resume", "Restart", "Start screen", "Settings", "Quit"] },
         {
             nameof(OverlayPage.Settings), 0,
             [
@@ -91,6 +91,10 @@ public sealed class ControlsPageTests : IDisposable
                 "Page", "Reset", "Back",
             ]
         },
+        {
+            nameof(OverlayPage.Controls), 2,
+            ["RestartKey", "RestartPad", "StartScreenKey", "StartScreenPad", "Page", "Reset", "Back"]
+        },
     };
 
     [Theory]
@@ -114,7 +118,8 @@ public sealed class ControlsPageTests : IDisposable
         { nameof(OverlayPage.Settings), [InputKeys.FocusRight, InputKeys.FocusRight, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown], "Back" },
         { nameof(OverlayPage.Controls), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusRight], "FirePad" },
         { nameof(OverlayPage.Controls), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusRight, InputKeys.FocusRight], "Weapon3Key" },
-        { nameof(OverlayPage.Pause), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown], "Quit" },
+        { nameof(OverlayPage.Pause), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown], "Settings" },
+        { nameof(OverlayPage.Pause), [InputKeys.FocusDown, InputKeys.FocusRight, InputKeys.FocusDown], "Quit" },
     };
 
     [Theory]
@@ -136,7 +141,8 @@ public sealed class ControlsPageTests : IDisposable
     public void Every_page_is_reached_and_left_by_keys_alone()
     {
         var (engine, input, overlay) = Overlay();
-        Keys(engine, input, InputKeys.FocusNext);
+        Keys(engine, input, InputKeys.FocusPrevious);
+        Keys(engine, input, InputKeys.FocusPrevious);
         Keys(engine, input, InputKeys.Submit);
         Assert.Equal(OverlayPage.Settings, overlay.Page);
 
@@ -227,7 +233,7 @@ public sealed class ControlsPageTests : IDisposable
         var page = overlay.Controls!;
         var panel = page.Panel!.ScreenRect;
         Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.XMax <= width && panel.YMax <= height, $"panel {panel} leaves the {width}×{height} screen");
-        Assert.Equal(2, page.PageCount);
+        Assert.Equal(3, page.PageCount);
         for (var shown = 0; shown < page.PageCount; shown++)
         {
             page.ShowPage(shown);
@@ -246,7 +252,7 @@ public sealed class ControlsPageTests : IDisposable
         }
 
         // Every action and both speeds are on one of the pages.
-        Assert.All(InputBindings.Actions, a => Assert.InRange(page.PageOf(a), 0, 1));
+        Assert.All(InputBindings.Actions, a => Assert.InRange(page.PageOf(a), 0, page.PageCount - 1));
     }
 
     [Fact]
@@ -273,8 +279,9 @@ public sealed class ControlsPageTests : IDisposable
     public void The_pause_panel_names_the_pause_key_as_bound()
     {
         var (_, _, overlay) = Overlay();
-        Assert.Equal("Esc or P to resume", overlay.Hint);
+        Assert.Equal("Esc or P to resume, R to restart", overlay.Hint);
         overlay.Controls!.Bindings!.BindKey(InputAction.Pause, GameKey.Backspace);
+        overlay.Controls!.Bindings!.BindKey(InputAction.Restart, GameKey.None);
         overlay.Show(OverlayPage.Pause);
         Assert.Equal("Esc or Backspace to resume", overlay.Hint);
     }

@@ -4,6 +4,8 @@ using Skyrail.Game.Flow;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Game.UI;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Settings;
+using Skyrail.Platform.Storage;
 using Skyrail.Platform.UI;
 
 namespace Skyrail.Game.Tests.UI;
@@ -184,10 +186,14 @@ public class ScreensTests
         Assert.True(hud.Rig.Manager.GamePause);
     }
 
-    [Fact]
-    public void The_frame_rate_label_is_refreshed_every_half_second_with_the_single_frames_rate_in_full()
+    [Theory]
+    [InlineData(100)]
+    [InlineData(75)]
+    [InlineData(50)]
+    public void The_frame_rate_label_shows_the_rate_frames_are_shown_at_every_half_second_whatever_the_game_speed(int gameSpeed)
     {
         var engine = new Engine(new EngineOptions());
+        engine.Time.Scale = gameSpeed / 100f;
         var label = engine.CreateObject("Fps").AddComponent<TextLabel>();
         label.GameObject.AddComponent<FPSCounter>().Set("fpsTxt", label);
         var refreshes = new List<double>();
@@ -197,8 +203,9 @@ public class ScreensTests
             engine.Step();
             if (label.Text.Length > 0)
             {
-                refreshes.Add(engine.Time.TimeSinceStartPrecise);
-                Assert.Equal((1f / engine.Time.DeltaTime).ToString(CultureInfo.InvariantCulture), label.Text);
+                refreshes.Add(engine.Time.RealTimeSinceStart);
+                // Frames of 1/60 s shown: 60, though a slowed game's frame is shorter in game time.
+                Assert.Equal((1f / engine.Time.RealDeltaTime).ToString(CultureInfo.InvariantCulture), label.Text);
                 Assert.Equal(60f, float.Parse(label.Text, CultureInfo.InvariantCulture), 2);
             }
         }
@@ -206,7 +213,7 @@ public class ScreensTests
         engine.Physics.Dispose();
 
         // The first refresh comes on the first frame past 0.5 s of running, each next one on the first frame more
-        // than 0.5 s after the one before.
+        // than 0.5 s after the one before, in real time.
         const double frame = 1 / 60.0;
         Assert.InRange(refreshes[0], 0.5, 0.5 + frame + 1e-6);
         for (var i = 1; i < refreshes.Count; i++)
@@ -215,5 +222,21 @@ public class ScreensTests
         }
 
         Assert.InRange(refreshes.Count, 5, 6);
+    }
+
+    [Fact]
+    public void The_frame_rate_label_is_off_for_a_player_until_the_setting_turns_it_on()
+    {
+        var settings = new MemorySettingsStore();
+        var engine = new Engine(new EngineOptions { Settings = settings });
+        var label = engine.CreateObject("Fps").AddComponent<TextLabel>();
+        label.GameObject.AddComponent<FPSCounter>().Set("fpsTxt", label);
+        engine.Step();
+        Assert.False(label.Enabled);
+
+        settings.SetInt(PlayerSettings.ShowFrameRate.Key, 1);
+        engine.Step();
+        Assert.True(label.Enabled);
+        engine.Physics.Dispose();
     }
 }

@@ -49,10 +49,13 @@ public class ScreensTests
         var stages = new List<(int Cleared, double Time)>();
         hud.Rig.Manager.StageCompleteEvent += () => stages.Add((hud.Rig.Manager.CurrentPoint - 1, hud.Engine.Time.TimeSinceStartPrecise));
         var shown = new List<(double Time, bool Shown)>();
+        var opacity = new List<(double Time, float Opacity)>();
+        var screen = hud.GameScreen.GetComponent<GameScreen>()!;
         hud.Rig.Manager.StartLevel();
         for (var i = 0; i < 300; i++)
         {
             shown.Add((hud.Engine.Time.TimeSinceStartPrecise, hud.Banner.ActiveSelf));
+            opacity.Add((hud.Engine.Time.TimeSinceStartPrecise, screen.BannerOpacity));
             KillWokenUnits(hud.Rig.Manager);
             hud.Rig.Step();
         }
@@ -64,6 +67,14 @@ public class ScreensTests
         var first = stages[1].Time;
         Assert.All(shown.Where(s => s.Time >= first && s.Time < first + 2 - 1e-6), s => Assert.True(s.Shown, $"hidden at {s.Time - first:0.000} s"));
         Assert.All(shown.Where(s => s.Time >= first + 2 + (1 / 60.0)), s => Assert.False(s.Shown, $"shown at {s.Time - first:0.000} s"));
+
+        // Full for its first 1.5 s, then fading out, never brighter than a frame before, to nothing by 2 s.
+        var showing = opacity.Where(o => o.Time >= first + (1 / 60.0) && o.Time < first + 2).ToList();
+        Assert.All(showing.Where(o => o.Time < first + 1.5), o => Assert.Equal(1f, o.Opacity, 4));
+        var fading = showing.Where(o => o.Time > first + 1.5 + (1 / 60.0)).Select(o => o.Opacity).ToList();
+        Assert.All(fading, o => Assert.InRange(o, 0f, 0.999f));
+        Assert.Equal(fading.OrderByDescending(o => o), fading);
+        Assert.True(fading[^1] < 0.1f, $"still at {fading[^1]} just before it hides");
     }
 
     [Theory]

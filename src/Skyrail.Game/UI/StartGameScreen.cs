@@ -75,7 +75,8 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
         var a = game.CurrentLevel % 10;
         if (currentLevelTM.IsPresent())
         {
-            currentLevelTM.Text = LevelText + a.ToString(CultureInfo.InvariantCulture);
+            // A designer's single layout is named, since its place in the level list says nothing.
+            currentLevelTM.Text = game.SingleLayoutName ?? LevelText + a.ToString(CultureInfo.InvariantCulture);
         }
 
         if (levelLine.IsPresent())

@@ -28,6 +28,9 @@ public sealed class ShieldController : Behaviour
 
     private AuthoredAnimator Calls => calls ??= new AuthoredAnimator(this);
 
+    /// <summary>The wall is up: shown and meeting shots, its unit not yet woken.</summary>
+    public bool IsUp => GameObject.ActiveInHierarchy && Protector.IsPresent() && Protector.Enabled;
+
     /// <summary>A shot met the wall.</summary>
     public void Shoot()
     {

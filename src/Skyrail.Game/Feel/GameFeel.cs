@@ -9,8 +9,9 @@ namespace Skyrail.Game.Feel;
 
 /// <summary>
 /// The fight's feel, authored on the interface: a short camera shake when the craft is hit and when a building
-/// falls near it, a red glow at the screen edge on the side a hit on the craft came from, a flash on a module piece that takes a hit, and the reticle lit and grown while it is over a live
-/// enemy. None of it changes a rule: the shake moves only the drawn view (rays through the reticle ignore it), the
+/// falls near it, a red glow at the screen edge on the side a hit on the craft came from, a flash on a module piece that takes a hit, and the reticle's look (see
+/// <see cref="ReticleLook"/>): lit and grown over a piece that counts, its own tint and picture over a shield that
+/// is up and where the line of fire is blocked. None of it changes a rule: the shake moves only the drawn view (rays through the reticle ignore it), the
 /// flash only adds to a renderer's drawn emission. The integer setting "cameraShake" (1 unless set) turns the shake
 /// off at 0. The game reaches it through the static hooks, which do nothing without one in the scene.
 /// </summary>
@@ -54,6 +55,16 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     /// <summary>The reticle's size, times its authored one, while it is over a live enemy.</summary>
     [Range(0.1f, 10)]
     private float hoverScale = 1.2f;
+
+    /// <summary>The reticle's tint and picture while it is over a shield wall that is up; no picture keeps the authored one.</summary>
+    private Color shieldedColor = new(0.35f, 0.85f, 1f);
+
+    private Sprite? shieldedSprite;
+
+    /// <summary>The reticle's tint and picture while ground or scenery stands between the muzzle and what it is over.</summary>
+    private Color blockedColor = new(1f, 0.65f, 0.1f);
+
+    private Sprite? blockedSprite;
 
     /// <summary>Seconds a screen edge glows after a hit on the craft from its side.</summary>
     [Range(0, 5)]

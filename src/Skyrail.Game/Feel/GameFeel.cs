@@ -46,6 +46,9 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     /// <summary>The glow added to a hit piece's emission.</summary>
     private Color flashColor = new(1f, 0.85f, 0.6f);
 
+    /// <summary>The glow a shield wall flashes with when a shot meets it, for the flash time.</summary>
+    private Color shieldFlashColor = new(0.6f, 0.95f, 1f);
+
     /// <summary>The reticle's image; none leaves the reticle as it is.</summary>
     private Image? aim;
 
@@ -130,6 +133,15 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
         if (Live() is { } feel && piece.IsPresent())
         {
             feel.Flash(piece.GameObject);
+        }
+    }
+
+    /// <summary>A shot met a shield wall: the wall flashes.</summary>
+    public static void ShieldHit(Component? wall)
+    {
+        if (Live() is { } feel && wall.IsPresent())
+        {
+            feel.Flash(wall.GameObject, feel.shieldFlashColor);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrail.Platform.Content;
+using Skyrail.Platform.Effects;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
@@ -46,6 +47,13 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     /// <summary>The glow added to a hit piece's emission.</summary>
     private Color flashColor = new(1f, 0.85f, 0.6f);
 
+    /// <summary>How much darker a module is drawn at no hit points left than whole: 0 never, 1 black.</summary>
+    [Range(0, 1)]
+    private float wearDarkening = 0.55f;
+
+    /// <summary>The smoke and sparks a module below half its hit points gives off, under the module; none gives none.</summary>
+    private ParticleEffect? wearEffect;
+
     /// <summary>The glow a shield wall flashes with when a shot meets it, for the flash time.</summary>
     private Color shieldFlashColor = new(0.6f, 0.95f, 1f);
 
@@ -91,6 +99,7 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     public void Update()
     {
         UpdateFlashes();
+        UpdateWear();
         UpdateReticle();
         UpdateEdgeFlash();
     }
@@ -101,6 +110,7 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     {
         EndShake();
         EndFlashes();
+        EndWear();
         EndEdgeFlash();
         if (Instance == this)
         {

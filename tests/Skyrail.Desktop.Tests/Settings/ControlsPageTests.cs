@@ -60,34 +60,35 @@ public sealed class ControlsPageTests : IDisposable
 
     public static TheoryData<string, int, string[]> Orders => new()
     {
-        // the overlay's page, the page of its rows shown (from 0), the buttons Tab visits from the first, round
+        // the overlay's page, the page of its rows shown (from 0), the buttons Tab visits from the first, round: row by row
+        // from the top, left to right along each row
         { nameof(OverlayPage.Pause), 0, ["Resume", "Restart", "Start screen", "Settings", "Quit"] },
         {
             nameof(OverlayPage.Settings), 0,
             [
-                "effectsVolumeDown", "effectsVolumeUp", "interfaceVolumeDown", "interfaceVolumeUp", "musicVolumeDown",
-                "musicVolumeUp", "fullscreen", "cameraShake", "pauseOnFocusLoss", "Page", "Controls", "Back",
+                "effectsVolumeDown", "effectsVolumeUp", "fullscreen", "interfaceVolumeDown", "interfaceVolumeUp", "cameraShake",
+                "musicVolumeDown", "musicVolumeUp", "pauseOnFocusLoss", "Page", "Controls", "Back",
             ]
         },
         {
             nameof(OverlayPage.Settings), 1,
             [
-                "interfaceScaleDown", "interfaceScaleUp", "gameSpeedDown", "gameSpeedUp", "showFrameRate", "toggleFire", "Page",
+                "interfaceScaleDown", "interfaceScaleUp", "showFrameRate", "gameSpeedDown", "gameSpeedUp", "toggleFire", "Page",
                 "Controls", "Back",
             ]
         },
         {
             nameof(OverlayPage.Controls), 0,
             [
-                "dragSpeedDown", "dragSpeedUp", "stickSpeedDown", "stickSpeedUp", "FireKey", "FirePad", "Weapon1Key",
-                "Weapon1Pad", "Weapon2Key", "Weapon2Pad", "Weapon3Key", "Weapon3Pad", "Page", "Reset", "Back",
+                "dragSpeedDown", "dragSpeedUp", "Weapon1Key", "Weapon1Pad", "stickSpeedDown", "stickSpeedUp", "Weapon2Key",
+                "Weapon2Pad", "FireKey", "FirePad", "Weapon3Key", "Weapon3Pad", "Page", "Reset", "Back",
             ]
         },
         {
             nameof(OverlayPage.Controls), 1,
             [
-                "WeaponPreviousKey", "WeaponPreviousPad", "WeaponNextKey", "WeaponNextPad", "PauseKey", "PausePad",
-                "ScreenshotKey", "ScreenshotPad", "FullscreenKey", "FullscreenPad", "DesignerOverlayKey", "DesignerOverlayPad",
+                "WeaponPreviousKey", "WeaponPreviousPad", "ScreenshotKey", "ScreenshotPad", "WeaponNextKey", "WeaponNextPad",
+                "FullscreenKey", "FullscreenPad", "PauseKey", "PausePad", "DesignerOverlayKey", "DesignerOverlayPad",
                 "Page", "Reset", "Back",
             ]
         },

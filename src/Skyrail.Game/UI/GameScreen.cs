@@ -83,6 +83,7 @@ public sealed partial class GameScreen : Behaviour, IStart, IUpdate
 
         UpdateCityFlash(levelManager.CurrentBuildsHp);
         ShowSelected(levelManager.CurrentWeapon);
+        ShowToggleFire();
 
         var craft = levelManager.MyPlayer;
         if (craft.IsAbsent())

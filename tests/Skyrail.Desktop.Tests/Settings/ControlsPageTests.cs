@@ -286,4 +286,35 @@ public sealed class ControlsPageTests : IDisposable
         overlay.Show(OverlayPage.Pause);
         Assert.Equal("Esc or Backspace to resume", overlay.Hint);
     }
+
+    [Fact]
+    public void On_every_page_the_headings_clear_every_control_and_the_row_labels_share_one_size()
+    {
+        var (engine, _, overlay) = Overlay();
+        overlay.Show(OverlayPage.Controls);
+        var page = overlay.Controls!;
+        for (var shown = 0; shown < page.PageCount; shown++)
+        {
+            page.ShowPage(shown);
+            engine.Step();
+            var labels = new List<TextLabel>();
+            page.Panel!.GameObject.GetComponentsInChildren(labels);
+            var buttons = new List<Button>();
+            page.Panel.GameObject.GetComponentsInChildren(buttons);
+            var controls = buttons.Select(b => b.GetComponent<RectTransform>()!.ScreenRect).ToList();
+            var headings = labels.Where(l => l.GameObject.Name.EndsWith("Heading", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(headings);
+            foreach (var heading in headings)
+            {
+                var r = heading.RectTransform!.ScreenRect;
+                Assert.All(controls, c => Assert.False(c.X < r.XMax && r.X < c.XMax && c.Y < r.YMax && r.Y < c.YMax, $"page {shown + 1}: {heading.Text} heading {r} over a control {c}"));
+            }
+
+            // The labels of the rows: every speed's and every action's, not the buttons' own texts, the headings or the title.
+            var rowLabels = labels.Where(l => l.GetComponentInParent<Button>() is null && !headings.Contains(l)
+                && l.GameObject.Name is not ("Title" or "Status") && !l.GameObject.Name.EndsWith("Value", StringComparison.Ordinal)).ToList();
+            Assert.True(rowLabels.Count >= 2, $"page {shown + 1}: {rowLabels.Count} row labels");
+            Assert.Single(rowLabels.Select(l => l.FontSize).Distinct());
+        }
+    }
 }

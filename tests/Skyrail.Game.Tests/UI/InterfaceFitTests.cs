@@ -75,6 +75,21 @@ public class InterfaceFitTests
         AssertApart(engine, apart, scale);
     }
 
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void The_reticle_starts_at_the_centre_of_the_screen_at_every_interface_scale(float scale)
+    {
+        using var game = ShippedGame.Unplayed(seed: 1, currentLevel: 1);
+        var engine = game.Engine;
+        engine.UI.InterfaceScale = scale;
+        engine.RunFrames(2);
+        Assert.Equal(new System.Numerics.Vector2(640, 360), Widget(engine, "Aim").ScreenRect.Center);
+        var aim = Skyrail.Game.Flow.LevelManager.Instance!.AimPosition;
+        Assert.Equal((640f, 360f), (aim.X, aim.Y));
+    }
+
     private static RectTransform Widget(Skyrail.Platform.Loop.Engine engine, string name) =>
         engine.FindObjectsOfType<RectTransform>(includeInactive: true).Single(r => r.GameObject.Name == name);
 

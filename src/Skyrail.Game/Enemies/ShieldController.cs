@@ -1,6 +1,6 @@
 using System.Collections;
-using Skyrail.Platform.Animation;
 using Skyrail.Game.Feel;
+using Skyrail.Platform.Animation;
 using Skyrail.Platform.Audio;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Loop;

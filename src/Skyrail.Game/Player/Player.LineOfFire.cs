@@ -63,7 +63,7 @@ public sealed partial class Player
     }
 
     /// <summary>
-    /// Whether ground or scenery (anything but a unit or the craft) stands on the line from a muzzle of
+    /// Whether ground or scenery (anything but a unit, a piece a unit shed or the craft) stands on the line from a muzzle of
     /// <paramref name="weapon"/> to <paramref name="point"/>: for the twin guns, either muzzle's, since every other
     /// shot leaves from it.
     /// </summary>
@@ -85,9 +85,11 @@ public sealed partial class Player
             return false;
         }
 
+        // Units and the pieces they shed are no ground or scenery: a shot meeting one still meets the enemy.
         var mask = lineOfFireMask ??= MaskWithout(Engine.Physics, PassedLayers);
         return Engine.Physics.Raycast(from, line / line.Length(), out var hit, length, mask, QueryTriggers.Ignore)
-            && hit.Collider.GameObject.GetComponentInParent<EnemyBase>().IsAbsent();
+            && hit.Collider.GameObject.GetComponentInParent<EnemyBase>().IsAbsent()
+            && hit.Collider.GameObject.GetComponentInParent<ObjectPart>().IsAbsent();
     }
 
     private static int MaskWithout(PhysicsWorld physics, string[] layers)

@@ -39,6 +39,7 @@ public sealed class ReticleLookTests
         ShieldDown,
         GroundBeforeMuzzle,
         GroundBeforeShield,
+        ShedPieceBeforeMuzzle,
         UnitOnDefaultLayer,
     }
 
@@ -55,6 +56,9 @@ public sealed class ReticleLookTests
         { Scene.ShieldDown, ReticleLook.Enemy },
         { Scene.GroundBeforeMuzzle, ReticleLook.Blocked },
         { Scene.GroundBeforeShield, ReticleLook.Blocked },
+
+        // A piece a unit shed, falling between: no ground or scenery.
+        { Scene.ShedPieceBeforeMuzzle, ReticleLook.Enemy },
 
         // The craft's aim ray passes what lies on no layer above the craft's: its shots fly on, so no red.
         { Scene.UnitOnDefaultLayer, ReticleLook.Nothing },
@@ -148,8 +152,8 @@ public sealed class ReticleLookTests
                 }
 
                 break;
-            case Scene.GroundBeforeMuzzle:
-                Mound(hud, Aimed(hud, module.objectParts![0].GetComponent<BoxCollider>()!));
+            case Scene.GroundBeforeMuzzle or Scene.ShedPieceBeforeMuzzle:
+                Mound(hud, Aimed(hud, module.objectParts![0].GetComponent<BoxCollider>()!), shed: scene == Scene.ShedPieceBeforeMuzzle);
                 break;
         }
     }
@@ -201,7 +205,7 @@ public sealed class ReticleLookTests
     }
 
     /// <summary>A block of ground on both muzzles' lines to <paramref name="point"/>, off the camera's ray to it.</summary>
-    private static void Mound(HudRig hud, Vector3 point)
+    private static void Mound(HudRig hud, Vector3 point, bool shed = false)
     {
         var craft = hud.Rig.MyPlayer;
         var left = Authored.Get<Transform>(craft, "gunLeftCreatePoint").Position;
@@ -213,6 +217,13 @@ public sealed class ReticleLookTests
         mound.Transform.Position = middle;
         mound.Transform.Rotation = craft.Transform.Rotation;
         mound.AddComponent<BoxCollider>().Size = new Vector3(Vector3.Distance(left, right) + 0.6f, 0.4f, 0.4f);
+        if (shed)
+        {
+            mound.Tag = "Untagged";
+            mound.Layer = 9;
+            mound.AddComponent<ObjectPart>().Dead();
+        }
+
         hud.Rig.Step();
 
         // The camera still sees the target past it: only the muzzles' lines are blocked.

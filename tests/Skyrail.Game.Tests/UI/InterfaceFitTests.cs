@@ -12,7 +12,7 @@ public class InterfaceFitTests
         ["Title", "Level Label", "Start Hint", "Dot 1", "Dot 2", "Dot 3", "Dot 4", "Dot 5", "Dot 6", "Dot 7", "Dot 8", "Dot 9", "Dot 10", "Level Line Back", "Tap To Start"];
 
     private static readonly string[] PlayWidgets =
-        ["Hull Bar", "City Bar", "Gun Button", "Rocket Button", "Freeze Button", "FPS", "Stage Cleared", "Play Hint"];
+        ["Hull Bar", "City Bar", "Gun Button", "Rocket Button", "Freeze Button", "FPS", "Stage Cleared", "Play Hint", "Shield Notice", "Toggle Fire"];
 
     public static TheoryData<string, float> ScreensAndScales()
     {
@@ -46,7 +46,7 @@ public class InterfaceFitTests
             play.SetActive(true);
             engine.RunFrames(1);
             // The banner and the first level's hint as they show in play.
-            foreach (var name in new[] { "Stage Cleared", "Play Hint" })
+            foreach (var name in new[] { "Stage Cleared", "Play Hint", "Shield Notice" })
             {
                 Widget(engine, name).GameObject.SetActive(true);
             }

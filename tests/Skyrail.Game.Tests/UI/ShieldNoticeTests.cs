@@ -25,7 +25,7 @@ public sealed class ShieldNoticeTests
         Assert.False(line.ActiveSelf);
         var texts = new List<TextLabel>();
         line.GetComponentsInChildren(texts, includeInactive: true);
-        Assert.Contains("shield", texts.Single().Text, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains(texts, t => t.Text.Contains("shield", StringComparison.OrdinalIgnoreCase));
 
         // Not on the start screen: only once the level runs.
         engine.RunFrames(60);

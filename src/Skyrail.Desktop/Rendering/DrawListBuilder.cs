@@ -73,7 +73,7 @@ internal sealed class DrawListBuilder
         var position = camTransform.Position + Camera.ShakeOffset;
         var aspect = Math.Max(width, 1) / (float)Math.Max(height, 1);
         Frame.ViewProjection = CameraMath.View(position, camTransform.Rotation)
-            * CameraMath.Perspective(Camera.FieldOfView, aspect, Camera.NearClipPlane, Camera.FarClipPlane);
+            * CameraMath.Perspective(Camera.FieldOfView, aspect, Camera.NearClipPlane, Camera.FarClipPlane, Camera.LensShift);
         Frame.CameraPosition = position;
         Frame.CameraForward = camTransform.Forward;
         Frame.CameraRight = camTransform.Right;

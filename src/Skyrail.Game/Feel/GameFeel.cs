@@ -54,6 +54,13 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     /// <summary>The smoke and sparks a module below half its hit points gives off, under the module; none gives none.</summary>
     private ParticleEffect? wearEffect;
 
+    /// <summary>
+    /// How far the view moves up, in shares of the screen's half-height, per interface scale above 100%: the larger
+    /// weapon buttons at the bottom then leave the craft clear (at 150%, half this; 0.46 lifts it 83 px on a 720-pixel screen).
+    /// </summary>
+    [Range(0, 2)]
+    private float scaleLift = 0.46f;
+
     /// <summary>The glow a shield wall flashes with when a shot meets it, for the flash time.</summary>
     private Color shieldFlashColor = new(0.6f, 0.95f, 1f);
 
@@ -104,7 +111,20 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
         UpdateEdgeFlash();
     }
 
-    public void LateUpdate() => UpdateShake();
+    public void LateUpdate()
+    {
+        UpdateShake();
+        FrameForScale();
+    }
+
+    // The camera framing allows for the interface scale: the view lifts as the buttons over its bottom grow.
+    private void FrameForScale()
+    {
+        if (Engine.Rendering.MainCamera is { } camera && camera.IsPresent())
+        {
+            camera.LensShift = MathF.Max(0f, Engine.UI.InterfaceScale - 1f) * scaleLift;
+        }
+    }
 
     public void OnDestroy()
     {

@@ -45,6 +45,7 @@ public static class GameProgram
             RunMode.Merge => BalanceReport.Merge(plan.Options.Merge!, plan.DataDir!, plan.ContentDir, stdout, stderr),
             RunMode.Balance => BalanceReport.Run(plan.Library!, plan.Options, plan.ContentDir, plan.DataDir!, stdout, stderr),
             RunMode.Headless => HeadlessRunner.Run(plan, stderr),
+            RunMode.Edit => Editor.EditorRunner.Run(plan, stderr),
             _ => WindowRunner.Run(plan, stderr),
         };
     }

@@ -68,6 +68,7 @@ public static class GameTypes
         registry.Register<BigUnitBar>();
         registry.Register<UnitKind>();
         registry.Register<FirstLevelHint>();
+        registry.Register<ShieldNotice>();
         registry.Register<CraftFade>();
         registry.Register<FPSCounter>();
     }

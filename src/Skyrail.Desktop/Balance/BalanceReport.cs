@@ -36,7 +36,7 @@ public static class BalanceReport
         }
 
         var (part, parts) = options.Shard ?? (1, 1);
-        var (sweep, count) = BalanceSweep.Of(library, plays, options.Bot, options.BalanceLevel, part, parts, options.EnemyDamage ?? PlayerSettings.EnemyDamage.Default);
+        var (sweep, count) = BalanceSweep.Of(library, plays, options.Bot, options.BalanceLevel, part, parts, options.Level is { } layout ? "levels/" + layout : null, options.EnemyDamage ?? PlayerSettings.EnemyDamage.Default);
         if (sweep is null)
         {
             stderr.WriteLine($"skyrail: --balance-level {options.BalanceLevel}: the level list holds {count} levels, 0 to {count - 1}");

@@ -38,7 +38,7 @@ internal sealed class FrameRenderer : IDisposable
     /// game is paused; with a capture path, also writes it as a PNG before showing it. Answers why the PNG could not
     /// be written, in one line, or none.
     /// </summary>
-    public string? Draw(Engine engine, Engine? pauseOverlay, bool designerOverlay, bool drawInterface, string? capturePath)
+    public string? Draw(Engine engine, Engine? pauseOverlay, bool designerOverlay, bool drawInterface, string? capturePath, Action? drawOver = null)
     {
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
@@ -61,7 +61,7 @@ internal sealed class FrameRenderer : IDisposable
             DrawInterface(engine, pixelsPerUnit);
         }
 
-        if (designerOverlay)
+        if (designerOverlay && DesignerText)
         {
             DrawDesignerText();
         }
@@ -70,6 +70,9 @@ internal sealed class FrameRenderer : IDisposable
         {
             uiRenderer.Draw(pauseOverlay.UI, pauseOverlay.Input.ScreenHeight, pixelsPerUnit);
         }
+
+        // A caller's own drawing over the frame (the level editor's panel), in the picture too.
+        drawOver?.Invoke();
 
         string? error = null;
         if (capturePath is not null)
@@ -81,6 +84,12 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.EndDrawing();
         return error;
     }
+
+    /// <summary>Whether the designer overlay writes its line of figures at the top left.</summary>
+    public bool DesignerText { get; set; } = true;
+
+    /// <summary>The interface font, for a caller drawing over the frame.</summary>
+    public UiFont Font => font;
 
     // The frame as a PNG, encoded in memory and written by our own file rule, never by a file name handed to raylib.
     private static unsafe byte[]? EncodeScreen()

@@ -130,6 +130,12 @@ public sealed class RunPlan
         TextWriter stderr)
     {
         var (checkedLibrary, contentProblems) = checking.GetAwaiter().GetResult();
+        if (checkedLibrary is null && options.Edit is not null)
+        {
+            // The editor opens content that reads but has problems: it lists them, to be mended in it.
+            checkedLibrary = Editor.EditorRunner.Readable(contentDir, registry);
+        }
+
         if (checkedLibrary is null)
         {
             return Refuse(stderr, contentProblems);
@@ -191,8 +197,13 @@ public sealed class RunPlan
             return Refuse(stderr, $"cannot keep saved progress in the data folder {dataDir}: {dataProblem}; fix that or give another folder with --data-dir");
         }
 
-        var mode = options.Balance is not null ? RunMode.Balance : options.Headless ? RunMode.Headless : RunMode.Window;
-        if (mode == RunMode.Window && WindowHost.DisplayProblem() is { } displayProblem)
+        var mode = options.Balance is not null ? RunMode.Balance : options.Headless ? RunMode.Headless : options.Edit is not null ? RunMode.Edit : RunMode.Window;
+        if (options.Edit is { } edit && Editor.LayoutFiles.NameProblem(edit) is { } editProblem)
+        {
+            return Refuse(stderr, $"--edit: {editProblem}");
+        }
+
+        if (mode is RunMode.Window or RunMode.Edit && WindowHost.DisplayProblem() is { } displayProblem)
         {
             return Refuse(stderr, displayProblem);
         }

@@ -70,6 +70,19 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
     /// <summary>The hit points at or under which the module dies.</summary>
     public float DeathHp => hp / 100 * deadPercent;
 
+    /// <summary>
+    /// How far the module is from its death, 1 whole to 0 at its death threshold (the hit points it can lose before it
+    /// dies, of those it started with that it can lose); 1 for a module that cannot lose any.
+    /// </summary>
+    public float HealthLeft
+    {
+        get
+        {
+            var threshold = hp / 100 * deadPercent;
+            return hp > threshold ? Math.Clamp((HpCurrent - threshold) / (hp - threshold), 0f, 1f) : 1f;
+        }
+    }
+
     /// <summary>The unit the module belongs to; the unit sets it at its own set-up.</summary>
     public EnemyBase? ParentEnemyBase { get; private set; }
 

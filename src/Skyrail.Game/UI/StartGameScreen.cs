@@ -61,6 +61,13 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
 
     public void Update()
     {
+        // A restart starts the level at once; the screens have subscribed to the level's start by this first update.
+        if (GameManager.Instance is { } game && game.IsPresent() && game.TakeStartOnLoad())
+        {
+            StartGameClick();
+            return;
+        }
+
         if (levelSelect.IsPresent() && levelSelect.GameObject.ActiveSelf)
         {
             return;
@@ -119,8 +126,10 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
         var a = game.CurrentLevel % 10;
         if (currentLevelTM.IsPresent())
         {
+            // A designer's single layout is named, since its place in the level list says nothing; so is a replay.
             var replayed = game.ReplayIndex is { } index ? game.levels[index] : null;
-            currentLevelTM.Text = replayed.IsPresent() ? "Replay: " + replayed.Name : LevelText + a.ToString(CultureInfo.InvariantCulture);
+            currentLevelTM.Text = replayed.IsPresent() ? "Replay: " + replayed.Name
+                : game.SingleLayoutName ?? LevelText + a.ToString(CultureInfo.InvariantCulture);
         }
 
         if (levelLine.IsPresent())

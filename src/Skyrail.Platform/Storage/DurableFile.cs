@@ -1,7 +1,7 @@
 namespace Skyrail.Platform.Storage;
 
 /// <summary>File writes that a crash or a failed write cannot leave half done; both go through <see cref="SafeFile"/>.</summary>
-internal static class DurableFile
+public static class DurableFile
 {
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="contents"/>: a temporary file beside it is written and

@@ -53,7 +53,9 @@ public class LevelSelectScreenTests
         Assert.Equal(("FishQuay", 1), (LevelManager.Instance!.Level!.Name, GameManager.Instance!.ReplayIndex));
         Assert.Equal("Replay: FishQuay", HudRig.Find(engine, "Level Label").GetComponent<TextLabel>()!.Text);
         Assert.False(HudRig.Find(engine, "Levels Button").ActiveSelf);
-        GameManager.Instance.BackFromReplay();
+        // The pause menu's Start screen leaves a replay for the progress's start screen, as the card's BACK does.
+        LevelManager.Instance.StartLevel();
+        Keys(game, InputKeys.StartScreen);
         engine.RunFrames(2);
         Assert.Equal("RedGully", LevelManager.Instance!.Level!.Name);
         Assert.Equal(progress, GameManager.ProgressKeys.Select(k => engine.Settings.GetInt(k, -1)).ToArray());

@@ -32,6 +32,9 @@ public sealed partial class EnemyMod
 
     internal bool IsWeapon => isWeapon;
 
+    /// <summary>The authored skeleton flag, for the content check (the run-time copy is made at set-up).</summary>
+    internal bool AuthoredSkeleton => isSkeleton;
+
     internal Projectile? ProjectilePrefab => projectilePrefab;
 
     /// <summary>The firing routine. It runs from set-up for as long as the module exists, and ends once the module is dead.</summary>

@@ -108,7 +108,7 @@ public sealed class BalanceReportTests : IDisposable
         var one = ProgramProcess.Run(Sweep("one"));
         Assert.True(one.Code == 0, one.Stdout + one.Stderr);
         var expected = Table(one.Stdout, "one");
-        Assert.Equal(new[] { "sharp", "human" }, expected.Rows.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]));
+        Assert.Equal(new[] { "sharp", "human", "sloppy" }, expected.Rows.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]));
 
         var four = ProgramProcess.Run(Sweep("four", "--jobs", "4"));
         Assert.True(four.Code == 0, four.Stdout + four.Stderr);
@@ -146,8 +146,8 @@ public sealed class BalanceReportTests : IDisposable
     [InlineData(new[] { "--balance", "2", "--jobs", "0" }, "skyrail: --jobs needs a whole number from 1 to 256, not \"0\"")]
     [InlineData(new[] { "--jobs", "2" }, "skyrail: --jobs, --shard and --balance-level choose how --balance plays; add --balance N")]
     [InlineData(new[] { "--headless", "--frames", "10", "--bot", "human" }, "skyrail: --bot picks the automatic player; add --autoplay or --balance N")]
-    [InlineData(new[] { "--balance", "2", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human (profiles in assets/PlayerProfiles.json)")]
-    [InlineData(new[] { "--headless", "--autoplay", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human (profiles in assets/PlayerProfiles.json)")]
+    [InlineData(new[] { "--balance", "2", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human, sloppy (profiles in assets/PlayerProfiles.json)")]
+    [InlineData(new[] { "--headless", "--autoplay", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human, sloppy (profiles in assets/PlayerProfiles.json)")]
     [InlineData(new[] { "--balance", "2", "--balance-level", "2" }, "skyrail: --balance-level 2: the level list holds 2 levels, 0 to 1")]
     [InlineData(new[] { "--merge", "a.csv,,b.csv" }, "skyrail: --merge needs files parted by commas, with no empty name, not \"a.csv,,b.csv\"")]
     [InlineData(new[] { "--merge", "a.csv", "--balance", "2" }, "skyrail: --merge joins balance files already written; leave out --balance, --bot, --jobs, --shard and --balance-level")]

@@ -223,14 +223,14 @@ LEVELS = [
     (1, "FishQuay", "harbour", "Easy", 4, "W", [1, 1, 2]),
     (2, "OldTown", "city", "Easy", 4, "WD", [1, 2, 2]),
     (3, "RedGully", "canyon", "Easy", 5, "WDT", [1, 2, 2, 2]),
-    (4, "TankFarm", "yard", "Medium", 5, "WDT", [3, 3, 3, 3]),
+    (4, "TankFarm", "yard", "Medium", 5, "WDT", [3, 3, 4, 3]),
     (5, "MarketSquare", "city", "Medium", 5, "WDTH", [3, 3, 3, 3]),
-    (6, "ContainerPier", "harbour", "Medium", 6, "WDTH", [2, 3, 2, 3, 3]),
-    (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 2, 3, 3, 3]),
-    (8, "RailSiding", "yard", "Hard", 7, "WDTH", [2, 2, 2, 3, 3, 3]),
+    (6, "ContainerPier", "harbour", "Medium", 6, "WDTH", [3, 3, 2, 3, 3]),
+    (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 2, 3, 4, 3]),
+    (8, "RailSiding", "yard", "Hard", 7, "WDTH", [3, 2, 3, 3, 3, 3]),
     (9, "TowerRow", "city", "Hard", 7, "WDTH", [3, 3, 3, 2, 2, 3]),
-    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 3, 2, 3, 3, 3]),
-    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [2, 3, 2, 3, 3, 3, 3]),
+    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 3, 3, 3, 3, 3]),
+    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [3, 3, 2, 3, 3, 3, 3]),
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 

@@ -86,6 +86,26 @@ public sealed class BalanceReportTests : IDisposable
         }
     }
 
+    // Shots that do no harm on both sides: no unit ever dies and neither does the craft, so the level never ends. The
+    // play is given up after its 600 s and named as a fault, with its level and point, from one job and from a child.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void An_unfinished_play_is_a_fault_line_naming_its_level_and_point_and_the_sweep_ends_as_a_fault(int jobs)
+    {
+        foreach (var shot in new[] { "GunShot", "Rocket", "FreezeShot", "EnemyShot" })
+        {
+            EditJson($"prefabs/shots/{shot}.json", n => n["components"]!.AsArray().Single(c => (string?)c!["$type"] == "Projectile" || (string?)c!["type"] == "Projectile")!["damage"] = 0);
+        }
+
+        var (code, stdout, stderr) = ProgramProcess.Run("--balance", "1", "--bot", "sharp", "--balance-level", "0", "--jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", Content, "--data-dir", data);
+
+        Assert.True(code == 1, $"exit {code}\n{stdout}{stderr}");
+        Assert.Contains("skyrail: fault: level 0 FishQuay by sharp, seed 1: unfinished after 600 s at point 1 of 3", stderr);
+        Assert.Contains("(1 unfinished)", stdout);
+        Assert.Equal("1", File.ReadAllLines(Path.Combine(data, "balance.csv"))[1].Split(',')[7]);
+    }
+
     // One level of the list, both players, two seeds: played in one job, in four at once, and in two shards merged.
     [Fact]
     public void Four_jobs_and_two_merged_shards_give_the_table_and_csv_of_one_job()

@@ -60,6 +60,37 @@ public sealed class ShootAwayTests : IDisposable
         return data;
     }
 
+    /// <summary>
+    /// Regression: at DeepGorge's second point a drone's body was shot off and fell while its rotor discs hovered on,
+    /// still counted alive; the point never cleared. Shot on its body until the body breaks, the drone dies, and its
+    /// arms and rotors fall with it.
+    /// </summary>
+    [Fact]
+    public void A_drone_shot_on_its_body_dies_when_the_body_breaks_and_its_rotors_fall_with_it()
+    {
+        var unit = engine.Instantiate(content.GetTemplate("prefabs/enemies/Drone"), new Vector3(0, 4, 0), Quaternion.Identity).GetComponent<EnemyBase>()!;
+        engine.RunFrames(2);
+        unit.Activate();
+        engine.RunFrames(60);
+        var core = unit.enemyMods.Single(m => m.currentModType == EnemyMod.ModTypes.Main);
+        var body = core.objectParts![0];
+        var rotors = core.objectParts.Where(p => p.Name.StartsWith("Rotor", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, rotors.Count);
+        var heights = rotors.Select(r => r.Transform.Position.Y).ToList();
+
+        for (var hits = 0; !body.IsDead && hits < 20; hits++)
+        {
+            Assert.False(unit.IsDead, "dead before its body broke");
+            core.SetDamage(GunDamage, body, -Vector3.UnitZ, GunPush);
+            engine.Step();
+        }
+
+        Assert.True(body.IsDead);
+        Assert.True(unit.IsDead);
+        engine.RunFrames(90);
+        Assert.All(rotors.Zip(heights), r => Assert.True(r.First.Transform.Position.Y < r.Second - 1, $"{r.First.Name} hovers at {r.First.Transform.Position.Y:0.00}"));
+    }
+
     [Theory]
     [MemberData(nameof(TemplatesAndSeeds))]
     public void Shot_away_in_any_order_from_the_craft_side_every_unit_dies_and_never_outlives_a_main_body(string name, int seed)

@@ -84,6 +84,12 @@ public static class CommandLine
                     throw new FormatException($"{arg} needs a value, not an empty one");
                 }
 
+                // The system hands over bytes that are not UTF-8 as U+FFFD: a path so read would name another file.
+                if (text.Contains('\uFFFD', StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value in UTF-8 text; {OptionText.Quote(text)} holds bytes that are not");
+                }
+
                 return text;
             }
 
@@ -95,7 +101,7 @@ public static class CommandLine
                     var range = min == int.MinValue ? "a whole number"
                         : max == int.MaxValue ? $"a whole number of at least {min}"
                         : $"a whole number from {min} to {max}";
-                    throw new FormatException($"{arg} needs {range}, not \"{text}\"");
+                    throw new FormatException($"{arg} needs {range}, not {OptionText.Quote(text)}");
                 }
 
                 return n;
@@ -132,7 +138,7 @@ public static class CommandLine
                     "--balance-level" => o with { BalanceLevel = Number(0) },
                     "--merge" => o with { Merge = BalanceOptions.Files(Value()) },
                     "--help" or "-h" => o with { Help = true },
-                    _ => throw new FormatException($"unknown option \"{arg}\""),
+                    _ => throw new FormatException($"unknown option {OptionText.Quote(arg)}"),
                 };
             }
             catch (FormatException e)
@@ -149,7 +155,7 @@ public static class CommandLine
     {
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            throw new FormatException($"--analytics-url needs an http or https address, not \"{text}\"");
+            throw new FormatException($"--analytics-url needs an http or https address, not {OptionText.Quote(text)}");
         }
 
         return text;

@@ -167,6 +167,24 @@ public sealed class RunPlan
         }
 
         var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
+        if (dataDir.Contains('\uFFFD', StringComparison.Ordinal))
+        {
+            // Bytes that are not UTF-8 (in XDG_DATA_HOME or HOME) reach the program as U+FFFD: the path would name another folder.
+            return Refuse(stderr, $"the data folder {OptionText.Quote(dataDir)} holds bytes that are not UTF-8 text; give one with --data-dir");
+        }
+
+        // An output never lands on a file the program keeps or reads: its data files, the recording it plays, its content.
+        var kept = DataFolder.KeptFiles(dataDir).Concat(options.Replay is { } played ? [played] : []).ToArray();
+        if (options.Screenshot is { } shot && SafeFile.WriteProblem(shot, kept, [contentDir]) is { } shotProblem)
+        {
+            return Refuse(stderr, $"cannot write screenshot {shot}: {shotProblem}");
+        }
+
+        if (options.Record is { } record && InputRecorder.TargetProblem(record, kept, [contentDir]) is { } recordProblem)
+        {
+            return Refuse(stderr, recordProblem);
+        }
+
         if ((replay is null || options.DataDir is not null)
             && DataFolder.Problem(dataDir, withSettings: replay?.Header.Level is null, withAnalytics: !options.NoAnalytics, withOutbox: options.AnalyticsUrl is not null) is { } dataProblem)
         {

@@ -26,6 +26,9 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
 #pragma warning disable CS0169, CS0649 // authored: set by the content loader; the gun fields are read by the firing routine
     private bool isSkeleton;
 
+    /// <summary>The authored skeleton flag, for the content check (before the module wakes).</summary>
+    internal bool IsSkeletonAuthored => isSkeleton;
+
     public ModTypes currentModType;
 
     [Range(0, ContentLimits.HitPoints, MinExcluded = true)]

@@ -223,14 +223,14 @@ LEVELS = [
     (1, "FishQuay", "harbour", "Easy", 4, "W", [1, 1, 2]),
     (2, "OldTown", "city", "Easy", 4, "WD", [1, 2, 2]),
     (3, "RedGully", "canyon", "Easy", 5, "WDT", [1, 2, 2, 2]),
-    (4, "TankFarm", "yard", "Medium", 5, "WDT", [3, 3, 3, 3]),
+    (4, "TankFarm", "yard", "Medium", 5, "WDT", [3, 3, 4, 3]),
     (5, "MarketSquare", "city", "Medium", 5, "WDTH", [3, 3, 3, 3]),
-    (6, "ContainerPier", "harbour", "Medium", 6, "WDTH", [2, 3, 2, 3, 3]),
-    (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 2, 3, 3, 3]),
-    (8, "RailSiding", "yard", "Hard", 7, "WDTH", [2, 2, 2, 3, 3, 3]),
+    (6, "ContainerPier", "harbour", "Medium", 6, "WDTH", [3, 3, 2, 3, 3]),
+    (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 2, 3, 4, 3]),
+    (8, "RailSiding", "yard", "Hard", 7, "WDTH", [3, 2, 3, 3, 3, 3]),
     (9, "TowerRow", "city", "Hard", 7, "WDTH", [3, 3, 3, 2, 2, 3]),
-    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 3, 2, 3, 3, 3]),
-    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [2, 3, 2, 3, 3, 3, 3]),
+    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 3, 3, 3, 3, 3]),
+    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [3, 3, 2, 3, 3, 3, 3]),
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 
@@ -238,10 +238,10 @@ RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 # from `--balance 16 --bot human`: bronze about what nine in ten of its wins reach, silver its middle win, gold its
 # best tenth; the table that set them is in docs/playing.md.
 MEDALS = {
-    "SmelterYard": (2170, 2620, 2860), "FishQuay": (3150, 3440, 3770), "OldTown": (2920, 3060, 3200),
-    "RedGully": (2620, 2870, 3180), "TankFarm": (2290, 2580, 2960), "MarketSquare": (2110, 2510, 2760),
-    "ContainerPier": (1890, 2340, 2570), "DustPass": (2070, 2420, 2780), "RailSiding": (1990, 2460, 2760),
-    "TowerRow": (2120, 2340, 2520), "DryDock": (1600, 2020, 2370), "DeepGorge": (1820, 1990, 2190),
+    "SmelterYard": (2410, 2840, 2940), "FishQuay": (3120, 3270, 3430), "OldTown": (2950, 3090, 3200),
+    "RedGully": (2550, 2910, 3050), "TankFarm": (2270, 2730, 2990), "MarketSquare": (2250, 2660, 2920),
+    "ContainerPier": (2340, 2610, 2870), "DustPass": (1990, 2250, 2690), "RailSiding": (2030, 2390, 2600),
+    "TowerRow": (2020, 2480, 2770), "DryDock": (1790, 2250, 2500), "DeepGorge": (1820, 2080, 2570),
 }
 
 UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy", "B": "Bastion"}
@@ -252,6 +252,8 @@ CLOSERS = {"TankFarm": "BW", "TowerRow": "BDW"}
 SPACING = 36.0
 # The ambient bed of each kind of place.
 BED = {"city": "Town", "harbour": "Harbour", "canyon": "Heights", "yard": "Range"}
+# The share of a hill's drawn height it is built to: hills stay below the craft's line of fire.
+HILL_TOP = 0.45
 HILL = {"city": "RubbleMound", "harbour": "Breakwater", "canyon": "Saddle", "yard": "GravelHeap"}
 
 
@@ -295,7 +297,9 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
         cx = p[0] + (q[0] - p[0]) * t
         cz = p[2] + 30
         radius = rnd.uniform(13, 15)
-        top = rnd.uniform(2.6, 3.6) if i > 0 else 2.2
+        # Low enough that the line from the craft's low muzzles to the next point's units, seen by the high camera
+        # over the crest while the craft flies in, clears it (the same draws as ever, so the rest stays as it was).
+        top = HILL_TOP * (rnd.uniform(2.6, 3.6) if i > 0 else 2.2)
         cy = top - radius
         children.append({"prefab": f"prefabs/places/{kind}/{HILL[kind]}", "name": f"Hill {i}",
                          "position": [r2(cx), r2(cy), r2(cz)],

@@ -32,7 +32,8 @@ public class BigUnitBarTests
         Assert.Equal(1f, bar.Share, 3);
 
         var reactor = unit.enemyMods.Single(m => m.currentModType == EnemyMod.ModTypes.Main);
-        reactor.SetDamage((reactor.MaxHp - reactor.DeathHp) / 2, reactor.objectParts![0], Vector3.UnitZ, 1);
+        // On an outer piece: the core would take the whole module with it.
+        reactor.SetDamage((reactor.MaxHp - reactor.DeathHp) / 2, reactor.objectParts![^1], Vector3.UnitZ, 1);
         engine.Step();
         Assert.Equal(0.5f, bar.Share, 2);
         Assert.Equal(0.5f, HudRig.Find(engine, "Big Unit Bar Fill").GetComponent<Image>()!.FillAmount, 2);

@@ -43,16 +43,16 @@ PALETTES = {
 }
 
 # Sun and sky per kind: sun rotation (pitch, yaw), sun colour, intensity; ambient sky, ground, fog colour,
-# fog start/end and the background sky.
+# fog start/end, the flat background (the lowest quality) and the sky dome's zenith (its horizon is the fog colour).
 SKIES = {
     "city": dict(sun=[42, 210, 0], sunColor="#ffe2bf", intensity=1.05, sky="#7d8ea6", ground="#3a3835",
-                 fog="#b7c1cc", fogStart=70, fogEnd=300, background="#a9b8c9"),
+                 fog="#b7c1cc", fogStart=70, fogEnd=300, background="#a9b8c9", zenith="#5d7fa8"),
     "harbour": dict(sun=[58, 20, 0], sunColor="#fff3de", intensity=0.95, sky="#6f8fab", ground="#2c3f46",
-                    fog="#cfe3f0", fogStart=90, fogEnd=360, background="#9cc9ea"),
+                    fog="#cfe3f0", fogStart=90, fogEnd=360, background="#9cc9ea", zenith="#3f86c4"),
     "canyon": dict(sun=[24, 300, 0], sunColor="#ffc98a", intensity=1.25, sky="#c79a7a", ground="#5a3020",
-                   fog="#e8b890", fogStart=60, fogEnd=280, background="#f0c49a"),
+                   fog="#e8b890", fogStart=60, fogEnd=280, background="#f0c49a", zenith="#6f97c0"),
     "yard": dict(sun=[48, 120, 0], sunColor="#e6edd2", intensity=0.9, sky="#8b9483", ground="#3b3a33",
-                 fog="#9ea393", fogStart=45, fogEnd=240, background="#a3a997"),
+                 fog="#9ea393", fogStart=45, fogEnd=240, background="#a3a997", zenith="#77889a"),
 }
 
 
@@ -94,13 +94,23 @@ def shape(name, mesh, pos, size, material):
 
 # ---------------------------------------------------------------- place pieces
 
+# The quiet world-space pattern of each kind's large surfaces (drawn at high quality).
+PATTERNS = {
+    ("city", "Asphalt"): "Lines", ("city", "Pavement"): "Tiles", ("harbour", "Quay"): "Planks",
+    ("canyon", "Sand"): "Sand", ("yard", "Concrete"): "Tiles",
+}
+
+
 def write_materials():
     for kind, colours in PALETTES.items():
         for name, colour in colours.items():
             if isinstance(colour, tuple):
-                write(f"assets/materials/places/{kind}/{name}.json", {"type": "Material", "color": colour[0], "emission": colour[1]})
+                m = {"type": "Material", "color": colour[0], "emission": colour[1]}
             else:
-                write(f"assets/materials/places/{kind}/{name}.json", {"type": "Material", "color": colour})
+                m = {"type": "Material", "color": colour}
+            if (kind, name) in PATTERNS:
+                m["pattern"] = PATTERNS[(kind, name)]
+            write(f"assets/materials/places/{kind}/{name}.json", m)
 
 
 def write_sky(kind):
@@ -112,7 +122,7 @@ def write_sky(kind):
             {"name": "Air", "components": [
                 {"type": "AmbientSettings", "priority": 1, "skyColor": s["sky"], "groundColor": s["ground"],
                  "fog": True, "fogColor": s["fog"], "fogStart": s["fogStart"], "fogEnd": s["fogEnd"],
-                 "background": s["background"]}]}]})
+                 "background": s["background"], "zenith": s["zenith"]}]}]})
 
 
 def dome_prefab(kind, name, material):

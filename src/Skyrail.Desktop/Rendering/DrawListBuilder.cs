@@ -17,6 +17,9 @@ internal sealed class DrawListBuilder
 
     private readonly Vector4[] planes = new Vector4[6];
     private readonly bool[] seen = new bool[MeshCatalog.Count];
+    private readonly Vector4[] lightPlanes = new Vector4[6];
+
+    private const string GroundTag = "Ground";
 
     public DrawList List { get; } = new();
 
@@ -27,6 +30,21 @@ internal sealed class DrawListBuilder
     public ParticleList Particles { get; } = new();
 
     public FrameParameters Frame;
+
+    /// <summary>What the shadow pass draws into the sun's map this frame (medium and high), coarse meshes only.</summary>
+    public DrawList Casters { get; } = new();
+
+    /// <summary>Soft dark discs on the ground under the craft, units and props (low), as flat planes.</summary>
+    public DrawList Blobs { get; } = new();
+
+    /// <summary>The sun's shadow map fitted to this frame's view, when <see cref="HasShadow"/>.</summary>
+    public ShadowFit Shadow;
+
+    /// <summary>Whether this frame draws the sun's shadow map: a quality that has one, a sun and a camera.</summary>
+    public bool HasShadow { get; private set; }
+
+    /// <summary>The quality this frame is drawn at (never <see cref="RenderQuality.Auto"/>: the window resolves it).</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Off;
 
     /// <summary>The colour to clear the screen with.</summary>
     public Color Background { get; private set; } = AmbientSettings.DefaultFog;
@@ -59,6 +77,10 @@ internal sealed class DrawListBuilder
     {
         List.Clear();
         Faded.Clear();
+        Casters.Clear();
+        Blobs.Clear();
+        HasShadow = false;
+        Frame.HasSky = false;
         Particles.Clear();
         Culled = 0;
         var world = engine.Rendering;
@@ -78,9 +100,24 @@ internal sealed class DrawListBuilder
         Frame.CameraForward = camTransform.Forward;
         Frame.CameraRight = camTransform.Right;
         Frame.CameraUp = camTransform.Up;
+        Frame.FieldOfView = Camera.FieldOfView;
+        Frame.Aspect = aspect;
         Background = world.Ambient?.Background ?? Camera.BackgroundColor;
         FillLighting(world);
         CameraMath.FrustumPlanes(Frame.ViewProjection, planes);
+        var shadowMap = ShadowQuality.MapSize(Quality);
+        if (shadowMap > 0 && world.Sun is not null)
+        {
+            Shadow = ShadowFit.Fit(
+                position, Frame.CameraForward, Camera.FieldOfView, aspect, Camera.NearClipPlane,
+                MathF.Min(ShadowQuality.Distance(Quality), Camera.FarClipPlane), -Frame.SunDirection, shadowMap, ShadowQuality.Reach);
+            CameraMath.FrustumPlanes(Shadow.LightViewProjection, lightPlanes);
+            HasShadow = true;
+        }
+
+        Frame.HasSky = Quality != RenderQuality.Off && world.Ambient?.Zenith is not null;
+        Frame.SkyZenith = world.Ambient?.Zenith?.ToVector3() ?? Vector3.Zero;
+        var blobs = Quality == RenderQuality.Low;
         // Screen pixels covered by one unit at a distance of one unit along the view axis.
         var pixelsPerUnit = Math.Max(height, 1) / (2f * MathF.Tan(Camera.FieldOfView * (MathF.PI / 360f)));
 
@@ -103,6 +140,13 @@ internal sealed class DrawListBuilder
             var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(renderer.Center) * renderer.Transform.LocalToWorldMatrix;
             var center = model.Translation;
             var radius = BoundingRadius(model);
+            var widest = Widest(model);
+            if (HasShadow && renderer.Opacity >= 1f && mesh != MeshCatalog.Plane && widest < Shadow.Radius && InBox(center, radius))
+            {
+                // The map needs outlines only: round shapes go in at their roughest.
+                Casters.Add(MeshCatalog.AtDetail(mesh, MeshDetail.Rough), new InstanceData { Model = model });
+            }
+
             if (CullingEnabled && !InView(center, radius))
             {
                 Culled++;
@@ -113,7 +157,12 @@ internal sealed class DrawListBuilder
             var depth = Vector3.Dot(center - position, Frame.CameraForward);
             if (depth > radius)
             {
-                mesh = MeshCatalog.AtDetail(mesh, DetailFor(Widest(model) * pixelsPerUnit / depth));
+                mesh = MeshCatalog.AtDetail(mesh, DetailFor(widest * pixelsPerUnit / depth));
+            }
+
+            if (blobs && renderer.Opacity >= 1f)
+            {
+                AddBlob(renderer, model, center, widest);
             }
 
             var material = renderer.DrawnMaterial;
@@ -121,7 +170,7 @@ internal sealed class DrawListBuilder
             {
                 Model = model,
                 Color = material is null ? DefaultColor : material.Color.ToVector4(),
-                Emission = (material is null ? Vector4.Zero : material.Emission.ToVector4()) + renderer.FlashEmission.ToVector4() with { W = 0 },
+                Emission = (material is null ? Vector4.Zero : Emission(material)) + renderer.FlashEmission.ToVector4() with { W = 0 },
             };
             if (renderer.Opacity < 1f)
             {
@@ -139,6 +188,41 @@ internal sealed class DrawListBuilder
         }
 
         AddParticles(engine, position, Frame.CameraForward, Camera.NearClipPlane);
+    }
+
+    /// <summary>
+    /// A material's emission as the shader reads it: its alpha, unused for light, carries the surface pattern as one
+    /// more than the pattern's number; a material without a pattern keeps its own alpha.
+    /// </summary>
+    private static Vector4 Emission(Material material)
+    {
+        var emission = material.Emission.ToVector4();
+        return material.Pattern == SurfacePattern.None ? emission : emission with { W = 1f + (float)material.Pattern };
+    }
+
+    /// <summary>
+    /// A soft disc on the ground (y 0) under a small renderer near it, as wide as its footprint and fading as it rises:
+    /// the craft, units and props; never the ground itself, hills or what is bigger than a house.
+    /// </summary>
+    private void AddBlob(MeshRenderer renderer, in Matrix4x4 model, Vector3 center, float widest)
+    {
+        const float Reach = 9f;
+        var height = center.Y;
+        if (widest > 12f || height > Reach || height < -1f || renderer.GameObject.Tag == GroundTag)
+        {
+            return;
+        }
+
+        var footprint = MathF.Max(
+            MathF.Abs(model.M11) + MathF.Abs(model.M21) + MathF.Abs(model.M31),
+            MathF.Abs(model.M13) + MathF.Abs(model.M23) + MathF.Abs(model.M33));
+        var size = (footprint * 1.3f) + 0.4f;
+        var strength = 0.45f * (1f - (MathF.Max(height, 0f) / Reach));
+        Blobs.Add(MeshCatalog.Plane, new InstanceData
+        {
+            Model = Matrix4x4.CreateScale(size, 1f, size) * Matrix4x4.CreateTranslation(center.X, 0.03f, center.Z),
+            Color = new Vector4(0f, 0f, 0f, strength),
+        });
     }
 
     private void AddParticles(Engine engine, Vector3 cameraPosition, Vector3 forward, float near)
@@ -206,6 +290,20 @@ internal sealed class DrawListBuilder
         MathF.Max(
             new Vector3(model.M11, model.M12, model.M13).Length(),
             MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+
+    /// <summary>Whether a sphere reaches into the sun's shadow box.</summary>
+    private bool InBox(Vector3 center, float radius)
+    {
+        foreach (var p in lightPlanes)
+        {
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>Whether a sphere reaches into the view.</summary>
     private bool InView(Vector3 center, float radius)

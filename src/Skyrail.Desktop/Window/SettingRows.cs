@@ -61,7 +61,9 @@ internal sealed class SettingRows(ISettingPage page, Sprite sprite, UIFont bold)
             }
             else
             {
-                row.Value.Text = value.ToString(CultureInfo.InvariantCulture) + "%";
+                row.Value.Text = setting.NameOf(value) is { } name
+                    ? char.ToUpperInvariant(name[0]) + name[1..]
+                    : value.ToString(CultureInfo.InvariantCulture) + "%";
             }
         }
     }

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Skyrail.Desktop.Rendering;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Settings;
 
 namespace Skyrail.Desktop.Window;
@@ -44,6 +45,8 @@ public sealed class WindowHost
     private string? pendingScreenshot;
     private int appliedFrameRate = int.MinValue;
     private bool interfaceThisFrame = true;
+    private RenderQuality chosenQuality = RenderQuality.Auto;
+    private AutoQuality? autoQuality;
 
     public WindowHost(WindowOptions options)
     {
@@ -118,6 +121,7 @@ public sealed class WindowHost
         try
         {
             frameRenderer = new FrameRenderer(ContentRoot, options.Instancing, options.Observer);
+            ChooseQuality();
             Loop(engine);
             if (options.ScreenshotPath is { } path)
             {
@@ -249,6 +253,7 @@ public sealed class WindowHost
 
             var now = Stopwatch.GetTimestamp();
             var frameMs = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
+            MeasureQuality(drawn, frameMs);
             frameTimes[drawn % frameTimes.Length] = frameMs;
             observer?.FrameShown(drawn, frameMs, interfaceThisFrame);
 
@@ -376,6 +381,10 @@ public sealed class WindowHost
                 overlayEngine.UI.InterfaceScale = game.UI.InterfaceScale;
             }
         }
+        else if (setting == PlayerSettings.Quality)
+        {
+            ChooseQuality();
+        }
         else if (setting == PlayerSettings.PauseOnFocusLoss)
         {
             pauseOnFocusLoss = on;
@@ -385,6 +394,60 @@ public sealed class WindowHost
             // The volumes; the camera shake, the frame-rate label and the two speeds read their keys from the store themselves.
             playerSettings.ApplyVolumes(game.Audio);
         }
+    }
+
+    /// <summary>
+    /// The quality to draw at: the command line's for this run, else the setting's. Auto starts its trials again;
+    /// they run once the first frames (which compile and build) are behind.
+    /// </summary>
+    private void ChooseQuality()
+    {
+        chosenQuality = options.Quality ?? (RenderQuality)playerSettings!.Get(PlayerSettings.Quality);
+        if (chosenQuality == RenderQuality.Auto)
+        {
+            var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            autoQuality = new AutoQuality(1f / (hz > 0 ? hz : 60));
+            frameRenderer!.Quality = autoQuality.Current;
+        }
+        else
+        {
+            autoQuality = null;
+            frameRenderer!.Quality = chosenQuality;
+        }
+
+        frameRenderer.QualityNote = QualityNote();
+    }
+
+    /// <summary>Frames drawn before auto's trials start: the first ones compile shaders and build meshes.</summary>
+    private const int AutoQualityFrom = 20;
+
+    private void MeasureQuality(long drawn, double frameMs)
+    {
+        if (autoQuality is not { Picked: null } auto || drawn < AutoQualityFrom || paused)
+        {
+            return;
+        }
+
+        auto.Record((float)(frameMs / 1000.0));
+        if (frameRenderer is not null && frameRenderer.Quality != auto.Current)
+        {
+            frameRenderer.Quality = auto.Current;
+            frameRenderer.QualityNote = QualityNote();
+        }
+    }
+
+    /// <summary>What the designer overlay says of the quality: the one drawn, and for auto what it measured.</summary>
+    private string QualityNote()
+    {
+        if (autoQuality is not { } auto)
+        {
+            return "quality " + RenderQualities.NameOf(chosenQuality);
+        }
+
+        var measured = string.Join(", ", auto.Medians.Select((m, i) => $"{RenderQualities.NameOf((RenderQuality)(3 - i))} {m * 1000f:0.0} ms"));
+        return auto.Picked is { } picked
+            ? $"quality auto: {RenderQualities.NameOf(picked)} ({measured})"
+            : $"quality auto: trying {RenderQualities.NameOf(auto.Current)}";
     }
 
     private static bool Cancel(ControlsPage controls)

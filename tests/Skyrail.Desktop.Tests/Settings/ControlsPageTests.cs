@@ -72,7 +72,7 @@ public sealed class ControlsPageTests : IDisposable
         {
             nameof(OverlayPage.Settings), 1,
             [
-                "interfaceScaleDown", "interfaceScaleUp", "gameSpeedDown", "gameSpeedUp", "showFrameRate", "toggleFire", "Page",
+                "interfaceScaleDown", "interfaceScaleUp", "gameSpeedDown", "gameSpeedUp", "qualityDown", "qualityUp", "showFrameRate", "toggleFire", "Page",
                 "Controls", "Back",
             ]
         },

@@ -1,0 +1,11 @@
+namespace Skyrail.Platform.Rendering;
+
+/// <summary>A quiet pattern a material lays over large faces in world space, so motion and scale show on them.</summary>
+public enum SurfacePattern
+{
+    None = 0,
+    Tiles = 1,
+    Planks = 2,
+    Sand = 3,
+    Lines = 4,
+}

@@ -21,6 +21,9 @@ internal sealed class DrawListBuilder
 
     private const string GroundTag = "Ground";
 
+    /// <summary>Casters wider than this (hills, tanks) draw into the shadow map with their full mesh.</summary>
+    private const float LargeCaster = 6f;
+
     public DrawList List { get; } = new();
 
     /// <summary>Renderers drawn see-through (an opacity below 1), blended over the opaque list.</summary>
@@ -143,8 +146,9 @@ internal sealed class DrawListBuilder
             var widest = Widest(model);
             if (HasShadow && renderer.Opacity >= 1f && mesh != MeshCatalog.Plane && widest < Shadow.Radius && InBox(center, radius))
             {
-                // The map needs outlines only: round shapes go in at their roughest.
-                Casters.Add(MeshCatalog.AtDetail(mesh, MeshDetail.Rough), new InstanceData { Model = model });
+                // The map needs outlines only: small round shapes go in at their roughest; a hill keeps its own mesh, or
+                // the rough one's faces standing out of it would shade its own slopes in steps.
+                Casters.Add(widest > LargeCaster ? mesh : MeshCatalog.AtDetail(mesh, MeshDetail.Rough), new InstanceData { Model = model });
             }
 
             if (CullingEnabled && !InView(center, radius))

@@ -128,7 +128,8 @@ internal static class ShaderSource
             if (kind == 3)
             {
                 float ripple = sin(p.x * 0.9 + sin(p.z * 0.21) * 2.5) * 0.5 + 0.5;
-                return 1.0 + (hash(floor(p.xz * 1.5)) - 0.5) * 0.05 + (ripple - 0.5) * 0.05;
+                float dune = sin(p.z * 0.13 + sin(p.x * 0.07) * 3.0) * 0.5 + 0.5;
+                return 1.0 + (ripple - 0.5) * 0.06 + (dune - 0.5) * 0.05;
             }
             if (kind == 4)
             {

@@ -104,6 +104,7 @@ internal sealed class DrawListBuilder
         Frame.CameraRight = camTransform.Right;
         Frame.CameraUp = camTransform.Up;
         Frame.FieldOfView = Camera.FieldOfView;
+        Frame.Time = (float)(engine.Time.TimeSinceStartPrecise % 3600.0);
         Frame.Aspect = aspect;
         Background = world.Ambient?.Background ?? Camera.BackgroundColor;
         FillLighting(world);

@@ -26,6 +26,9 @@ internal struct FrameParameters
     /// <summary>Whether a sky dome is drawn behind the scene, from <see cref="SkyZenith"/> overhead to the fog colour at the horizon.</summary>
     public bool HasSky;
 
+    /// <summary>The engine's time in seconds, for patterns that move (water); wrapped so it keeps its precision.</summary>
+    public float Time;
+
     public Vector3 SkyZenith;
 
     public float FieldOfView;

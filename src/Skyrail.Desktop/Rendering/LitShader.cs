@@ -49,6 +49,8 @@ internal sealed unsafe class LitShader : IDisposable
         var flash = frame.FlashLight;
         Rlgl.SetUniform(p.FlashLight, &flash, (int)ShaderUniformDataType.Vec4, 1);
         SetVec3(p.FlashColor, frame.FlashColor);
+        var time = frame.Time;
+        Rlgl.SetUniform(p.PatternTime, &time, (int)ShaderUniformDataType.Float, 1);
         if (shadow.Sampling != ShadowSampling.None)
         {
             Rlgl.SetUniformMatrix(p.LightViewProjection, Matrix4x4.Transpose(shadow.LightViewProjection));
@@ -136,6 +138,7 @@ internal sealed unsafe class LitShader : IDisposable
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
             FlashLight = Raylib.GetShaderLocation(Shader, "flashLight");
             FlashColor = Raylib.GetShaderLocation(Shader, "flashColor");
+            PatternTime = Raylib.GetShaderLocation(Shader, "patternTime");
             LightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
             ShadowOffset = Raylib.GetShaderLocation(Shader, "shadowOffset");
             ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
@@ -168,6 +171,8 @@ internal sealed unsafe class LitShader : IDisposable
         public int FlashLight { get; }
 
         public int FlashColor { get; }
+
+        public int PatternTime { get; }
 
         public int LightViewProjection { get; }
 

@@ -6,7 +6,7 @@ namespace Skyrail.Desktop.Rendering;
 /// laptops run on pays per interpolated value, and faces of primitives are flat, so per-pixel light bought little.
 /// With SHADOW the sun's part comes apart from the rest and is scaled per pixel by the sun's shadow map (one sample,
 /// or with SOFT a 3×3 filtered one whose edges fade over a few texels); with PATTERN large faces also carry a quiet
-/// pattern in world space (tiles, planks, sand, painted lines), chosen by the material, and darken near the ground.
+/// pattern in world space (tiles, planks, sand, painted lines, a moving sheen on water), chosen by the material, and darken near the ground.
 /// </summary>
 internal static class ShaderSource
 {
@@ -101,13 +101,14 @@ internal static class ShaderSource
         #ifdef PATTERN
         in vec3 fragWorld;
         flat in float fragPattern;
+        uniform float patternTime;
 
         float hash(vec2 p)
         {
             return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453);
         }
 
-        // 1: paving tiles, 2: planks, 3: sand, 4: asphalt with painted lines; 0: none. Quiet: a few per cent.
+        // 1: paving tiles, 2: planks, 3: sand, 4: asphalt with painted lines, 5: water's sheen; 0: none. Quiet: a few per cent.
         float pattern(vec3 p)
         {
             int kind = int(fragPattern + 0.5) - 1;
@@ -136,6 +137,13 @@ internal static class ShaderSource
                 float dash = step(0.5, fract(p.z / 6.0)) * (1.0 - step(0.15, abs(p.x)));
                 float patch = (hash(floor(p.xz / 7.0)) - 0.5) * 0.03;
                 return 1.0 + patch + dash * 0.9;
+            }
+            if (kind == 5)
+            {
+                float a = sin(p.x * 0.55 + p.z * 0.21 + patternTime * 1.3);
+                float b = sin(p.x * -0.23 + p.z * 0.61 - patternTime * 1.7);
+                float glint = smoothstep(1.55, 1.95, a + b);
+                return 1.0 + (a * b) * 0.05 + glint * 0.35;
             }
             return 1.0;
         }

@@ -8,4 +8,7 @@ public enum SurfacePattern
     Planks = 2,
     Sand = 3,
     Lines = 4,
+
+    /// <summary>A moving sheen of small waves catching the light.</summary>
+    Water = 5,
 }

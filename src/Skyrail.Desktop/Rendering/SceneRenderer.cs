@@ -33,7 +33,7 @@ internal sealed class SceneRenderer : IDisposable
     public int ShadowCalls { get; private set; }
 
     /// <summary>
-    /// Draws the frame <paramref name="built"/> holds: the sky, the sun's map, the opaque list, the ground's discs,
+    /// Draws the frame <paramref name="built"/> holds: the sun's map, the opaque list, the sky behind it, the ground's discs,
     /// then the see-through list blended over it: tested against the depth of what is already drawn but writing none,
     /// so a faded object never hides what lies behind it.
     /// </summary>
@@ -41,11 +41,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(built);
         ref readonly var frame = ref built.Frame;
-        if (frame.HasSky)
-        {
-            (sky ??= new SkyDome()).Draw(frame);
-        }
-
         MakeMeshes(built.List);
         binding = default;
         ShadowCalls = 0;
@@ -73,6 +68,13 @@ internal sealed class SceneRenderer : IDisposable
 
         Draw(built.List, frame);
         var calls = DrawCalls;
+        if (frame.HasSky)
+        {
+            // After the opaque scene, so the pixels it covers are never shaded for the sky.
+            (sky ??= new SkyDome()).Draw(frame);
+            calls++;
+        }
+
         if (built.Blobs.InstanceCount > 0)
         {
             EnsureMeshes(built.Blobs);

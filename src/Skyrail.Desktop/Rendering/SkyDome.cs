@@ -22,7 +22,9 @@ internal sealed unsafe class SkyDome : IDisposable
         {
             vec2 corner = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2)) * 2.0 - 1.0;
             ray = cameraForward + cameraRight * corner.x * halfSize.x + cameraUp * corner.y * halfSize.y;
-            gl_Position = vec4(corner, 0.0, 1.0);
+            // At the far end of the depth range: drawn after the scene, every pixel the scene covers fails the depth
+            // test before it is shaded, so only the open sky costs anything.
+            gl_Position = vec4(corner, 0.99999, 1.0);
         }
         """;
 
@@ -76,11 +78,12 @@ internal sealed unsafe class SkyDome : IDisposable
         sunColor = Raylib.GetShaderLocation(shader, "sunColor");
     }
 
-    /// <summary>Fills the screen with the sky of <paramref name="frame"/>; depth is neither tested nor written.</summary>
+    /// <summary>Fills what the scene left open with the sky of <paramref name="frame"/>: depth is tested, not written.</summary>
     public void Draw(in FrameParameters frame)
     {
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableShader(shader.Id);
         var tan = MathF.Tan(frame.FieldOfView * (MathF.PI / 360f));
@@ -97,6 +100,8 @@ internal sealed unsafe class SkyDome : IDisposable
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
         Rlgl.EnableBackfaceCulling();
     }
 

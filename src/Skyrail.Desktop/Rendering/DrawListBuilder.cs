@@ -230,24 +230,63 @@ internal sealed class DrawListBuilder
         });
     }
 
+    /// <summary>How long a blast lights what is around it, in seconds.</summary>
+    public const float FlashSeconds = 0.3f;
+
+    /// <summary>How far a blast's light reaches, in metres.</summary>
+    public const float FlashReach = 14f;
+
     private void AddParticles(Engine engine, Vector3 cameraPosition, Vector3 forward, float near)
     {
         var effects = engine.Effects.ParticleEffects;
+        var lit = Quality != RenderQuality.Off;
+        // Smoke and dust take the place's light (sky from above, the sun by half); bright sparks and fire keep theirs.
+        var shade = Frame.AmbientSky + (Frame.SunColor * 0.6f);
+        var freshest = FlashSeconds;
+        Frame.FlashLight = Vector4.Zero;
+        Frame.FlashColor = Vector3.Zero;
         for (var e = 0; e < effects.Count; e++)
         {
-            foreach (ref readonly var p in effects[e].Particles)
+            var effect = effects[e];
+            var burst = lit && !effect.Looping && effect.BurstCount >= 16;
+            var young = Vector3.Zero;
+            var youngCount = 0;
+            var youngest = float.MaxValue;
+            foreach (ref readonly var p in effect.Particles)
             {
+                if (burst && p.Age < FlashSeconds)
+                {
+                    young += p.Position;
+                    youngCount++;
+                    youngest = MathF.Min(youngest, p.Age);
+                }
+
                 // Behind the camera a square could still reach the screen edge-on; it is never worth drawing.
                 if (Vector3.Dot(p.Position - cameraPosition, forward) + p.Size < near || p.Size <= 0 || p.Color.A <= 0)
                 {
                     continue;
                 }
 
+                var color = p.Color.ToVector4();
+                if (lit && (color.X * 0.3f) + (color.Y * 0.59f) + (color.Z * 0.11f) < 0.6f)
+                {
+                    color = new Vector4(Vector3.Min(new Vector3(color.X, color.Y, color.Z) * shade, Vector3.One), color.W);
+                }
+
                 Particles.Add(new ParticleInstance
                 {
                     PositionSize = new Vector4(p.Position, p.Size),
-                    Color = p.Color.ToVector4(),
+                    Color = color,
                 });
+            }
+
+            // The freshest blast of the frame lights what faces it, fading over its first moments.
+            if (youngCount > 0 && youngest < freshest)
+            {
+                freshest = youngest;
+                var strength = 1f - (youngest / FlashSeconds);
+                Frame.FlashLight = new Vector4(young / youngCount, FlashReach);
+                Frame.FlashColor = effect.StartColor.ToVector3() * (1.6f * strength);
             }
         }
     }

@@ -461,6 +461,7 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
                          "position": [r2(cx), r2(cy), r2(cz)],
                          "components": [{"type": "MeshRenderer", "size": [r2(2 * radius)] * 3},
                                         {"type": "SphereCollider", "radius": r2(radius)}]})
+        children += hill_dressing(kind, i, cx, cy, cz, radius, top, random.Random(7000 + index * 50 + i))
         # A smaller shoulder beside it makes the crest a ridge rather than one mound.
         side = rnd.choice([-1, 1])
         r2_ = radius * 0.65
@@ -521,6 +522,28 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
         {"type": "AmbientSound", "place": BED[kind]}],
         "children": children}
     write(f"levels/{name}.json", level)
+
+
+# What lies on a hill's flanks so it reads as its place's heap: broken concrete in the city, tumbled blocks of a
+# breakwater in the harbour, slag lumps in the yard. Low on the flanks (1.8 m or more under the crest) and without
+# colliders, so the crest stays the line of fire's only obstacle there.
+DRESSING = {"city": ["Rubble", "Concrete", "TowerC"], "harbour": ["QuayEdge", "Breakwater", "Bollard"],
+            "yard": ["Slag", "Gravel", "Rust"]}
+
+
+def hill_dressing(kind, i, cx, cy, cz, radius, top, rnd):
+    if kind not in DRESSING:
+        return []
+    out = []
+    for k in range(7):
+        a = rnd.uniform(0, 2 * math.pi)
+        y = rnd.uniform(0.2, max(0.4, top - 1.8))
+        rr = math.sqrt(max(radius * radius - (y - cy) ** 2, 0))
+        size = rnd.uniform(0.7, 1.4)
+        mat_ = mat(kind, rnd.choice(DRESSING[kind]))
+        out.append(dict(box(f"Hill {i} block {k}", (cx + rr * math.cos(a), y, cz + rr * math.sin(a)),
+                            (size * rnd.uniform(0.8, 1.6), size * 0.7, size), mat_), rotation=tilt(rnd, 25)))
+    return out
 
 
 def spread(count, rnd):

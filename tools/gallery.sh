@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Writes the gallery: docs/images/PLACE-QUALITY.png, a fight in each kind of place at quality off and high, each the
-# last frame of a window run of the level played by the human-like bot (under xvfb-run when there is no display).
+# Writes the gallery: docs/images/PLACE-QUALITY.png, a fight in each kind of place at quality off and high. Each level
+# is played once headless by the human-like bot and recorded; the recording is then replayed in the window (under
+# xvfb-run when there is no display) once per quality, so every picture of a place shows the very same moment.
 #
 #   bash tools/gallery.sh
 #
@@ -10,7 +11,7 @@ set -euo pipefail
 root=$(cd "$(dirname "$0")/.." && pwd)
 out=${GALLERY_OUT:-$root/docs/images}
 levels=${GALLERY_LEVELS:-"harbour:FishQuay city:OldTown canyon:RedGully yard:TankFarm"}
-frames=${GALLERY_FRAMES:-330}
+frames=${GALLERY_FRAMES:-280}
 qualities=${GALLERY_QUALITIES:-"off high"}
 program=${SKYRAIL:-}
 if [ -z "$program" ]; then
@@ -30,13 +31,13 @@ trap 'rm -rf "$data"' EXIT
 for entry in $levels; do
     place=${entry%%:*}
     level=${entry#*:}
+    rm -rf "$data/run"
+    dotnet "$program" --headless --level "$level" --autoplay --bot human --seed 3 --frames "$frames" \
+        --record "$data/$level.rec" --data-dir "$data/run" >/dev/null
     for quality in $qualities; do
         rm -rf "$data/run" "$out/$place-$quality.png"
-        # The same seed and frame count for both qualities: the same moment of the same fight, as near as a
-        # window's measured frames allow.
-        "${wrap[@]}" dotnet "$program" --level "$level" --autoplay --bot human --seed 3 --frames "$frames" \
-            --quality "$quality" --width 1280 --height 720 --screenshot "$out/$place-$quality.png" --data-dir "$data/run" 2>&1 \
-            | grep -v "no audio device" || true
+        "${wrap[@]}" dotnet "$program" --replay "$data/$level.rec" --quality "$quality" \
+            --screenshot "$out/$place-$quality.png" --data-dir "$data/run" 2>&1 | grep -v "no audio device" || true
         [ -f "$out/$place-$quality.png" ] || { echo "gallery: $level at $quality wrote no picture" >&2; exit 1; }
     done
 done

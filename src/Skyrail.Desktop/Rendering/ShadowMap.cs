@@ -6,7 +6,7 @@ namespace Skyrail.Desktop.Rendering;
 /// <summary>
 /// The sun's shadow map: a square depth texture drawn from the sun through a <see cref="Skyrail.Platform.Rendering.ShadowFit"/>,
 /// with a depth-only shader whose instance attributes sit where the lit shader's do, so every mesh's vertex array
-/// draws into it unchanged. Both faces are drawn: a thin wall then shades behind it from either side.
+/// draws into it unchanged.
 /// </summary>
 internal sealed unsafe class ShadowMap : IDisposable
 {
@@ -33,6 +33,9 @@ internal sealed unsafe class ShadowMap : IDisposable
             finalColor = vec4(1.0);
         }
         """;
+
+    // Which of OpenGL's faces (0 front, 1 back) a mesh turns toward the sun through the map's projection.
+    private const int CullFaceTowardSun = 1;
 
     private readonly uint framebuffer;
     private readonly Shader[] shaders = new Shader[2];
@@ -84,7 +87,9 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
-        Rlgl.DisableBackfaceCulling();
+        // Only the faces turned away from the sun are drawn: half the fill, and a lit face is never its own occluder.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFaceTowardSun);
         var s = instancing ? 1 : 0;
         Rlgl.EnableShader(shaders[s].Id);
         Rlgl.SetUniformMatrix(lightLocation[s], Matrix4x4.Transpose(lightViewProjection));
@@ -117,7 +122,7 @@ internal sealed unsafe class ShadowMap : IDisposable
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         return calls;
     }

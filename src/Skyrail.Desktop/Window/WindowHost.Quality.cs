@@ -11,12 +11,28 @@ public sealed partial class WindowHost
     private const int AutoQualityFrom = 20;
 
     /// <summary>
+    /// The settings store's key for what auto picked on this machine (0 off to 3 high): later runs draw at it at once,
+    /// so the game looks the same from run to run; choosing Auto on the settings screen measures again.
+    /// </summary>
+    public const string AutoPickKey = "autoQuality";
+
+    /// <summary>
     /// The quality to draw at: the command line's for this run, else the setting's. Auto starts its trials again;
     /// they run once the first frames (which compile and build) are behind.
     /// </summary>
-    private void ChooseQuality()
+    private void ChooseQuality(bool measureAgain = false)
     {
         chosenQuality = options.Quality ?? (RenderQuality)playerSettings!.Get(PlayerSettings.Quality);
+        var store = playerSettings!.Store;
+        if (chosenQuality == RenderQuality.Auto && !measureAgain && store.HasKey(AutoPickKey)
+            && store.GetInt(AutoPickKey) is var kept and >= (int)RenderQuality.Off and <= (int)RenderQuality.High)
+        {
+            autoQuality = null;
+            frameRenderer!.Quality = (RenderQuality)kept;
+            frameRenderer.QualityNote = $"quality auto: {RenderQualities.NameOf((RenderQuality)kept)} (as measured before; choose Auto again to measure)";
+            return;
+        }
+
         if (chosenQuality == RenderQuality.Auto)
         {
             var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -44,6 +60,19 @@ public sealed partial class WindowHost
         {
             frameRenderer.Quality = auto.Current;
             frameRenderer.QualityNote = QualityNote();
+        }
+
+        if (auto.Picked is { } picked)
+        {
+            frameRenderer!.QualityNote = QualityNote();
+            try
+            {
+                playerSettings?.Store.SetInt(AutoPickKey, (int)picked);
+            }
+            catch (IOException e)
+            {
+                game?.Log.Warning($"auto quality's pick was not saved: {e.Message}; the next run measures again");
+            }
         }
     }
 

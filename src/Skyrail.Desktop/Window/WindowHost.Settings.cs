@@ -31,7 +31,7 @@ public sealed partial class WindowHost
         }
         else if (setting == PlayerSettings.Quality)
         {
-            ChooseQuality();
+            ChooseQuality(measureAgain: true);
         }
         else if (setting == PlayerSettings.PauseOnFocusLoss)
         {

@@ -21,6 +21,9 @@ internal sealed class DrawListBuilder
 
     private const string GroundTag = "Ground";
 
+    /// <summary>What scorched wreckage adds to its darkened colour: a warm black.</summary>
+    private static readonly Vector3 Soot = new(0.05f, 0.04f, 0.035f);
+
     /// <summary>Casters wider than this (hills, tanks) draw into the shadow map with their full mesh.</summary>
     private const float LargeCaster = 6f;
 
@@ -177,6 +180,12 @@ internal sealed class DrawListBuilder
                 Color = material is null ? DefaultColor : material.Color.ToVector4(),
                 Emission = (material is null ? Vector4.Zero : Emission(material)) + renderer.FlashEmission.ToVector4() with { W = 0 },
             };
+            if (renderer.Scorched && Quality != RenderQuality.Off)
+            {
+                // Wreckage keeps its colour, darkened and pulled toward soot.
+                instance.Color = new Vector4((new Vector3(instance.Color.X, instance.Color.Y, instance.Color.Z) * 0.42f) + Soot, instance.Color.W);
+            }
+
             if (renderer.Opacity < 1f)
             {
                 if (renderer.Opacity <= 0f)

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Skyrail.Platform.Rendering;
 
 namespace Skyrail.Desktop.Tests;
@@ -106,5 +107,25 @@ public class CommandLineTests
         // A key's line: the keys, two spaces or more, then what they do.
         var line = Assert.Single(lines.Skip(keys + 1), l => l.Split("  ")[0] is var column && (column == key || column.StartsWith(key + ",", StringComparison.Ordinal)));
         Assert.Contains(does, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_options_table_of_docs_running_md_lists_every_option_help_prints_and_no_other()
+    {
+        // An option's line of the help text starts with the option (or two, "--width N, --height N").
+        var lines = CommandLine.Usage.Split('\n').Select(l => l.Trim()).TakeWhile(l => l != "keys in the window:");
+        var printed = lines.Where(l => l.StartsWith("--", StringComparison.Ordinal))
+            .SelectMany(l => Regex.Matches(l.Split("  ")[0], @"--[a-z-]+").Select(m => m.Value))
+            .ToHashSet();
+
+        // A row of the table: the first cell names its options in backticks, "`--width N`, `--height N`".
+        var doc = File.ReadAllLines(Path.Combine(ShippedContent.RepositoryRoot, "docs", "running.md"));
+        var listed = doc.Where(l => l.StartsWith("| `--", StringComparison.Ordinal))
+            .SelectMany(l => Regex.Matches(l.Split('|')[1], @"`(--[a-z-]+)").Select(m => m.Groups[1].Value))
+            .ToList();
+
+        Assert.Contains("--help", printed);
+        Assert.Equal(listed.Distinct().Count(), listed.Count);
+        Assert.Equal(printed.Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
     }
 }

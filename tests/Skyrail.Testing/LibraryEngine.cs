@@ -19,16 +19,16 @@ public static class LibraryEngine
         IAnalytics? analytics = null,
         ILog? log = null,
         IFrameClock? clock = null) => new()
-    {
-        Seed = seed,
-        Input = input,
-        Settings = settings,
-        Analytics = analytics,
-        Log = log,
-        Clock = clock ?? new FixedFrameClock(),
-        LayerNames = library.Project.Layers,
-        Tags = library.Project.Tags,
-    };
+        {
+            Seed = seed,
+            Input = input,
+            Settings = settings,
+            Analytics = analytics,
+            Log = log,
+            Clock = clock ?? new FixedFrameClock(),
+            LayerNames = library.Project.Layers,
+            Tags = library.Project.Tags,
+        };
 
     /// <summary>An engine for <paramref name="library"/>, the content not yet attached.</summary>
     public static Engine Create(

@@ -319,47 +319,45 @@ public sealed partial class Player : IDrawGizmos
         return ray.Direction;
     }
 
-    private IEnumerator RocketCooldownAction()
+    private IEnumerator RocketCooldownAction() => CooldownAction(Projectile.WeaponTypes.Rocket);
+
+    private IEnumerator FreezeCooldownAction() => CooldownAction(Projectile.WeaponTypes.Freeze);
+
+    /// <summary>
+    /// The cooldown of the rocket or of the freeze gun: its progress 0 at once, then after every 0.05 s wait the seconds
+    /// waited over the weapon's delay, until that reaches 1, when the progress is exactly 1 and the ready sound plays.
+    /// </summary>
+    private IEnumerator CooldownAction(Projectile.WeaponTypes weapon)
     {
-        RocketCooldownProgress = 0;
+        SetCooldownProgress(weapon, 0);
         var progress = 0f;
         var step = CooldownStep;
         yield return cooldownWait;
         while (true)
         {
             progress += step;
-            if (Cooled(progress, fireDelayRocket, out var shown))
+            if (Cooled(progress, weapon == Projectile.WeaponTypes.Rocket ? fireDelayRocket : fireDelayFreeze, out var shown))
             {
-                RocketCooldownProgress = 1;
+                SetCooldownProgress(weapon, 1);
                 Engine.Audio.PlayInterface(SoundNames.WeaponReady);
                 yield break;
             }
 
-            RocketCooldownProgress = shown;
+            SetCooldownProgress(weapon, shown);
 
             yield return cooldownWait;
         }
     }
 
-    private IEnumerator FreezeCooldownAction()
+    private void SetCooldownProgress(Projectile.WeaponTypes weapon, float progress)
     {
-        FreezeCooldownProgress = 0;
-        var progress = 0f;
-        var step = CooldownStep;
-        yield return cooldownWait;
-        while (true)
+        if (weapon == Projectile.WeaponTypes.Rocket)
         {
-            progress += step;
-            if (Cooled(progress, fireDelayFreeze, out var shown))
-            {
-                FreezeCooldownProgress = 1;
-                Engine.Audio.PlayInterface(SoundNames.WeaponReady);
-                yield break;
-            }
-
-            FreezeCooldownProgress = shown;
-
-            yield return cooldownWait;
+            RocketCooldownProgress = progress;
+        }
+        else
+        {
+            FreezeCooldownProgress = progress;
         }
     }
 

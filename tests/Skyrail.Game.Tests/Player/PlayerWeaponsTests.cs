@@ -136,20 +136,24 @@ public class PlayerWeaponsTests
     }
 
     [Theory]
-    [InlineData(WeaponTypes.Rocket)]
-    [InlineData(WeaponTypes.Freeze)]
-    public void Holding_a_cooled_weapon_fires_at_once_and_again_the_frame_after_each_cooldown_ends(WeaponTypes weapon)
+    // Sixty frames of cooldown; the fire routine, resumed before the cooldown in a frame, sees it a frame later.
+    [InlineData(WeaponTypes.Rocket, 1f, new[] { 1, 62, 123 })]
+    [InlineData(WeaponTypes.Freeze, 1f, new[] { 1, 62, 123 })]
+    // Five waits whose 32-bit sum is exactly the delay: the cooldown ends on the fifth, and no routine of an earlier
+    // cooldown is left running to cut the next one short.
+    [InlineData(WeaponTypes.Rocket, 0.25f, new[] { 1, 17, 33, 49, 65, 81, 97, 113, 129 })]
+    [InlineData(WeaponTypes.Freeze, 0.25f, new[] { 1, 17, 33, 49, 65, 81, 97, 113, 129 })]
+    public void Holding_a_cooled_weapon_fires_at_once_and_again_the_frame_after_each_cooldown_ends(WeaponTypes weapon, float delay, int[] frames)
     {
         using var rig = new GameRig();
-        Armory.Arm(rig, rocketPoolSize: 5, freezePoolSize: 5, fireDelayRocket: 1f, fireDelayFreeze: 1f);
+        Armory.Arm(rig, rocketPoolSize: 10, freezePoolSize: 10, fireDelayRocket: delay, fireDelayFreeze: delay);
         Play(rig, weapon);
         var log = new ShotLog(rig);
 
         rig.Pointer.Press(ScreenCentre);
         log.Step(130);
 
-        // Sixty frames of cooldown; the fire routine, resumed before the cooldown in a frame, sees it a frame later.
-        Assert.Equal(new[] { 1, 62, 123 }, log.Launches.Select(l => l.Frame));
+        Assert.Equal(frames, log.Launches.Select(l => l.Frame));
     }
 
     [Theory]

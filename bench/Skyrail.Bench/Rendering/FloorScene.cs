@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 using Skyrail.Desktop.Rendering;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Rendering;
+using RlColor = Raylib_cs.Color;
 
 namespace Skyrail.Bench.Rendering;
 

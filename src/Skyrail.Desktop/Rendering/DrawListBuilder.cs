@@ -24,6 +24,9 @@ internal sealed class DrawListBuilder
     /// <summary>What scorched wreckage adds to its darkened colour: a warm black.</summary>
     private static readonly Vector3 Soot = new(0.05f, 0.04f, 0.035f);
 
+    /// <summary>Shapes narrower than this (sparks of debris, bolts, wires) cast no shadow: a texel or two of the map at most.</summary>
+    private const float SmallestCaster = 0.25f;
+
     /// <summary>Casters wider than this (hills, tanks) draw into the shadow map with their full mesh.</summary>
     private const float LargeCaster = 6f;
 
@@ -148,7 +151,7 @@ internal sealed class DrawListBuilder
             var center = model.Translation;
             var radius = BoundingRadius(model);
             var widest = Widest(model);
-            if (HasShadow && renderer.Opacity >= 1f && mesh != MeshCatalog.Plane && widest < Shadow.Radius && InBox(center, radius))
+            if (HasShadow && renderer.Opacity >= 1f && mesh != MeshCatalog.Plane && widest >= SmallestCaster && widest < Shadow.Radius && InBox(center, radius))
             {
                 // The map needs outlines only: small round shapes go in at their roughest; a hill keeps its own mesh, or
                 // the rough one's faces standing out of it would shade its own slopes in steps.

@@ -169,6 +169,9 @@ internal static class ShaderSource
         #else
                 lit = sunAt(shadowCoord.xy);
         #endif
+                // Toward the map's rim shadows fade out, so where the map ends shows no line.
+                vec2 rim = abs(shadowCoord.xy - 0.5) * 2.0;
+                lit = mix(lit, 1.0, smoothstep(0.8, 1.0, max(rim.x, rim.y)));
             }
             color += fragSun * lit;
         #endif

@@ -54,6 +54,27 @@ public class CommandLineTests
         Assert.Equal(message, error);
     }
 
+    // What the user typed is repeated on one line and in part: newlines escaped, long values cut, bytes that are not
+    // UTF-8 (which the system hands over as U+FFFD) refused rather than read as another path.
+    [Theory]
+    [InlineData(new[] { "--seed", "1\n2" }, "--seed needs a whole number, not \"1\\n2\"")]
+    [InlineData(new[] { "--data-dir", "/tmp/sky\uFFFDrail" }, "--data-dir needs a value in UTF-8 text; \"/tmp/sky\uFFFDrail\" holds bytes that are not")]
+    [InlineData(new[] { "--content", "\uFFFD" }, "--content needs a value in UTF-8 text; \"\uFFFD\" holds bytes that are not")]
+    public void A_typed_value_is_echoed_on_one_line_and_a_value_not_in_utf8_is_refused(string[] args, string message)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void A_long_bad_value_is_quoted_only_in_part()
+    {
+        var (_, error) = CommandLine.Parse(["--frames", new string('x', 200_000)]);
+        Assert.StartsWith("--frames needs a whole number of at least 1, not \"xxxx", error);
+        Assert.True(error!.Length < 200, $"{error.Length} characters");
+    }
+
     [Theory]
     [InlineData("--frames 5 --frames 6", "--frames is given twice; give it once")]
     [InlineData("--frames 5 --frames 5", "--frames is given twice; give it once")]

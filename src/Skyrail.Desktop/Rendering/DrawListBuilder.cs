@@ -104,7 +104,7 @@ internal sealed class DrawListBuilder
         var position = camTransform.Position + Camera.ShakeOffset;
         var aspect = Math.Max(width, 1) / (float)Math.Max(height, 1);
         Frame.ViewProjection = CameraMath.View(position, camTransform.Rotation)
-            * CameraMath.Perspective(Camera.FieldOfView, aspect, Camera.NearClipPlane, Camera.FarClipPlane);
+            * CameraMath.Perspective(Camera.FieldOfView, aspect, Camera.NearClipPlane, Camera.FarClipPlane, Camera.LensShift);
         Frame.CameraPosition = position;
         Frame.CameraForward = camTransform.Forward;
         Frame.CameraRight = camTransform.Right;
@@ -177,11 +177,12 @@ internal sealed class DrawListBuilder
             }
 
             var material = renderer.DrawnMaterial;
+            var shade = new Vector4(renderer.Shade, renderer.Shade, renderer.Shade, 1f);
             var instance = new InstanceData
             {
                 Model = model,
-                Color = material is null ? DefaultColor : material.Color.ToVector4(),
-                Emission = (material is null ? Vector4.Zero : Emission(material)) + renderer.FlashEmission.ToVector4() with { W = 0 },
+                Color = (material is null ? DefaultColor : material.Color.ToVector4()) * shade,
+                Emission = (material is null ? Vector4.Zero : Emission(material, shade)) + renderer.FlashEmission.ToVector4() with { W = 0 },
             };
             if (renderer.Scorched && Quality != RenderQuality.Off)
             {
@@ -189,7 +190,8 @@ internal sealed class DrawListBuilder
                 instance.Color = new Vector4((new Vector3(instance.Color.X, instance.Color.Y, instance.Color.Z) * 0.42f) + Soot, instance.Color.W);
             }
 
-            if (renderer.Opacity < 1f)
+            // A see-through material (an energy wall) is drawn blended over the scene, as a faded renderer is.
+            if (renderer.Opacity < 1f || instance.Color.W < 1f)
             {
                 if (renderer.Opacity <= 0f)
                 {
@@ -209,12 +211,14 @@ internal sealed class DrawListBuilder
 
     /// <summary>
     /// A material's emission as the shader reads it: its alpha, unused for light, carries the surface pattern as one
-    /// more than the pattern's number; a material without a pattern keeps its own alpha.
+    /// more than the pattern's number; a material without a pattern keeps its own alpha. Its colour is times the
+    /// renderer's shade.
     /// </summary>
-    private static Vector4 Emission(Material material)
+    private static Vector4 Emission(Material material, Vector4 shade)
     {
-        var emission = material.Emission.ToVector4();
-        return material.Pattern == SurfacePattern.None ? emission : emission with { W = 1f + (float)material.Pattern };
+        // The shade's own alpha is 1: the emission's alpha comes through as it is.
+        var shaded = material.Emission.ToVector4() * shade;
+        return material.Pattern == SurfacePattern.None ? shaded : shaded with { W = 1f + (float)material.Pattern };
     }
 
     /// <summary>

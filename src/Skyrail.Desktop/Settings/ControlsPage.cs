@@ -21,6 +21,12 @@ internal sealed class ControlsPage : SettingPage
     private static readonly float[] ColumnLeft = [-400f, 10f];
     private const float LabelWidth = 170f;
     private const float BindingWidth = 104f;
+
+    // Every row's label, a speed's or an action's, at one size: the longest action name fits the label's width at it.
+    private const float LabelSize = 18f;
+
+    // The Key and Pad headings sit this far above the centre of the row under them, clear of its buttons.
+    private const float HeadingAbove = 54f;
     private const string Hint = "Choose a key or a pad button, then press the new one";
 
     private readonly Dictionary<(InputAction, bool), Button> bindingButtons = [];
@@ -149,12 +155,6 @@ internal sealed class ControlsPage : SettingPage
         var panel = page.Panel!;
         page.Bindings = bindings;
         page.status = PauseOverlay.Label(engine, "Status", panel.Transform, new(0.5f), new(0, 160f), new(size.X - 60f, 26f), Hint, 20f, PauseOverlay.HintColor, null);
-        foreach (var left in ColumnLeft)
-        {
-            PauseOverlay.Label(engine, "KeyHeading", panel.Transform, new(0.5f), new(left + LabelWidth + 6f + (BindingWidth / 2f), 128f), new(BindingWidth, 22f), "Key", 18f, PauseOverlay.HintColor, null);
-            PauseOverlay.Label(engine, "PadHeading", panel.Transform, new(0.5f), new(left + 390f - (BindingWidth / 2f), 128f), new(BindingWidth, 22f), "Pad", 18f, PauseOverlay.HintColor, null);
-        }
-
         // Page 1: the two speeds and Fire on the left, the three weapons on the right; page 2: the other six actions.
         var rowsPerPage = RowY.Length * ColumnLeft.Length;
         var items = new List<object> { PlayerSettings.DragSpeed, PlayerSettings.StickSpeed };
@@ -166,12 +166,20 @@ internal sealed class ControlsPage : SettingPage
             var y = RowY[slot % RowY.Length];
             if (items[slot] is PlayerSetting setting)
             {
-                page.Rows.Add(engine, under, setting, y, left, new Vector2(left + LabelWidth + 6f, left + 390f));
+                page.Rows.Add(engine, under, setting, y, left, new Vector2(left + LabelWidth + 6f, left + 390f), LabelSize);
                 continue;
             }
 
+            // A column that opens with bindings is headed Key and Pad over its buttons; one that opens with a speed
+            // has its - and + there instead, so no heading stands over them.
+            if (slot % RowY.Length == 0)
+            {
+                PauseOverlay.Label(engine, "KeyHeading", under, new(0.5f), new(left + LabelWidth + 6f + (BindingWidth / 2f), y + HeadingAbove), new(BindingWidth, 22f), "Key", 18f, PauseOverlay.HintColor, null);
+                PauseOverlay.Label(engine, "PadHeading", under, new(0.5f), new(left + 390f - (BindingWidth / 2f), y + HeadingAbove), new(BindingWidth, 22f), "Pad", 18f, PauseOverlay.HintColor, null);
+            }
+
             var action = (InputAction)items[slot];
-            var label = PauseOverlay.Label(engine, action.ToString(), under, new(0.5f), new(left + (LabelWidth / 2f), y), new(LabelWidth, SettingsScreen.ControlHeight), InputNames.Of(action), 18f, Color.White, null);
+            var label = PauseOverlay.Label(engine, action.ToString(), under, new(0.5f), new(left + (LabelWidth / 2f), y), new(LabelWidth, SettingsScreen.ControlHeight), InputNames.Of(action), LabelSize, Color.White, null);
             label.Alignment = TextAlignment.Left;
             page.AddBinding(engine, under, action, pad: false, new(left + LabelWidth + 6f + (BindingWidth / 2f), y), sprite, bold);
             page.AddBinding(engine, under, action, pad: true, new(left + 390f - (BindingWidth / 2f), y), sprite, bold);

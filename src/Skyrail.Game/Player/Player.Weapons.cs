@@ -79,13 +79,30 @@ public sealed partial class Player : IDrawGizmos
             return null;
         }
 
-        var result = queue.Dequeue();
-        if (result.IsPresent())
+        // A shot destroyed while it rested (its pool object went with a reloaded scene) is dropped, not handed out.
+        while (queue.Count > 0)
         {
-            result.GameObject.SetActive(true);
+            var result = queue.Dequeue();
+            if (result.IsPresent())
+            {
+                result.GameObject.SetActive(true);
+                emptyWarned &= ~(1 << (int)projectileType);
+                return result;
+            }
         }
 
-        return result;
+        return null;
+    }
+
+    // The first shot an empty pool could not give is worth one line; the shots after it until one is given again are not.
+    private void WarnEmpty(Projectile.WeaponTypes projectileType, string warning)
+    {
+        var bit = 1 << (int)projectileType;
+        if ((emptyWarned & bit) == 0)
+        {
+            emptyWarned |= bit;
+            Engine.Log.Warning(warning);
+        }
     }
 
     /// <summary>Puts a shot to rest at the back of the pool of its type; a shot of no weapon's type only rests.</summary>
@@ -223,7 +240,7 @@ public sealed partial class Player : IDrawGizmos
                     }
                     else
                     {
-                        Engine.Log.Warning("Нет свободных объектов в пуле (gunPool)");
+                        WarnEmpty(Projectile.WeaponTypes.Gun, "Нет свободных объектов в пуле (gunPool)");
                     }
 
                     yield return gunWait;
@@ -268,7 +285,7 @@ public sealed partial class Player : IDrawGizmos
         var shot = TakeFromPool(weapon);
         if (shot.IsAbsent())
         {
-            Engine.Log.Warning(emptyWarning);
+            WarnEmpty(weapon, emptyWarning);
             return;
         }
 

@@ -7,7 +7,7 @@ namespace Skyrail.Bench.Combat;
 /// taken; a copy that is destroyed is counted as gone. Lets the benchmark tell frames that made or removed copies
 /// from frames that did neither.
 /// </summary>
-internal sealed class SpawnProbe : Behaviour, IAwake, IOnEnable, IOnDestroy
+internal sealed class SpawnProbe : Behaviour, IAwake, IOnEnable, IOnDestroy, IReusable
 {
     public enum Kinds
     {
@@ -28,4 +28,9 @@ internal sealed class SpawnProbe : Behaviour, IAwake, IOnEnable, IOnDestroy
     public void OnEnable() => Taken[(int)kind]++;
 
     public void OnDestroy() => Gone[(int)kind]++;
+
+    // No run-time state: a pooled copy's probe counts its next life as a new copy's would.
+    public void ResetForReuse()
+    {
+    }
 }

@@ -10,7 +10,8 @@ namespace Skyrail.Bench.Budget;
 /// <summary>
 /// The frame budget. <c>budget</c>: every shipped level played headless by the automatic player (median and p99 frame,
 /// the frame minus Jitter2's step, bytes per frame) and the stress level (the collapse level with its 20 units woken,
-/// 3,000 building pieces brought down and a yard of props shattered in one frame). <c>budget window [FRAMES]</c>: every
+/// 3,000 building pieces brought down and a yard of props shattered in one frame; <c>budget stress</c> runs it alone,
+/// <c>budget scale</c> at 1, 2, 4 and 8 times its buildings, units and props). <c>budget window [FRAMES]</c>: every
 /// shipped level started in the real window at 1280x720, unthrottled (run under xvfb-run for the software renderer).
 /// <c>budget startup [RUNS] [--native FILE]</c>: the game's process from start to its first frame drawn (and a
 /// published native program's), against a bare window (<c>raw-window</c>: Raylib-cs alone, one frame), in turns, the
@@ -43,8 +44,7 @@ internal static class BudgetBenchmark
         {
             [] => Headless(library),
             ["stress"] => Stress(library),
-            ["scale"] => Scale(library, ScaleFrames),
-            ["scale", var f] when int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 60 => Scale(library, frames),
+            ["scale", .. var rest] => ScaleOptions(library, rest),
             ["window"] => Window(library, 600),
             ["window", var f] when int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 120 => Window(library, frames),
             ["startup", .. var rest] => StartupOptions(library, rest),
@@ -88,9 +88,31 @@ internal static class BudgetBenchmark
         return Startup.Run(library, runs, native);
     }
 
+    /// <summary><c>scale [FRAMES] [--svg FILE]</c>.</summary>
+    private static int ScaleOptions(ContentLibrary library, string[] rest)
+    {
+        var frames = ScaleFrames;
+        string? svg = null;
+        for (var i = 0; i < rest.Length; i++)
+        {
+            switch (rest[i])
+            {
+                case "--svg" when i + 1 < rest.Length:
+                    svg = Path.GetFullPath(rest[++i]);
+                    break;
+                case var f when i == 0 && int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames >= 60:
+                    break;
+                default:
+                    return Usage(["scale", .. rest]);
+            }
+        }
+
+        return Scale(library, frames, svg);
+    }
+
     private static int Usage(string[] args)
     {
-        Console.Error.WriteLine($"budget: unknown or bad options \"{string.Join(' ', args)}\" (use nothing, stress, scale [FRAMES at least 60], window [FRAMES at least 120] or startup [RUNS at least 1] [--native FILE])");
+        Console.Error.WriteLine($"budget: unknown or bad options \"{string.Join(' ', args)}\" (use nothing, stress, scale [FRAMES at least 60] [--svg FILE], window [FRAMES at least 120] or startup [RUNS at least 1] [--native FILE])");
         return 2;
     }
 
@@ -157,11 +179,13 @@ internal static class BudgetBenchmark
     }
 
     /// <summary>
-    /// <c>budget scale [FRAMES]</c>: the stress level at 1, 2, 4 and 8 times its buildings, units and props, one after
-    /// the other in this process, each for FRAMES from the hit: how the frame outside Jitter2's step grows with the work.
+    /// <c>budget scale [FRAMES] [--svg FILE]</c>: the stress level at 1, 2, 4 and 8 times its buildings, units and props,
+    /// one after the other in this process, each for FRAMES from the hit: how the frame outside Jitter2's step grows with
+    /// the work; with <c>--svg</c> also drawn as a chart.
     /// </summary>
-    private static int Scale(ContentLibrary library, int frames)
+    private static int Scale(ContentLibrary library, int frames, string? svg)
     {
+        var rows = new List<(int Scale, double OutsideP99, double StepP99)>();
         Console.WriteLine($"stress level at {string.Join(", ", Scales)} times its buildings, units and props; {frames} frames from the hit each; {Environment.ProcessorCount} processors");
 
         // JIT warm-up on the level as it is.
@@ -177,6 +201,7 @@ internal static class BudgetBenchmark
             BenchReport.Set($"scale.{n}.step_p99_ms", s.Jitter.P99);
             BenchReport.Set($"scale.{n}.step_median_ms", s.Jitter.Median);
             BenchReport.Set($"scale.{n}.bytes_per_frame_after_hit", s.Whole.BytesPerFrameAfterFirst);
+            rows.Add((n, s.Outside.P99, s.Jitter.P99));
             first = n == Scales[0] ? s.Outside.P99 : first;
             last = s.Outside.P99;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -186,6 +211,12 @@ internal static class BudgetBenchmark
         var growth = first > 0 ? last / first : 0;
         BenchReport.Set("scale.growth_8x", growth);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the frame minus Jitter2's step, p99, from 1 to 8 times the work: {growth:0.00} times (goal at most 8: {(growth <= 8 ? "met" : "not met")})"));
+        if (svg is not null)
+        {
+            ScalePlot.Write(svg, rows, $"the stress level at 1 to 8 times its work, {frames} frames from the hit");
+            Console.WriteLine($"chart written to {svg}");
+        }
+
         return 0;
     }
 

@@ -1,5 +1,4 @@
 using Skyrail.Desktop.Running;
-using Skyrail.Desktop.Window;
 using Skyrail.Platform.Content;
 
 namespace Skyrail.Desktop;
@@ -18,19 +17,6 @@ public static class GameProgram
     public const string ShowcaseScene = RunPlan.ShowcaseScene;
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
-    {
-        try
-        {
-            return Play(args, stdout, stderr);
-        }
-        finally
-        {
-            // A run stopped by bad input after its window opened early closes it.
-            WindowHost.CloseEarlyWindow();
-        }
-    }
-
-    private static int Play(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         var (options, error) = CommandLine.Parse(args);
         if (options is null)

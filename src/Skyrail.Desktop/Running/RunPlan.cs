@@ -48,6 +48,12 @@ public sealed class RunPlan
     /// <summary>The recording to play back, when the run is a replay.</summary>
     public ReplayFile? Replay { get; private init; }
 
+    /// <summary>
+    /// The window opened while the content was read, for <see cref="RunMode.Window"/>; the runner that plays the plan
+    /// hands it to its window and closes it if the run stops before.
+    /// </summary>
+    public EarlyWindow? Window { get; private init; }
+
     /// <summary>The data folder, a full path; none for <see cref="RunMode.Validate"/>.</summary>
     public string? DataDir { get; private init; }
 
@@ -95,14 +101,34 @@ public sealed class RunPlan
 
         // Play makes the checks --validate makes, so content it would refuse stops here with the same lines; content
         // that passed them with this build, file for file, is only read (the cache remembers the pass). The sounds are
-        // made and, for a window, the window opened while the content is read.
+        // made and, for a window, the window opened while the content is read; a refused plan closes it again.
         StockSounds.Prepare();
         var checking = Task.Run(() => ContentLibrary.Check(contentDir, registry, rules, ContentCheckCache.Stamp(new StandardErrorLog(stderr))));
-        if (!options.Headless && options.Balance is null)
+        var window = !options.Headless && options.Balance is null ? EarlyWindow.Open(WindowOptions.FromCommandLine(options, string.Empty)) : null;
+        RunPlan? plan = null;
+        try
         {
-            WindowHost.OpenEarly(WindowOptions.FromCommandLine(options, string.Empty));
+            (plan, var exit) = MakePlay(options, contentDir, registry, rules, checking, window, stderr);
+            return (plan, exit);
         }
+        finally
+        {
+            if (plan is null)
+            {
+                window?.Dispose();
+            }
+        }
+    }
 
+    private static (RunPlan? Plan, int Exit) MakePlay(
+        CommandLineOptions options,
+        string contentDir,
+        ComponentRegistry registry,
+        IReadOnlyList<IContentRule> rules,
+        Task<(ContentLibrary? Library, IReadOnlyList<string> Problems)> checking,
+        EarlyWindow? window,
+        TextWriter stderr)
+    {
         var (checkedLibrary, contentProblems) = checking.GetAwaiter().GetResult();
         if (checkedLibrary is null)
         {
@@ -153,7 +179,7 @@ public sealed class RunPlan
             return Refuse(stderr, displayProblem);
         }
 
-        return (new RunPlan(mode, options, contentDir, registry, rules) { Library = library, Replay = replay, DataDir = dataDir }, GameProgram.ExitDone);
+        return (new RunPlan(mode, options, contentDir, registry, rules) { Library = library, Replay = replay, DataDir = dataDir, Window = window }, GameProgram.ExitDone);
     }
 
     private static (RunPlan? Plan, int Exit) Refuse(TextWriter stderr, string problem)

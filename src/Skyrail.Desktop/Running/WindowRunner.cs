@@ -11,6 +11,7 @@ internal static class WindowRunner
 {
     public static int Run(RunPlan plan, TextWriter stderr)
     {
+        using var window = plan.Window;
         using var run = new RunBuilder(plan, stderr);
         var host = new WindowHost(WindowOptions.FromCommandLine(plan.Options, plan.DataDir!) with
         {
@@ -24,6 +25,6 @@ internal static class WindowRunner
         }
 
         using var audio = RaylibAudioOutput.Attach(engine);
-        return host.Run(engine);
+        return host.Run(engine, window);
     }
 }

@@ -16,16 +16,13 @@ namespace Skyrail.Desktop.Window;
 /// headless.
 /// The player's settings are read from the game's settings store at start and applied as they change.
 /// </summary>
-public sealed class WindowHost
+public sealed partial class WindowHost
 {
     /// <summary>Frames before steady state: shaders compile and buffers grow in the first ones.</summary>
     public const int WarmUpFrames = 60;
 
     /// <summary>Integer setting (0 or 1) that overrides <see cref="WindowOptions.PauseOnFocusLoss"/> when present.</summary>
     public const string PauseOnFocusLossSetting = "pauseOnFocusLoss";
-
-    // A window opened by OpenEarly that no run has taken over yet.
-    private static bool earlyWindow;
 
     private PlayerSettings? playerSettings;
     private InputBindings? bindings;
@@ -70,9 +67,10 @@ public sealed class WindowHost
     /// <summary>
     /// Opens the window and runs until it is closed, Quit is chosen, the frame count is reached or the stop
     /// test says so. Answers the exit code: 0 done, 2 no display or a screenshot path that cannot be written (said
-    /// in one line), 1 the screenshot could not be encoded at the end.
+    /// in one line), 1 the screenshot could not be encoded at the end. A window <paramref name="early"/> opened ahead
+    /// of the run is this run's from the moment the window would open.
     /// </summary>
-    public int Run(Engine engine)
+    public int Run(Engine engine, EarlyWindow? early = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var problem = DisplayProblem();
@@ -101,7 +99,7 @@ public sealed class WindowHost
         Input.Bindings = bindings;
         Input.Mapper.OverInterface = engine.Input.OverInterfaceTest;
         Input.Mapper.ToggleFire = playerSettings.IsOn(PlayerSettings.ToggleFire) && !paused;
-        if (!Open())
+        if (!Open(early))
         {
             Console.Error.WriteLine("could not open a window on this display (no OpenGL 3.3); run with --headless");
             return 2;
@@ -149,32 +147,8 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>
-    /// Opens the window <see cref="Run"/> will use (made with the same <paramref name="options"/>) ahead of it, so the
-    /// program can read its content meanwhile on another thread; the window needs this one. Nothing happens when no
-    /// window can open; <see cref="Run"/> then says why. <see cref="CloseEarlyWindow"/> closes it when no run follows.
-    /// </summary>
-    public static void OpenEarly(WindowOptions options)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        if (!earlyWindow && DisplayProblem() is null)
-        {
-            InitWindow(options);
-            earlyWindow = Raylib.IsWindowReady();
-        }
-    }
-
-    /// <summary>Closes a window <see cref="OpenEarly"/> opened that no <see cref="Run"/> took over (the program stopped before it).</summary>
-    public static void CloseEarlyWindow()
-    {
-        if (earlyWindow)
-        {
-            earlyWindow = false;
-            Raylib.CloseWindow();
-        }
-    }
-
-    private static void InitWindow(WindowOptions options)
+    /// <summary>Opens raylib's window as <paramref name="options"/> ask; <see cref="Raylib.IsWindowReady"/> then says whether it did.</summary>
+    internal static void InitWindow(WindowOptions options)
     {
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync && !options.Unthrottled)
@@ -188,15 +162,14 @@ public sealed class WindowHost
         Raylib.InitWindow(options.Width, options.Height, options.Title);
     }
 
-    private bool Open()
+    private bool Open(EarlyWindow? early)
     {
         // A window opened ahead of the run is this run's from here on.
-        if (!earlyWindow)
+        if (early?.TakeOver() != true)
         {
             InitWindow(options);
         }
 
-        earlyWindow = false;
         if (!Raylib.IsWindowReady())
         {
             return false;
@@ -270,157 +243,7 @@ public sealed class WindowHost
         var allocatedPerFrame = warmAllocated < 0 || drawn == warmDrawn
             ? double.NaN
             : (GC.GetAllocatedBytesForCurrentThread() - warmAllocated) / (double)(drawn - warmDrawn);
-        Stats = Summarize(stepped, drawn, Stopwatch.GetElapsedTime(started).TotalSeconds, frameTimes, allocatedPerFrame);
-    }
-
-    private static WindowRunStats Summarize(long stepped, long drawn, double seconds, double[] frameTimes, double allocatedPerFrame)
-    {
-        var kept = (int)Math.Min(drawn, frameTimes.Length);
-        if (kept == 0)
-        {
-            return new WindowRunStats(stepped, drawn, seconds, 0, 0, allocatedPerFrame);
-        }
-
-        var sorted = frameTimes[..kept];
-        Array.Sort(sorted);
-        return new WindowRunStats(stepped, drawn, seconds, sorted[kept / 2], sorted[Math.Min(kept - 1, (int)(kept * 0.99))], allocatedPerFrame);
-    }
-
-    private void HandleWindowKeys(Engine engine)
-    {
-        // A key or pad button waited for on the controls page goes there, and nowhere else; a pad button cancels a
-        // key waited for (so the pad alone never gets stuck there), Esc a pad button waited for.
-        var controls = paused ? overlay?.Controls : null;
-        Input.Capturing = controls?.Capture is not null;
-        if (controls?.Capture is { } capture)
-        {
-            var taken = capture.Pad
-                ? controls.OfferPad(RaylibGamepad.NextPressed()) || (Raylib.IsKeyPressed(KeyboardKey.Escape) && Cancel(controls))
-                : controls.OfferKey(RaylibKeys.NextPressed()) || (RaylibGamepad.NextPressed() != GamepadButtons.None && Cancel(controls));
-            Input.Capturing = taken || controls.Capture is not null;
-        }
-
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Input.ActionPressed(InputAction.Fullscreen) || (!Input.Capturing && alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-        {
-            // The key is the settings screen's switch by another way: the setting follows it.
-            SetFullscreen(!fullscreen);
-            playerSettings?.Set(PlayerSettings.Fullscreen, fullscreen ? 1 : 0);
-        }
-
-        if (Input.ActionPressed(InputAction.DesignerOverlay))
-        {
-            designerOverlay = !designerOverlay;
-        }
-
-        if (Input.ActionPressed(InputAction.Screenshot))
-        {
-            pendingScreenshot = ScreenshotFiles.NextPath(options.DataDir ?? CommandLine.DefaultDataDir(), DateTime.Now);
-        }
-
-        var back = !Input.Capturing && (Raylib.IsKeyPressed(KeyboardKey.Escape) || (paused && RaylibGamepad.Pressed(GamepadButtons.B)));
-        if (back || Input.ActionPressed(InputAction.Pause))
-        {
-            // From a settings page the key goes back a page, as Back does; from the pause panel it resumes.
-            if (!(paused && overlay is not null && overlay.GoBack()))
-            {
-                SetPaused(!paused);
-            }
-        }
-
-        var focused = Raylib.IsWindowFocused();
-        if (pauseOnFocusLoss && wasFocused && !focused)
-        {
-            SetPaused(true);
-        }
-
-        wasFocused = focused;
-
-        if (paused && overlayEngine is not null)
-        {
-            overlayEngine.Step();
-            engine.MakeCurrent();
-            var choice = overlay!.TakeChoice();
-            if (choice == PauseChoice.Resume)
-            {
-                SetPaused(false);
-            }
-            else if (choice == PauseChoice.Quit)
-            {
-                quitRequested = true;
-            }
-        }
-    }
-
-    /// <summary>Applies a setting the settings screen (or a key) has just written.</summary>
-    private void Apply(PlayerSetting setting)
-    {
-        var on = playerSettings!.IsOn(setting);
-        if (setting == PlayerSettings.Fullscreen)
-        {
-            SetFullscreen(on);
-        }
-        else if (setting == PlayerSettings.ToggleFire)
-        {
-            Input.Mapper.ToggleFire = on && !paused;
-        }
-        else if (setting == PlayerSettings.GameSpeed && game is not null)
-        {
-            game.Time.Scale = playerSettings.Get(setting) / 100f;
-        }
-        else if (setting == PlayerSettings.InterfaceScale && game is not null)
-        {
-            game.UI.InterfaceScale = playerSettings.Get(setting) / 100f;
-            if (overlayEngine is not null)
-            {
-                overlayEngine.UI.InterfaceScale = game.UI.InterfaceScale;
-            }
-        }
-        else if (setting == PlayerSettings.PauseOnFocusLoss)
-        {
-            pauseOnFocusLoss = on;
-        }
-        else if (game is not null)
-        {
-            // The volumes; the camera shake, the frame-rate label and the two speeds read their keys from the store themselves.
-            playerSettings.ApplyVolumes(game.Audio);
-        }
-    }
-
-    private static bool Cancel(ControlsPage controls)
-    {
-        controls.CancelCapture();
-        return true;
-    }
-
-    private void SetFullscreen(bool value)
-    {
-        if (fullscreen != value)
-        {
-            Raylib.ToggleBorderlessWindowed();
-            fullscreen = value;
-        }
-    }
-
-    private void SetPaused(bool value)
-    {
-        if (paused == value)
-        {
-            return;
-        }
-
-        paused = value;
-        // While paused the overlay's clicks are plain clicks, and a toggled hold lets go.
-        Input.Mapper.ToggleFire = !paused && playerSettings is not null && playerSettings.IsOn(PlayerSettings.ToggleFire);
-        overlayEngine?.UI.CancelPress();
-        overlay?.TakeChoice();
-        overlay?.ShowSettings(false);
-        if (!paused)
-        {
-            // The paused time is not game time, and the click that resumed is not the game's.
-            Clock.Reset();
-            Input.SuppressUntilReleased();
-        }
+        Stats = WindowRunStats.Summarize(stepped, drawn, Stopwatch.GetElapsedTime(started).TotalSeconds, frameTimes, allocatedPerFrame);
     }
 
     private void ApplyFrameRate(Engine engine)

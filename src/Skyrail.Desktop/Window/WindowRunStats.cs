@@ -14,4 +14,18 @@ public sealed record WindowRunStats(
     double AllocatedBytesPerFrame)
 {
     public double FramesPerSecond => Seconds > 0 ? DrawnFrames / Seconds : 0;
+
+    /// <summary>The stats of a run from its counts and the drawn frames' times (the last ones kept, round).</summary>
+    internal static WindowRunStats Summarize(long stepped, long drawn, double seconds, double[] frameTimes, double allocatedPerFrame)
+    {
+        var kept = (int)Math.Min(drawn, frameTimes.Length);
+        if (kept == 0)
+        {
+            return new WindowRunStats(stepped, drawn, seconds, 0, 0, allocatedPerFrame);
+        }
+
+        var sorted = frameTimes[..kept];
+        Array.Sort(sorted);
+        return new WindowRunStats(stepped, drawn, seconds, sorted[kept / 2], sorted[Math.Min(kept - 1, (int)(kept * 0.99))], allocatedPerFrame);
+    }
 }

@@ -38,7 +38,7 @@ public sealed class Engine
         Random = new RandomSource(options.Seed);
         Tags = options.Tags;
         Lifecycle = new Lifecycle(this) { MotionGated = options.MotionGatedUpdates };
-        Pools = new TemplatePools(this);
+        Pools = new TemplatePools(this) { Enabled = options.PoolCopies };
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Input = new PointerInput(options.Input ?? new ScriptedInput());
@@ -100,6 +100,9 @@ public sealed class Engine
 
     /// <summary>Removed copies of templates, handed out again by the next copies.</summary>
     internal TemplatePools Pools { get; }
+
+    /// <summary>Template copies handed out again by their templates' pools so far.</summary>
+    public long ReusedCopies => Pools.Reused;
 
     /// <summary>Makes this engine the one that static game code reaches on this thread.</summary>
     public void MakeCurrent() => current = this;

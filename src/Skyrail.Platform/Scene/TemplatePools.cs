@@ -25,6 +25,9 @@ internal sealed class TemplatePools
         this.engine = engine;
     }
 
+    /// <summary>Whether removed copies are pooled at all (<see cref="Loop.EngineOptions.PoolCopies"/>).</summary>
+    public bool Enabled { get; init; } = true;
+
     /// <summary>Copies handed out again so far.</summary>
     public long Reused { get; private set; }
 
@@ -49,6 +52,11 @@ internal sealed class TemplatePools
     /// <summary>A removed tree: every part of it that is a pooled copy leaves it and waits for the physics to let go.</summary>
     public void Collect(GameObject obj)
     {
+        if (!Enabled)
+        {
+            return;
+        }
+
         var kids = obj.Transform.ChildList;
         for (var i = kids.Count - 1; i >= 0; i--)
         {

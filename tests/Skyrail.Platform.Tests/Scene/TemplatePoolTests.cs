@@ -118,6 +118,14 @@ public sealed class TemplatePoolTests
     {
         var (engine, template) = Shot();
         var (freshEngine, freshTemplate) = Shot();
+
+        // Enough live parts that the removed copy's entries are not closed up before it is handed out again.
+        for (var i = 0; i < 6; i++)
+        {
+            engine.CreateObject($"other {i}").AddComponent<Counter>();
+            freshEngine.CreateObject($"other {i}").AddComponent<Counter>();
+        }
+
         Spent(engine, template);
         freshEngine.RunFrames(5);
 
@@ -130,7 +138,7 @@ public sealed class TemplatePoolTests
 
         Assert.Equal((fresh.Awakes, fresh.Starts, fresh.Updates, fresh.RunState), (reused.Awakes, reused.Starts, reused.Updates, reused.RunState));
         Assert.Equal((1, 1, 4, 8), (reused.Awakes, reused.Starts, reused.Updates, reused.RunState));
-        Assert.Single(engine.FindObjectsOfType<Counter>());
+        Assert.Single(engine.FindObjectsOfType<Counter>(), c => c.GameObject.Name == "shot");
         Assert.Single(engine.FindObjectsOfType<MeshRenderer>());
     }
 

@@ -122,10 +122,13 @@ internal static class TemplateCloner
 
     private static void CopyFields(FieldInfo[] plan, object from, object to, Dictionary<EngineObject, EngineObject> map)
     {
+        // A copy handed out again by its pool (a later generation) refills its own arrays and lists; a new one, whose
+        // field initialisers may share an empty array, takes copies.
+        var reused = to is EngineObject { Generation: > 0 };
         foreach (var field in plan)
         {
             var value = field.GetValue(from);
-            if (value is Array or IList && TryCopyInPlace(value, field.GetValue(to), map))
+            if (reused && value is Array or IList && TryCopyInPlace(value, field.GetValue(to), map))
             {
                 continue;
             }

@@ -17,6 +17,8 @@ public sealed class TemplatePoolTests
     public sealed class Counter : Behaviour, IAwake, IStart, IUpdate, IOnDestroy, IReusable
     {
         public int authored;
+        public List<Transform> marks = new();
+        public Transform?[] slots = [];
 
         [NonSerialized] public int Awakes;
         [NonSerialized] public int Starts;
@@ -140,6 +142,41 @@ public sealed class TemplatePoolTests
         Assert.Equal((1, 1, 4, 8), (reused.Awakes, reused.Starts, reused.Updates, reused.RunState));
         Assert.Single(engine.FindObjectsOfType<Counter>(), c => c.GameObject.Name == "shot");
         Assert.Single(engine.FindObjectsOfType<MeshRenderer>());
+    }
+
+    [Fact]
+    public void A_copy_handed_out_again_points_its_lists_and_arrays_at_its_own_new_tree_in_the_ones_it_had()
+    {
+        var (engine, template) = Shot();
+        var counter = template.GetComponent<Counter>()!;
+        var streak = template.Transform.GetChild(0);
+        counter.marks.Add(streak);
+        counter.marks.Add(template.Transform);
+        counter.slots = [streak, null];
+        var old = engine.Instantiate(template);
+        var oldCounter = old.GetComponent<Counter>()!;
+        var (marks, slots) = (oldCounter.marks, oldCounter.slots);
+
+        // Played with: its lists changed in play are put back as the template has them.
+        oldCounter.marks.Add(old.Transform);
+        oldCounter.slots[1] = old.Transform;
+        engine.RunFrames(1);
+        engine.Destroy(old);
+        engine.RunFrames(2);
+
+        var next = engine.Instantiate(template);
+        var nextCounter = next.GetComponent<Counter>()!;
+        Assert.Same(old, next);
+        Assert.Same(marks, nextCounter.marks);
+        Assert.Same(slots, nextCounter.slots);
+        Assert.Equal([next.Transform.GetChild(0), next.Transform], nextCounter.marks);
+        Assert.Equal([next.Transform.GetChild(0), null], nextCounter.slots);
+
+        // A new copy, as before, takes lists and arrays of its own, not the template's.
+        var fresh = engine.Instantiate(template).GetComponent<Counter>()!;
+        Assert.NotSame(counter.marks, fresh.marks);
+        Assert.NotSame(counter.slots, fresh.slots);
+        Assert.NotSame(nextCounter.marks, fresh.marks);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Bench.Combat;
@@ -22,6 +23,10 @@ internal sealed class SpawnProbe : Behaviour, IAwake, IOnEnable, IOnDestroy, IRe
     public static readonly long[] Gone = new long[3];
 
     public Kinds kind;
+
+    // Its kind copied by assignment: through reflection the cloner would box the enum for every copy, which the
+    // benchmark would count as the fight's bytes.
+    static SpawnProbe() => ComponentRegistry.RegisterValueCopy<SpawnProbe>(static (from, to) => to.kind = from.kind);
 
     public void Awake() => Woken[(int)kind]++;
 

@@ -31,9 +31,17 @@ internal sealed class TemplatePools
     /// <summary>Copies handed out again so far.</summary>
     public long Reused { get; private set; }
 
-    /// <summary>Whether copies of <paramref name="source"/> are pooled; decided once per template object.</summary>
+    /// <summary>
+    /// Whether copies of <paramref name="source"/> are pooled; decided once per template object (a copy of a scene
+    /// object, whose parts may change in play, is never pooled).
+    /// </summary>
     public static bool IsPooled(GameObject source)
     {
+        if (!source.IsTemplate)
+        {
+            return false;
+        }
+
         if (source.Pooling == PoolState.Unknown)
         {
             var pooled = true;
@@ -101,12 +109,22 @@ internal sealed class TemplatePools
     /// </summary>
     public GameObject? Take(GameObject source, List<Component> components)
     {
-        if (source.Spares is not { Count: > 0 } spares)
+        if (source.Spares is not { } spares)
         {
             return null;
         }
 
-        var obj = spares.Pop();
+        // Checked again as it leaves: one that no longer matches its template object is dropped.
+        GameObject? obj = null;
+        while (obj is null && spares.TryPop(out var spare))
+        {
+            obj = Matches(spare, source) ? spare : null;
+        }
+
+        if (obj is null)
+        {
+            return null;
+        }
         Reused++;
         obj.ResetForReuse(source.Name, components);
         for (var i = 0; i < components.Count; i++)

@@ -238,6 +238,25 @@ public sealed class TemplatePoolTests
     }
 
     [Fact]
+    public void Copies_of_a_scene_object_are_never_pooled_its_parts_may_change_in_play()
+    {
+        var (engine, _) = Shot();
+        var live = engine.CreateObject("live");
+        live.AddComponent<Counter>();
+        var old = engine.Instantiate(live);
+        engine.Destroy(old);
+        engine.RunFrames(2);
+        live.AddComponent<Counter>();
+
+        var next = engine.Instantiate(live);
+
+        Assert.NotSame(old, next);
+        var counters = new List<Counter>();
+        next.GetComponents(counters);
+        Assert.Equal(2, counters.Count);
+    }
+
+    [Fact]
     public void A_part_set_free_from_its_copy_goes_back_to_its_own_pool()
     {
         var (engine, template) = Shot();

@@ -42,9 +42,10 @@ public static class GameProgram
         return plan.Mode switch
         {
             RunMode.Validate => ContentValidation.Run(plan.ContentDir, plan.Registry, stdout, plan.Rules),
-            RunMode.Merge => BalanceReport.Merge(plan.Options.Merge!, plan.DataDir!, stdout, stderr),
+            RunMode.Merge => BalanceReport.Merge(plan.Options.Merge!, plan.DataDir!, plan.ContentDir, stdout, stderr),
             RunMode.Balance => BalanceReport.Run(plan.Library!, plan.Options, plan.ContentDir, plan.DataDir!, stdout, stderr),
             RunMode.Headless => HeadlessRunner.Run(plan, stderr),
+            RunMode.Edit => Editor.EditorRunner.Run(plan, stderr),
             _ => WindowRunner.Run(plan, stderr),
         };
     }

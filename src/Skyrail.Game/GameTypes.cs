@@ -64,6 +64,7 @@ public static class GameTypes
         registry.Register<GameLoseScreen>();
         registry.Register<ResultFigures>();
         registry.Register<FirstLevelHint>();
+        registry.Register<ShieldNotice>();
         registry.Register<CraftFade>();
         registry.Register<FPSCounter>();
     }

@@ -1,3 +1,5 @@
+using System.Text.RegularExpressions;
+
 namespace Skyrail.Desktop.Tests;
 
 public class CommandLineTests
@@ -36,6 +38,27 @@ public class CommandLineTests
         var (o, error) = CommandLine.Parse(line.Split(' '));
         Assert.Null(o);
         Assert.Equal(message, error);
+    }
+
+    // What the user typed is repeated on one line and in part: newlines escaped, long values cut, bytes that are not
+    // UTF-8 (which the system hands over as U+FFFD) refused rather than read as another path.
+    [Theory]
+    [InlineData(new[] { "--seed", "1\n2" }, "--seed needs a whole number, not \"1\\n2\"")]
+    [InlineData(new[] { "--data-dir", "/tmp/sky\uFFFDrail" }, "--data-dir needs a value in UTF-8 text; \"/tmp/sky\uFFFDrail\" holds bytes that are not")]
+    [InlineData(new[] { "--content", "\uFFFD" }, "--content needs a value in UTF-8 text; \"\uFFFD\" holds bytes that are not")]
+    public void A_typed_value_is_echoed_on_one_line_and_a_value_not_in_utf8_is_refused(string[] args, string message)
+    {
+        var (o, error) = CommandLine.Parse(args);
+        Assert.Null(o);
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void A_long_bad_value_is_quoted_only_in_part()
+    {
+        var (_, error) = CommandLine.Parse(["--frames", new string('x', 200_000)]);
+        Assert.StartsWith("--frames needs a whole number of at least 1, not \"xxxx", error);
+        Assert.True(error!.Length < 200, $"{error.Length} characters");
     }
 
     [Theory]
@@ -91,5 +114,25 @@ public class CommandLineTests
         // A key's line: the keys, two spaces or more, then what they do.
         var line = Assert.Single(lines.Skip(keys + 1), l => l.Split("  ")[0] is var column && (column == key || column.StartsWith(key + ",", StringComparison.Ordinal)));
         Assert.Contains(does, line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_options_table_of_docs_running_md_lists_every_option_help_prints_and_no_other()
+    {
+        // An option's line of the help text starts with the option (or two, "--width N, --height N").
+        var lines = CommandLine.Usage.Split('\n').Select(l => l.Trim()).TakeWhile(l => l != "keys in the window:");
+        var printed = lines.Where(l => l.StartsWith("--", StringComparison.Ordinal))
+            .SelectMany(l => Regex.Matches(l.Split("  ")[0], @"--[a-z-]+").Select(m => m.Value))
+            .ToHashSet();
+
+        // A row of the table: the first cell names its options in backticks, "`--width N`, `--height N`".
+        var doc = File.ReadAllLines(Path.Combine(ShippedContent.RepositoryRoot, "docs", "running.md"));
+        var listed = doc.Where(l => l.StartsWith("| `--", StringComparison.Ordinal))
+            .SelectMany(l => Regex.Matches(l.Split('|')[1], @"`(--[a-z-]+)").Select(m => m.Groups[1].Value))
+            .ToList();
+
+        Assert.Contains("--help", printed);
+        Assert.Equal(listed.Distinct().Count(), listed.Count);
+        Assert.Equal(printed.Order(StringComparer.Ordinal), listed.Order(StringComparer.Ordinal));
     }
 }

@@ -1,20 +1,13 @@
-using System.ComponentModel;
-using System.Reflection;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
+using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Content;
 
 namespace Skyrail.Game.Tests;
 
+/// <summary>The game's classes as content names and sets them: authored fields by name, run-time state never.</summary>
 public class GameTypesTests
 {
-    private static ComponentRegistry Registry()
-    {
-        var registry = new ComponentRegistry();
-        GameTypes.Register(registry);
-        return registry;
-    }
-
     [Theory]
     [InlineData("GameManager")]
     [InlineData("LevelManager")]
@@ -26,50 +19,49 @@ public class GameTypesTests
     [InlineData("BuildBase")]
     public void Content_can_name_the_game_components(string name)
     {
-        Assert.True(Registry().TryGetComponentType(name, out _));
+        Assert.True(ContentFolder.Registry().TryGetComponentType(name, out _));
     }
 
     [Fact]
-    public void Content_sets_the_authored_fields_in_declared_order_and_no_run_time_state()
+    public void Authored_values_go_through_the_reader_into_the_fields_they_name()
     {
-        var registry = Registry();
-        string[] Names(Type t) => registry.GetFields(t).Select(f => f.Name).ToArray();
+        using var folder = new ContentFolder();
+        var library = ContentLibrary.Load(folder.Root, ContentFolder.Registry());
+        var engine = LibraryEngine.Create(library);
+        try
+        {
+            var content = library.Attach(engine);
 
-        Assert.True(registry.TryGetAssetType("DifficultySettings", out _));
-        Assert.Equal(new[] { "isDeleteAllSave", "levels", "randomLevels" }, Names(typeof(GameManager)));
-        Assert.Equal(new[] { "difficultySettings", "playerPrefab" }, Names(typeof(LevelManager)));
-        Assert.Equal(new[] { "difficulty", "enemiesAtPoints" }, Names(typeof(LevelSettings)));
-        Assert.Equal(new[] { "isShowPointsNumber", "gizmoRadius", "path" }, Names(typeof(SetPathDraw)));
-        Assert.Equal(new[] { "name", "enemies" }, Names(typeof(EnemiesAtPoint)));
-        Assert.Equal(
-            new[] { "name", "difficulty", "idleTimerMin", "idleTimerMax", "playerSelectChance", "buildSelectChance" },
-            Names(typeof(Difficulty)));
-        Assert.Equal(
-            new[]
-            {
-                "hp", "speed", "distanceFlyFromGround", "rotationSpeed", "maxFreezeTime",
-                "gunPrefab", "gunLeftCreatePoint", "gunRightCreatePoint", "gunLeftAnimator", "gunRightAnimator", "gunsContainer", "gunPoolSize", "fireDelayGun",
-                "rocketPrefab", "rocketCreatePoint", "rocketAnimator", "rocketPoolSize", "fireDelayRocket", "RocketContainer",
-                "freezePrefab", "freezeCreatePoint", "freezeAnimator", "freezePoolSize", "fireDelayFreeze", "FreezeContainer", "vcam",
-                "gunLeftFireParticle", "gunRightFireParticle", "rocketFireParticle", "freezeFireParticle",
-            },
-            Names(typeof(Player)));
+            var table = content.GetAsset<DifficultySettings>("assets/DifficultySettings");
+            Assert.Equal(
+                new[] { (DifficultySettings.Difficulties.Easy, 2f, 4f, 30, 20), (DifficultySettings.Difficulties.Medium, 1f, 3f, 50, 30) },
+                table.difficulties.Select(d => (d.difficulty, d.idleTimerMin, d.idleTimerMax, d.playerSelectChance, d.buildSelectChance)));
+
+            var craft = content.GetTemplate<Player>("prefabs/Craft");
+            Assert.Equal(100f, craft.hp);
+            Assert.Equal(new[] { ("fireDelayRocket", 1f), ("fireDelayFreeze", 2f) }, craft.Cooldowns);
+
+            var level = content.GetTemplate<LevelSettings>("levels/Level0");
+            Assert.Equal(DifficultySettings.Difficulties.Medium, level.difficulty);
+            Assert.Equal(new[] { new[] { "Walker" }, Array.Empty<string>() }, level.enemiesAtPoints.Select(p => p.enemies.Select(e => e.Name).ToArray()));
+        }
+        finally
+        {
+            engine.Physics.Dispose();
+        }
     }
 
-    [Fact]
-    public void The_designer_affordances_are_there_for_the_tools()
+    [Theory]
+    // Run-time state that others read is a property, never a content field.
+    [InlineData("prefabs/Craft.json", "\"hp\": 100", "\"CurrentHP\": 100", "prefabs/Craft.json: $.components[1].CurrentHP: Player has no field \"CurrentHP\"")]
+    [InlineData("assets/DifficultySettings.json", "\"playerSelectChance\": 30", "\"playerSelectChance\": 101", "assets/DifficultySettings.json: $.difficulties[0].playerSelectChance: expected a whole number from 0 to 100, found 101")]
+    [InlineData("assets/DifficultySettings.json", "\"buildSelectChance\": 20", "\"buildSelectChance\": -1", "assets/DifficultySettings.json: $.difficulties[0].buildSelectChance: expected a whole number from 0 to 100, found -1")]
+    public void Content_naming_run_time_state_or_a_chance_outside_0_to_100_is_refused(string file, string from, string to, string problem)
     {
-        var registry = Registry();
+        using var folder = new ContentFolder();
+        var path = Path.Combine(folder.Root, file);
+        File.WriteAllText(path, File.ReadAllText(path).Replace(from, to, StringComparison.Ordinal));
 
-        var deleteAll = registry.GetFields(typeof(GameManager)).Single(f => f.Name == "isDeleteAllSave");
-        Assert.Equal("Удалить все сохранения и начать игру заново", deleteAll.Description);
-        Assert.Equal("Удалить все сохранения и начать игру заново", deleteAll.Field.GetCustomAttribute<DescriptionAttribute>()!.Description);
-
-        var chances = registry.GetFields(typeof(Difficulty)).Where(f => f.Name.EndsWith("SelectChance", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(2, chances.Length);
-        Assert.All(chances, f => Assert.Equal((0f, 100f), (f.Range!.Min, f.Range.Max)));
-
-        var menu = typeof(DifficultySettings).GetCustomAttribute<AssetMenuAttribute>()!;
-        Assert.Equal(("GameSettings/Difficulty Settings", "DifficultySettings"), (menu.MenuName, menu.DefaultFileName));
+        Assert.Equal(new[] { problem }, folder.Validate());
     }
 }

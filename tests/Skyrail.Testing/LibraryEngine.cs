@@ -20,17 +20,17 @@ public static class LibraryEngine
         ILog? log = null,
         IFrameClock? clock = null,
         bool poolCopies = true) => new()
-    {
-        PoolCopies = poolCopies,
-        Seed = seed,
-        Input = input,
-        Settings = settings,
-        Analytics = analytics,
-        Log = log,
-        Clock = clock ?? new FixedFrameClock(),
-        LayerNames = library.Project.Layers,
-        Tags = library.Project.Tags,
-    };
+        {
+            PoolCopies = poolCopies,
+            Seed = seed,
+            Input = input,
+            Settings = settings,
+            Analytics = analytics,
+            Log = log,
+            Clock = clock ?? new FixedFrameClock(),
+            LayerNames = library.Project.Layers,
+            Tags = library.Project.Tags,
+        };
 
     /// <summary>An engine for <paramref name="library"/>, the content not yet attached.</summary>
     public static Engine Create(

@@ -97,10 +97,10 @@ public static class BalanceJobs
         {
             "--balance", options.Balance!.Value.ToString(c),
             "--bot", player,
-            "--balance-level", level.ToString(c),
             "--content", contentDir,
             "--data-dir", dataDir,
         };
+        args.AddRange(options.Level is { } layout ? ["--level", layout] : ["--balance-level", level.ToString(c)]);
         if (options.Shard is { } shard)
         {
             args.AddRange(["--shard", $"{shard.Part.ToString(c)}/{shard.Parts.ToString(c)}"]);
@@ -113,7 +113,7 @@ public static class BalanceJobs
     /// How to start this program again: the running executable when it is the program itself (its apphost or a
     /// native build), else the program's apphost beside its assembly, else the .NET host running the assembly.
     /// </summary>
-    private static (string Program, IReadOnlyList<string> Prefix) ThisProgram()
+    internal static (string Program, IReadOnlyList<string> Prefix) ThisProgram()
     {
         var assembly = typeof(BalanceJobs).Assembly;
         var name = assembly.GetName().Name ?? "skyrail";

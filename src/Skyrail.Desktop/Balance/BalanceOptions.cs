@@ -21,7 +21,7 @@ public static class BalanceOptions
             return (part, parts);
         }
 
-        throw new FormatException($"--shard needs I/N, the I-th of N parts with 1 <= I <= N, not \"{text}\"");
+        throw new FormatException($"--shard needs I/N, the I-th of N parts with 1 <= I <= N, not {OptionText.Quote(text)}");
     }
 
     /// <summary>"a.csv,b.csv": the files, none empty. Throws a <see cref="FormatException"/> naming the option otherwise.</summary>
@@ -31,7 +31,7 @@ public static class BalanceOptions
         var files = text.Split(',', StringSplitOptions.TrimEntries);
         if (files.Any(f => f.Length == 0))
         {
-            throw new FormatException($"--merge needs files parted by commas, with no empty name, not \"{text}\"");
+            throw new FormatException($"--merge needs files parted by commas, with no empty name, not {OptionText.Quote(text)}");
         }
 
         return files;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Skyrail.Game.Autoplay;
 using Skyrail.Platform.Content;
+using Skyrail.Platform.Storage;
 
 namespace Skyrail.Desktop;
 
@@ -31,7 +32,7 @@ public static class BalanceReport
         }
 
         var (part, parts) = options.Shard ?? (1, 1);
-        var (sweep, count) = BalanceSweep.Of(library, plays, options.Bot, options.BalanceLevel, part, parts);
+        var (sweep, count) = BalanceSweep.Of(library, plays, options.Bot, options.BalanceLevel, part, parts, options.Level is { } layout ? "levels/" + layout : null);
         if (sweep is null)
         {
             stderr.WriteLine($"skyrail: --balance-level {options.BalanceLevel}: the level list holds {count} levels, 0 to {count - 1}");
@@ -57,7 +58,7 @@ public static class BalanceReport
             rows = sweep.Run(library, Print);
         }
 
-        return Write(dataDir, rows, stdout, stderr);
+        return Write(dataDir, contentDir, rows, stdout, stderr);
     }
 
     /// <summary>Why <paramref name="bot"/> names no automatic player of the content, in one line; null when it names one.</summary>
@@ -72,7 +73,7 @@ public static class BalanceReport
     /// <c>--merge</c>: the rows of balance files written by parts of one sweep (other seeds of the same levels and
     /// players) added up, printed and written as one balance.csv in <paramref name="dataDir"/>; the exit code.
     /// </summary>
-    public static int Merge(IReadOnlyList<string> files, string dataDir, TextWriter stdout, TextWriter stderr)
+    public static int Merge(IReadOnlyList<string> files, string dataDir, string contentDir, TextWriter stdout, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(files);
         ArgumentNullException.ThrowIfNull(stdout);
@@ -103,7 +104,7 @@ public static class BalanceReport
             stdout.WriteLine(Line(row));
         }
 
-        return Write(dataDir, merged, stdout, stderr);
+        return Write(dataDir, contentDir, merged, stdout, stderr);
     }
 
     /// <summary>
@@ -127,7 +128,14 @@ public static class BalanceReport
                 return (null, $"level {row.Index} is {other.Level} in one file and {row.Level} in another; the parts come from different content");
             }
 
-            byKey[(row.Index, row.Player)] = byKey.TryGetValue((row.Index, row.Player), out var sum) ? sum.Add(row) : row;
+            try
+            {
+                byKey[(row.Index, row.Player)] = byKey.TryGetValue((row.Index, row.Player), out var sum) ? sum.Add(row) : row;
+            }
+            catch (OverflowException)
+            {
+                return (null, $"the counts of level {row.Index} by {row.Player} add up past what a table holds; the parts cannot be one sweep");
+            }
         }
 
         return (byKey.Values.OrderBy(r => r.Index).ThenBy(r => players.IndexOf(r.Player)).ToList(), null);
@@ -161,6 +169,9 @@ public static class BalanceReport
         return text.ToString();
     }
 
+    /// <summary>The most a balance table is read to: a row a level and player, each well under a hundred bytes.</summary>
+    public const int MaxCsvBytes = 16 << 20;
+
     /// <summary>The rows of a balance.csv file, or the one-line reason, naming the file and line, it holds none.</summary>
     public static (IReadOnlyList<BalanceRow>? Rows, string? Problem) ReadCsv(string path)
     {
@@ -168,7 +179,22 @@ public static class BalanceReport
         string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            // Read as the program reads its own files: never a pipe or a device, never past a table's size.
+            if (DataFile.TryRead(path, MaxCsvBytes, out var bytes) is { } unreadable)
+            {
+                return (null, $"cannot read {path}: {unreadable}");
+            }
+
+            if (bytes is null)
+            {
+                return (null, $"cannot read {path}: there is no such file");
+            }
+
+            lines = Encoding.UTF8.GetString(bytes).Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+            if (lines.Length > 0 && lines[^1].Length == 0)
+            {
+                lines = lines[..^1];
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -177,7 +203,7 @@ public static class BalanceReport
 
         if (lines.Length == 0 || lines[0].Trim() != CsvHeader)
         {
-            var found = lines.Length == 0 ? "nothing" : $"\"{lines[0].Trim()}\"";
+            var found = lines.Length == 0 ? "nothing" : $"\"{Clip(lines[0].Trim())}\"";
             return (null, $"{path}: line 1: the columns are {found}, not those of {CsvFileName} (\"{CsvHeader}\")");
         }
 
@@ -191,7 +217,7 @@ public static class BalanceReport
 
             if (ParseRow(lines[i]) is not { } row)
             {
-                return (null, $"{path}: line {i + 1}: \"{lines[i]}\" is no row of {CsvFileName} ({CsvHeader})");
+                return (null, $"{path}: line {i + 1}: \"{Clip(lines[i])}\" is no row of {CsvFileName} ({CsvHeader})");
             }
 
             rows.Add(row);
@@ -200,22 +226,38 @@ public static class BalanceReport
         return (rows, null);
     }
 
-    /// <summary>Writes the CSV beside the saved progress, through a temporary file so a failed write leaves no half file.</summary>
-    public static string WriteCsv(string dataDir, IEnumerable<BalanceRow> rows)
+    /// <summary>
+    /// Writes the CSV beside the saved progress, through a temporary file so a failed write leaves no half file, by
+    /// the rule every written file keeps: only where nothing or a regular file is, never onto the program's own files
+    /// or into <paramref name="contentDir"/>.
+    /// </summary>
+    public static string WriteCsv(string dataDir, string contentDir, IEnumerable<BalanceRow> rows)
     {
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, CsvFileName);
-        var temp = path + ".tmp";
-        File.WriteAllText(temp, Csv(rows));
-        File.Move(temp, path, overwrite: true);
+        if (SafeFile.WriteProblem(path, DataFolder.KeptFiles(dataDir), [contentDir]) is { } problem)
+        {
+            throw new NotRegularFileException($"{CsvFileName} there {problem}");
+        }
+
+        SafeFile.Replace(path, Encoding.UTF8.GetBytes(Csv(rows)));
         return path;
     }
 
-    private static int Write(string dataDir, IEnumerable<BalanceRow> rows, TextWriter stdout, TextWriter stderr)
+    // At most this much of a line read goes into a message.
+    private static string Clip(string text) => text.Length <= 120 ? text : text[..120] + "…";
+
+    private static int Write(string dataDir, string contentDir, IEnumerable<BalanceRow> rows, TextWriter stdout, TextWriter stderr)
     {
+        if (SafeFile.WriteProblem(Path.Combine(dataDir, CsvFileName), DataFolder.KeptFiles(dataDir), [contentDir]) is { } refused)
+        {
+            stderr.WriteLine($"skyrail: cannot write {CsvFileName} in the data folder {dataDir}: it {refused["it ".Length..]}");
+            return GameProgram.ExitBadInput;
+        }
+
         try
         {
-            stdout.WriteLine($"written to {WriteCsv(dataDir, rows)}");
+            stdout.WriteLine($"written to {WriteCsv(dataDir, contentDir, rows)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

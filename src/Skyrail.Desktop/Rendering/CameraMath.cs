@@ -13,14 +13,17 @@ internal static class CameraMath
     public static Matrix4x4 View(Vector3 position, Quaternion rotation) =>
         Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Quaternion.Normalize(rotation)));
 
-    /// <summary>Perspective with a vertical field of view and OpenGL's clip depth from -1 (near) to 1 (far).</summary>
-    public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far)
+    /// <summary>
+    /// Perspective with a vertical field of view and OpenGL's clip depth from -1 (near) to 1 (far), the picture moved
+    /// up by <paramref name="lensShift"/> of its half-height (the camera's lens shift).
+    /// </summary>
+    public static Matrix4x4 Perspective(float verticalFovDegrees, float aspect, float near, float far, float lensShift = 0f)
     {
         float t = 1f / MathF.Tan(verticalFovDegrees * (MathF.PI / 360f));
         return new Matrix4x4(
             t / aspect, 0, 0, 0,
             0, t, 0, 0,
-            0, 0, (far + near) / (far - near), 1,
+            0, lensShift, (far + near) / (far - near), 1,
             0, 0, -2 * far * near / (far - near), 0);
     }
 

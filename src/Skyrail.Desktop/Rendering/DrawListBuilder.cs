@@ -1,5 +1,5 @@
-using System.Runtime.CompilerServices;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
@@ -73,7 +73,7 @@ internal sealed class DrawListBuilder
         var position = camTransform.Position + Camera.ShakeOffset;
         var aspect = Math.Max(width, 1) / (float)Math.Max(height, 1);
         Frame.ViewProjection = CameraMath.View(position, camTransform.Rotation)
-            * CameraMath.Perspective(Camera.FieldOfView, aspect, Camera.NearClipPlane, Camera.FarClipPlane);
+            * CameraMath.Perspective(Camera.FieldOfView, aspect, Camera.NearClipPlane, Camera.FarClipPlane, Camera.LensShift);
         Frame.CameraPosition = position;
         Frame.CameraForward = camTransform.Forward;
         Frame.CameraRight = camTransform.Right;
@@ -117,13 +117,16 @@ internal sealed class DrawListBuilder
             }
 
             var material = renderer.DrawnMaterial;
+            var shade = new Vector4(renderer.Shade, renderer.Shade, renderer.Shade, 1f);
             var instance = new InstanceData
             {
                 Model = model,
-                Color = material is null ? DefaultColor : material.Color.ToVector4(),
-                Emission = (material is null ? Vector4.Zero : material.Emission.ToVector4()) + renderer.FlashEmission.ToVector4() with { W = 0 },
+                Color = (material is null ? DefaultColor : material.Color.ToVector4()) * shade,
+                Emission = ((material is null ? Vector4.Zero : material.Emission.ToVector4()) * shade) + renderer.FlashEmission.ToVector4() with { W = 0 },
             };
-            if (renderer.Opacity < 1f)
+
+            // A see-through material (an energy wall) is drawn blended over the scene, as a faded renderer is.
+            if (renderer.Opacity < 1f || instance.Color.W < 1f)
             {
                 if (renderer.Opacity <= 0f)
                 {

@@ -23,13 +23,13 @@ internal sealed class FrameRenderer : IDisposable
     private readonly IFrameObserver? observer;
     private Action<GizmoShape, Vector2>? drawLabel;
 
-    public FrameRenderer(string contentRoot, bool instancing, IFrameObserver? observer)
+    public FrameRenderer(string contentRoot, bool instancing, IFrameObserver? observer, Action<string> warn)
     {
         renderer = new SceneRenderer { Instancing = instancing };
         particleRenderer = new ParticleRenderer();
         gizmoRenderer = new GizmoRenderer();
         font = new UiFont(contentRoot);
-        uiRenderer = new UiRenderer(contentRoot);
+        uiRenderer = new UiRenderer(contentRoot, warn);
         this.observer = observer;
     }
 
@@ -38,7 +38,7 @@ internal sealed class FrameRenderer : IDisposable
     /// game is paused; with a capture path, also writes it as a PNG before showing it. Answers why the PNG could not
     /// be written, in one line, or none.
     /// </summary>
-    public string? Draw(Engine engine, Engine? pauseOverlay, bool designerOverlay, bool drawInterface, string? capturePath)
+    public string? Draw(Engine engine, Engine? pauseOverlay, bool designerOverlay, bool drawInterface, string? capturePath, Action? drawOver = null)
     {
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
@@ -61,7 +61,7 @@ internal sealed class FrameRenderer : IDisposable
             DrawInterface(engine, pixelsPerUnit);
         }
 
-        if (designerOverlay)
+        if (designerOverlay && DesignerText)
         {
             DrawDesignerText();
         }
@@ -71,29 +71,53 @@ internal sealed class FrameRenderer : IDisposable
             uiRenderer.Draw(pauseOverlay.UI, pauseOverlay.Input.ScreenHeight, pixelsPerUnit);
         }
 
+        // A caller's own drawing over the frame (the level editor's panel), in the picture too.
+        drawOver?.Invoke();
+
         string? error = null;
         if (capturePath is not null)
         {
             Rlgl.DrawRenderBatchActive();
-            error = ScreenshotFiles.WriteAtomically(capturePath, static temporary =>
-            {
-                // A failure is said in our own line; raylib's lines about it would only repeat it less clearly.
-                var image = Raylib.LoadImageFromScreen();
-                Raylib.SetTraceLogLevel(TraceLogLevel.None);
-                try
-                {
-                    return Raylib.ExportImage(image, temporary);
-                }
-                finally
-                {
-                    Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-                    Raylib.UnloadImage(image);
-                }
-            });
+            error = ScreenshotFiles.WriteAtomically(capturePath, EncodeScreen);
         }
 
         Raylib.EndDrawing();
         return error;
+    }
+
+    /// <summary>Whether the designer overlay writes its line of figures at the top left.</summary>
+    public bool DesignerText { get; set; } = true;
+
+    /// <summary>The interface font, for a caller drawing over the frame.</summary>
+    public UiFont Font => font;
+
+    // The frame as a PNG, encoded in memory and written by our own file rule, never by a file name handed to raylib.
+    private static unsafe byte[]? EncodeScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        try
+        {
+            var size = 0;
+            fixed (byte* type = ".png\0"u8)
+            {
+                var data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+                if (data is null || size <= 0)
+                {
+                    return null;
+                }
+
+                var png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+                return png;
+            }
+        }
+        finally
+        {
+            // A failure is said in our own line; raylib's lines about it would only repeat it less clearly.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.UnloadImage(image);
+        }
     }
 
     public void Dispose()

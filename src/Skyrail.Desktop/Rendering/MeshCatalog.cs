@@ -39,10 +39,12 @@ internal sealed class MeshCatalog
         (Sphere, MeshDetail.Rough) => RoughSphere,
         (Cylinder, MeshDetail.Coarse) => CoarseCylinder,
         (Cylinder, MeshDetail.Rough) => RoughCylinder,
-        (>= FirstCapsule and < FirstCoarseCapsule, MeshDetail.Coarse) => mesh + CapsuleVariants,
-        (>= FirstCapsule and < FirstCoarseCapsule, MeshDetail.Rough) => mesh + (2 * CapsuleVariants),
+        (_, MeshDetail.Coarse) when IsFineCapsule(mesh) => mesh + CapsuleVariants,
+        (_, MeshDetail.Rough) when IsFineCapsule(mesh) => mesh + (2 * CapsuleVariants),
         _ => mesh,
     };
+
+    private static bool IsFineCapsule(int mesh) => mesh is >= FirstCapsule and < FirstCoarseCapsule;
 
     /// <summary>The (fine) mesh index for a primitive of a size, or -1 when it has no area to draw.</summary>
     public static int Resolve(PrimitiveMesh kind, Vector3 size, out Vector3 scale)

@@ -28,9 +28,13 @@ internal sealed unsafe class UiRenderer : IDisposable
     private bool defaultFontOwned;
     private bool defaultFontLoaded;
 
-    public UiRenderer(string contentRoot)
+    private readonly Action<string> warn;
+
+    /// <summary><paramref name="warn"/> hears, once a file, of a picture or font that cannot be drawn with.</summary>
+    public UiRenderer(string contentRoot, Action<string> warn)
     {
         this.contentRoot = contentRoot;
+        this.warn = warn;
     }
 
     /// <summary>Graphics drawn by the last <see cref="Draw"/>.</summary>
@@ -44,8 +48,7 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (!defaultFontLoaded)
             {
                 defaultFontLoaded = true;
-                var path = Path.Combine(contentRoot, "ui", "fonts", "DejaVuSans.ttf");
-                defaultFontOwned = TryLoadFont(path, out defaultFont);
+                defaultFontOwned = TryLoadFont("ui/fonts/DejaVuSans.ttf", out defaultFont);
                 if (!defaultFontOwned)
                 {
                     defaultFont = Raylib.GetFontDefault();
@@ -364,8 +367,19 @@ internal sealed unsafe class UiRenderer : IDisposable
             return texture.Id == 0 ? null : texture;
         }
 
-        var path = Path.Combine(contentRoot, sprite.File);
-        texture = File.Exists(path) ? Raylib.LoadTexture(path) : default;
+        // The bytes the decoder checked are the bytes uploaded: a file changed since the content check is checked again.
+        texture = default;
+        if (UIAssetFiles.ReadPicture(contentRoot, sprite.File, out var bytes) is { } problem)
+        {
+            warn($"sprite {sprite.Name}: {problem}; it is drawn as a plain rectangle");
+        }
+        else
+        {
+            var picture = Raylib.LoadImageFromMemory(".png", bytes!);
+            texture = picture.Width > 0 ? Raylib.LoadTextureFromImage(picture) : default;
+            Raylib.UnloadImage(picture);
+        }
+
         if (texture.Id != 0)
         {
             Raylib.GenTextureMipmaps(ref texture);
@@ -381,25 +395,27 @@ internal sealed unsafe class UiRenderer : IDisposable
     {
         if (!fonts.TryGetValue(asset, out var font))
         {
-            font = TryLoadFont(Path.Combine(contentRoot, asset.File), out var loaded) ? loaded : DefaultFont;
+            font = TryLoadFont(asset.File, out var loaded) ? loaded : DefaultFont;
             fonts.Add(asset, font);
         }
 
         return font;
     }
 
-    private static bool TryLoadFont(string path, out Font font)
+    private bool TryLoadFont(string file, out Font font)
     {
         font = default;
-        if (!File.Exists(path))
+        if (UIAssetFiles.ReadFont(contentRoot, file, out var bytes) is { } problem)
         {
+            warn($"font {file}: {problem}; its text is drawn in the default font");
             return false;
         }
 
         var codepoints = Codepoints();
-        var loaded = Raylib.LoadFontEx(path, FontAtlasSize, codepoints, codepoints.Length);
+        var loaded = Raylib.LoadFontFromMemory(Path.GetExtension(file).ToLowerInvariant(), bytes!, FontAtlasSize, codepoints, codepoints.Length);
         if (!Raylib.IsFontValid(loaded) || loaded.Texture.Id == Rlgl.GetTextureIdDefault())
         {
+            warn($"font {file}: the window could not draw with it; its text is drawn in the default font");
             return false;
         }
 

@@ -44,6 +44,7 @@ public static class CommandLine
           --balance-level I      --balance plays only the level at I (from 0) of the level list
           --merge A.csv,B.csv    join balance.csv files of parts of one sweep into balance.csv of --data-dir and
                                  print its table
+          --edit NAME            open levels/NAME (a new layout when there is none) in the level editor
           --help                 show this text
 
         keys in the window:
@@ -53,6 +54,17 @@ public static class CommandLine
           F1                     designer overlay: gizmos, frame rate, draw counts
           F11, Alt+Enter         borderless fullscreen on and off
           F12                    screenshot into the data folder's screenshots/
+
+        keys in the level editor (--edit):
+          left click, drag       select a path point or an object; move it on the ground (Shift: height, Ctrl: 1 m grid)
+          right drag, middle     orbit, pan; the wheel zooms; W A S D fly, Q and E down and up, F looks at the selection
+          R, Shift+R             turn the selected object 15 degrees
+          P or Insert, Delete    add a point after the selected one; delete the selection
+          0-9                    select that point, or list the selected unit there
+          Ctrl+Z, Ctrl+Shift+Z   undo, redo (also Ctrl+Y)
+          Ctrl+S, Ctrl+Shift+S   save; save under a new name
+          Enter or F5, Esc       play-test from the selected point; back to the editor
+          F6                     estimate how hard it is (the human player, headless, in worker processes)
         """;
 
     /// <summary>The options, or the one-line reason they could not be read or cannot go together.</summary>
@@ -82,6 +94,12 @@ public static class CommandLine
                     throw new FormatException($"{arg} needs a value, not an empty one");
                 }
 
+                // The system hands over bytes that are not UTF-8 as U+FFFD: a path so read would name another file.
+                if (text.Contains('\uFFFD', StringComparison.Ordinal))
+                {
+                    throw new FormatException($"{arg} needs a value in UTF-8 text; {OptionText.Quote(text)} holds bytes that are not");
+                }
+
                 return text;
             }
 
@@ -93,7 +111,7 @@ public static class CommandLine
                     var range = min == int.MinValue ? "a whole number"
                         : max == int.MaxValue ? $"a whole number of at least {min}"
                         : $"a whole number from {min} to {max}";
-                    throw new FormatException($"{arg} needs {range}, not \"{text}\"");
+                    throw new FormatException($"{arg} needs {range}, not {OptionText.Quote(text)}");
                 }
 
                 return n;
@@ -129,8 +147,9 @@ public static class CommandLine
                     "--shard" => o with { Shard = BalanceOptions.Shard(Value()) },
                     "--balance-level" => o with { BalanceLevel = Number(0) },
                     "--merge" => o with { Merge = BalanceOptions.Files(Value()) },
+                    "--edit" => o with { Edit = Value() },
                     "--help" or "-h" => o with { Help = true },
-                    _ => throw new FormatException($"unknown option \"{arg}\""),
+                    _ => throw new FormatException($"unknown option {OptionText.Quote(arg)}"),
                 };
             }
             catch (FormatException e)
@@ -147,7 +166,7 @@ public static class CommandLine
     {
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            throw new FormatException($"--analytics-url needs an http or https address, not \"{text}\"");
+            throw new FormatException($"--analytics-url needs an http or https address, not {OptionText.Quote(text)}");
         }
 
         return text;

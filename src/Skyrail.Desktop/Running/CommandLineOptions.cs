@@ -65,6 +65,9 @@ public sealed record CommandLineOptions
 
     public bool Help { get; init; }
 
+    /// <summary>The layout to open in the level editor: "Harbour2" for levels/Harbour2.json, made when not there.</summary>
+    public string? Edit { get; init; }
+
     public bool Fullscreen { get; init; }
 
     public int? Width { get; init; }

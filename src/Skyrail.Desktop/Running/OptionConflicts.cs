@@ -30,6 +30,12 @@ public static class OptionConflicts
             return "--showcase plays no level; it cannot be used with --level, --autoplay, --levels or --reset-progress";
         }
 
+        if (o.Edit is not null && (o.Headless || o.Balance is not null || o.Merge is not null || o.Replay is not null || o.Record is not null || o.Autoplay
+            || o.Level is not null || o.Watch || o.Showcase || o.Levels is not null || o.ResetProgress || o.Validate))
+        {
+            return "--edit opens the level editor in the window; leave out --headless, --balance, --merge, --replay, --record, --autoplay, --level, --watch, --showcase, --levels, --reset-progress and --validate";
+        }
+
         return ReplayProblem(o) ?? BalanceProblem(o);
     }
 
@@ -40,11 +46,11 @@ public static class OptionConflicts
     public static string? PlayProblem(CommandLineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if ((options.Balance is not null || options.Merge is not null) && (options.Level is not null || options.Screenshot is not null || options.Autoplay || options.Frames is not null || options.Levels is not null
+        if ((options.Balance is not null || options.Merge is not null) && ((options.Level is not null && options.Balance is null) || options.Screenshot is not null || options.Autoplay || options.Frames is not null || options.Levels is not null
             || options.Record is not null || options.Replay is not null || options.Watch))
         {
-            var what = options.Balance is null ? "--merge only joins balance files" : "--balance plays every level headless on its own";
-            return $"{what}; leave out --level, --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
+            var what = options.Balance is null ? "--merge only joins balance files; leave out --level," : "--balance plays headless on its own; leave out";
+            return $"{what} --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch";
         }
 
         if (options.Headless && options.Screenshot is not null)
@@ -117,6 +123,11 @@ public static class OptionConflicts
             }
 
             return o.Bot is not null && !o.Autoplay ? "--bot picks the automatic player; add --autoplay or --balance N" : null;
+        }
+
+        if (o.Level is not null && o.BalanceLevel is not null)
+        {
+            return "--balance plays one layout with --level NAME or one level of the list with --balance-level I; give one of them";
         }
 
         if (o.Shard is { } shard && shard.Parts > o.Balance)

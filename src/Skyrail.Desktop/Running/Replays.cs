@@ -48,8 +48,15 @@ internal static class Replays
     /// </summary>
     public static ISettingsStore Settings(ReplayHeader header, string? dataDir, ILog log)
     {
-        ISettingsStore store = dataDir is not null && header.Level is null ? new FileSettingsStore(dataDir, log) : new MemorySettingsStore();
-        store.DeleteAll();
+        if (dataDir is not null && header.Level is null)
+        {
+            // One write for the whole header, however many keys it holds.
+            var file = new FileSettingsStore(dataDir, log);
+            file.ReplaceAll(header.Settings);
+            return file;
+        }
+
+        var store = new MemorySettingsStore();
         foreach (var (key, value) in header.Settings)
         {
             store.SetInt(key, value);

@@ -17,4 +17,7 @@ public enum RunMode
 
     /// <summary>The game in a desktop window.</summary>
     Window,
+
+    /// <summary>The level editor in a desktop window (<c>--edit</c>).</summary>
+    Edit,
 }

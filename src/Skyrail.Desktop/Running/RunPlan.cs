@@ -130,6 +130,12 @@ public sealed class RunPlan
         TextWriter stderr)
     {
         var (checkedLibrary, contentProblems) = checking.GetAwaiter().GetResult();
+        if (checkedLibrary is null && options.Edit is not null)
+        {
+            // The editor opens content that reads but has problems: it lists them, to be mended in it.
+            checkedLibrary = Editor.EditorRunner.Readable(contentDir, registry);
+        }
+
         if (checkedLibrary is null)
         {
             return Refuse(stderr, contentProblems);
@@ -167,14 +173,37 @@ public sealed class RunPlan
         }
 
         var dataDir = Path.GetFullPath(options.DataDir ?? CommandLine.DefaultDataDir());
+        if (dataDir.Contains('\uFFFD', StringComparison.Ordinal))
+        {
+            // Bytes that are not UTF-8 (in XDG_DATA_HOME or HOME) reach the program as U+FFFD: the path would name another folder.
+            return Refuse(stderr, $"the data folder {OptionText.Quote(dataDir)} holds bytes that are not UTF-8 text; give one with --data-dir");
+        }
+
+        // An output never lands on a file the program keeps or reads: its data files, the recording it plays, its content.
+        var kept = DataFolder.KeptFiles(dataDir).Concat(options.Replay is { } played ? [played] : []).ToArray();
+        if (options.Screenshot is { } shot && SafeFile.WriteProblem(shot, kept, [contentDir]) is { } shotProblem)
+        {
+            return Refuse(stderr, $"cannot write screenshot {shot}: {shotProblem}");
+        }
+
+        if (options.Record is { } record && InputRecorder.TargetProblem(record, kept, [contentDir]) is { } recordProblem)
+        {
+            return Refuse(stderr, recordProblem);
+        }
+
         if ((replay is null || options.DataDir is not null)
             && DataFolder.Problem(dataDir, withSettings: replay?.Header.Level is null, withAnalytics: !options.NoAnalytics, withOutbox: options.AnalyticsUrl is not null) is { } dataProblem)
         {
             return Refuse(stderr, $"cannot keep saved progress in the data folder {dataDir}: {dataProblem}; fix that or give another folder with --data-dir");
         }
 
-        var mode = options.Balance is not null ? RunMode.Balance : options.Headless ? RunMode.Headless : RunMode.Window;
-        if (mode == RunMode.Window && WindowHost.DisplayProblem() is { } displayProblem)
+        var mode = options.Balance is not null ? RunMode.Balance : options.Headless ? RunMode.Headless : options.Edit is not null ? RunMode.Edit : RunMode.Window;
+        if (options.Edit is { } edit && Editor.LayoutFiles.NameProblem(edit) is { } editProblem)
+        {
+            return Refuse(stderr, $"--edit: {editProblem}");
+        }
+
+        if (mode is RunMode.Window or RunMode.Edit && WindowHost.DisplayProblem() is { } displayProblem)
         {
             return Refuse(stderr, displayProblem);
         }

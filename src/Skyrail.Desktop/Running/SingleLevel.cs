@@ -29,7 +29,7 @@ public static class SingleLevel
         }
 
         var layouts = library.TemplatePaths.Where(p => p.StartsWith(Folder, StringComparison.Ordinal)).Select(p => p[Folder.Length..]);
-        return $"--level: no layout \"{name}\" ({Folder}{name}.json); the layouts are {string.Join(", ", layouts)}";
+        return $"--level: no layout {OptionText.Quote(name)} ({Folder}{OptionText.Escape(name)}.json); the layouts are {string.Join(", ", layouts)}";
     }
 
     /// <summary>

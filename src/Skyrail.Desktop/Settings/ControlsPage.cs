@@ -14,55 +14,38 @@ namespace Skyrail.Desktop.Window;
 /// another action had is swapped, and the line under the title says so. "Reset to defaults" puts back every
 /// binding and both speeds. Every change is written to the settings store at once.
 /// </summary>
-internal sealed class ControlsPage : Behaviour, ISettingPage
+internal sealed class ControlsPage : SettingPage
 {
     // Row centres from the panel's centre; each column is 390 wide: a label, then the key's and the pad's buttons.
     private static readonly float[] RowY = [70f, -10f, -90f];
     private static readonly float[] ColumnLeft = [-400f, 10f];
     private const float LabelWidth = 170f;
     private const float BindingWidth = 104f;
+
+    // Every row's label, a speed's or an action's, at one size: the longest action name fits the label's width at it.
+    private const float LabelSize = 18f;
+
+    // The Key and Pad headings sit this far above the centre of the row under them, clear of its buttons.
+    private const float HeadingAbove = 54f;
     private const string Hint = "Choose a key or a pad button, then press the new one";
 
     private readonly Dictionary<(InputAction, bool), Button> bindingButtons = [];
     private readonly Dictionary<(InputAction, bool), TextLabel> bindingTexts = [];
-    private readonly Dictionary<object, int> pageOf = [];
-    private SettingRows? rows;
-    private PanelPages? pages;
-    private PauseOverlay? overlay;
     private TextLabel? status;
-
-    public PlayerSettings? Model { get; private set; }
 
     public InputBindings? Bindings { get; private set; }
 
-    public RectTransform? Panel { get; private set; }
-
-    public Button? Back { get; private set; }
-
     public Button? Reset { get; private set; }
 
-    /// <summary>The button that shows the next page.</summary>
-    public Button? NextPage => pages?.Turn;
-
-    /// <summary>The page shown, from 0.</summary>
-    public int PageShown => pages?.Shown ?? 0;
-
-    public int PageCount => pages?.Count ?? 0;
-
     /// <summary>The page that holds the action's row.</summary>
-    public int PageOf(InputAction action) => pageOf[action];
-
-    /// <summary>The page that holds the setting's row.</summary>
-    public int PageOf(PlayerSetting setting) => pageOf[setting];
+    public int PageOf(InputAction action) => PageOfItem(action);
 
     /// <summary>Shows one page (wrapped round); a key waited for is no longer.</summary>
-    public void ShowPage(int page)
+    public override void ShowPage(int page)
     {
         CancelCapture();
-        pages?.Show(page);
+        base.ShowPage(page);
     }
-
-    public void PageClick() => ShowPage(PageShown + 1);
 
     /// <summary>The action waiting for a key (Pad false) or a pad button (Pad true), if any.</summary>
     public (InputAction Action, bool Pad)? Capture { get; private set; }
@@ -73,20 +56,10 @@ internal sealed class ControlsPage : Behaviour, ISettingPage
     /// <summary>The button that binds the action's key (or pad button).</summary>
     public Button Binding(InputAction action, bool pad) => bindingButtons[(action, pad)];
 
-    public Button Control(PlayerSetting setting, int steps) => rows!.Control(setting, steps);
-
-    public string ValueText(PlayerSetting setting) => rows!.ValueText(setting);
-
     /// <summary>The text on a binding's button.</summary>
     public string BindingText(InputAction action, bool pad) => bindingTexts[(action, pad)].Text;
 
-    public void BackClick() => overlay?.Show(OverlayPage.Settings);
-
-    public void Change(PlayerSetting setting, int steps)
-    {
-        Model?.Change(setting, steps);
-        Refresh();
-    }
+    public void BackClick() => Overlay?.Show(OverlayPage.Settings);
 
     public void ResetClick()
     {
@@ -161,13 +134,9 @@ internal sealed class ControlsPage : Behaviour, ISettingPage
         return true;
     }
 
-    public void Refresh()
+    public override void Refresh()
     {
-        if (Model is not null)
-        {
-            rows?.Refresh(Model);
-        }
-
+        base.Refresh();
         if (Bindings is null)
         {
             return;
@@ -182,61 +151,48 @@ internal sealed class ControlsPage : Behaviour, ISettingPage
     public static ControlsPage Build(Engine engine, Transform parent, PauseOverlay overlay, PlayerSettings model, InputBindings bindings, Sprite sprite, UIFont bold)
     {
         var size = SettingsScreen.PanelSize;
-        var panel = PauseOverlay.Widget(engine, "Controls", parent, new(0.5f), new(0.5f), Vector2.Zero, size);
-        var image = panel.GameObject.AddComponent<Image>();
-        (image.Color, image.Sprite, image.ImageType) = (PauseOverlay.PanelColor, sprite, ImageType.Sliced);
-        var page = panel.GameObject.AddComponent<ControlsPage>();
-        (page.overlay, page.Model, page.Bindings, page.Panel) = (overlay, model, bindings, panel);
-        page.rows = new SettingRows(page, sprite, bold);
-        var title = PauseOverlay.Label(engine, "Title", panel.Transform, new(0.5f), new(0, 200f), new(size.X - 60f, 44f), "Controls", 40f, Color.White, bold);
+        var page = MakePanel<ControlsPage>(engine, parent, "Controls", overlay, model, sprite, bold, 200f, 44f, 40f);
+        var panel = page.Panel!;
+        page.Bindings = bindings;
         page.status = PauseOverlay.Label(engine, "Status", panel.Transform, new(0.5f), new(0, 160f), new(size.X - 60f, 26f), Hint, 20f, PauseOverlay.HintColor, null);
-        foreach (var left in ColumnLeft)
-        {
-            PauseOverlay.Label(engine, "KeyHeading", panel.Transform, new(0.5f), new(left + LabelWidth + 6f + (BindingWidth / 2f), 128f), new(BindingWidth, 22f), "Key", 18f, PauseOverlay.HintColor, null);
-            PauseOverlay.Label(engine, "PadHeading", panel.Transform, new(0.5f), new(left + 390f - (BindingWidth / 2f), 128f), new(BindingWidth, 22f), "Pad", 18f, PauseOverlay.HintColor, null);
-        }
-
         // Page 1: the two speeds and Fire on the left, the three weapons on the right; page 2: the other six actions.
-        var pages = page.pages = new PanelPages(title, "Controls");
-        var pageRoots = new List<Transform>();
         var rowsPerPage = RowY.Length * ColumnLeft.Length;
         var items = new List<object> { PlayerSettings.DragSpeed, PlayerSettings.StickSpeed };
         items.AddRange(InputBindings.Actions.Cast<object>());
         for (var slot = 0; slot < items.Count; slot++)
         {
-            var at = slot / rowsPerPage;
-            while (pageRoots.Count <= at)
-            {
-                pageRoots.Add(pages.Add(engine, panel.Transform));
-            }
-
-            var under = pageRoots[at];
+            var under = page.PageFor(engine, items[slot], slot / rowsPerPage);
             var left = ColumnLeft[slot % rowsPerPage / RowY.Length];
             var y = RowY[slot % RowY.Length];
-            page.pageOf[items[slot]] = at;
             if (items[slot] is PlayerSetting setting)
             {
-                page.rows.Add(engine, under, setting, y, left, new Vector2(left + LabelWidth + 6f, left + 390f));
+                page.Rows.Add(engine, under, setting, y, left, new Vector2(left + LabelWidth + 6f, left + 390f), LabelSize);
                 continue;
             }
 
+            // A column that opens with bindings is headed Key and Pad over its buttons; one that opens with a speed
+            // has its - and + there instead, so no heading stands over them.
+            if (slot % RowY.Length == 0)
+            {
+                PauseOverlay.Label(engine, "KeyHeading", under, new(0.5f), new(left + LabelWidth + 6f + (BindingWidth / 2f), y + HeadingAbove), new(BindingWidth, 22f), "Key", 18f, PauseOverlay.HintColor, null);
+                PauseOverlay.Label(engine, "PadHeading", under, new(0.5f), new(left + 390f - (BindingWidth / 2f), y + HeadingAbove), new(BindingWidth, 22f), "Pad", 18f, PauseOverlay.HintColor, null);
+            }
+
             var action = (InputAction)items[slot];
-            var label = PauseOverlay.Label(engine, action.ToString(), under, new(0.5f), new(left + (LabelWidth / 2f), y), new(LabelWidth, SettingsScreen.ControlHeight), InputNames.Of(action), 18f, Color.White, null);
+            var label = PauseOverlay.Label(engine, action.ToString(), under, new(0.5f), new(left + (LabelWidth / 2f), y), new(LabelWidth, SettingsScreen.ControlHeight), InputNames.Of(action), LabelSize, Color.White, null);
             label.Alignment = TextAlignment.Left;
             page.AddBinding(engine, under, action, pad: false, new(left + LabelWidth + 6f + (BindingWidth / 2f), y), sprite, bold);
             page.AddBinding(engine, under, action, pad: true, new(left + 390f - (BindingWidth / 2f), y), sprite, bold);
         }
 
         var buttonSize = new Vector2(190f, SettingsScreen.ControlHeight);
-        pages.MakeTurn(engine, panel.Transform, new(-285f, SettingsScreen.BottomY), buttonSize, page.GameObject, nameof(ControlsPage), nameof(PageClick), sprite, bold);
+        page.MakeTurn(engine, new(-285f, SettingsScreen.BottomY), buttonSize, nameof(ControlsPage), sprite, bold);
         page.Reset = SettingRows.MakeButton(engine, "Reset", panel.Transform, new(0f, SettingsScreen.BottomY), buttonSize with { X = 300f }, "Reset to defaults", sprite, bold, 24f);
         SettingRows.BindTo(page.Reset, page.GameObject, nameof(ControlsPage), nameof(ResetClick));
         page.Back = SettingRows.MakeButton(engine, "Back", panel.Transform, new(285f, SettingsScreen.BottomY), buttonSize, "Back", sprite, bold);
         SettingRows.BindTo(page.Back, page.GameObject, nameof(ControlsPage), nameof(BackClick));
-        pages.Show(0);
-        model.Changed += _ => page.Refresh();
         bindings.Changed += page.Refresh;
-        page.Refresh();
+        page.Finish();
         return page;
     }
 

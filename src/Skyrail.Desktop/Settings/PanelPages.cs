@@ -61,7 +61,4 @@ internal sealed class PanelPages(TextLabel title, string name)
             turnText.Text = string.Create(CultureInfo.InvariantCulture, $"Page {((Shown + 1) % pages.Count) + 1}");
         }
     }
-
-    /// <summary>Shows the next page, round.</summary>
-    public void Next() => Show(Shown + 1);
 }

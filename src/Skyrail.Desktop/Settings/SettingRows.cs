@@ -16,6 +16,9 @@ internal sealed class SettingRows(ISettingPage page, Sprite sprite, UIFont bold)
 {
     internal static readonly Color OnColor = new(38 / 255f, 120 / 255f, 104 / 255f);
 
+    /// <summary>The text size of a row's label on the settings screen.</summary>
+    internal const float LabelSize = 22f;
+
     private readonly Dictionary<PlayerSetting, (TextLabel Value, Image? Switch)> rows = [];
     private readonly Dictionary<(PlayerSetting, int), Button> controls = [];
 
@@ -28,10 +31,10 @@ internal sealed class SettingRows(ISettingPage page, Sprite sprite, UIFont bold)
     public string ValueText(PlayerSetting setting) => rows[setting].Value.Text;
 
     /// <summary>A row whose label starts at <paramref name="labelLeft"/> and whose control spans <paramref name="control"/> (x from, x to).</summary>
-    public void Add(Engine engine, Transform parent, PlayerSetting setting, float y, float labelLeft, Vector2 control)
+    public void Add(Engine engine, Transform parent, PlayerSetting setting, float y, float labelLeft, Vector2 control, float labelSize = LabelSize)
     {
         var labelWidth = control.X - 10f - labelLeft;
-        var label = PauseOverlay.Label(engine, setting.Key, parent, new(0.5f), new(labelLeft + (labelWidth / 2f), y), new(labelWidth, SettingsScreen.ControlHeight), setting.Label, 22f, Color.White, null);
+        var label = PauseOverlay.Label(engine, setting.Key, parent, new(0.5f), new(labelLeft + (labelWidth / 2f), y), new(labelWidth, SettingsScreen.ControlHeight), setting.Label, labelSize, Color.White, null);
         label.Alignment = TextAlignment.Left;
         var width = control.Y - control.X;
         if (setting.IsSwitch)

@@ -9,10 +9,10 @@ using Color = Skyrail.Platform.Rendering.Color;
 namespace Skyrail.Desktop.Window;
 
 /// <summary>
-/// The pause overlay: a shade over the game, a centred panel with Resume, Settings and Quit, made of the engine's widgets
-/// in an engine of its own that the window steps only while paused. It reads the same pointer the game reads, in
-/// the same pixels, and its buttons click as every button does: released over the button they were pressed on.
-/// Resume's and Quit's handlers only record the choice; the window acts on it. Settings swaps the panel for the
+/// The pause overlay: a shade over the game, a centred panel with Resume, then Restart and Start screen, then Settings
+/// and Quit, made of the engine's widgets in an engine of its own that the window steps only while paused. It reads the
+/// same pointer the game reads, in the same pixels, and its buttons click as every button does: released over the
+/// button they were pressed on. Every handler but Settings' only records the choice; the window acts on it. Settings swaps the panel for the
 /// settings screen, whose Back swaps it back, and whose Controls opens the controls page. The keys and the pad move
 /// a focus over the buttons of the page shown.
 /// </summary>
@@ -46,6 +46,10 @@ internal sealed class PauseOverlay : Behaviour
 
     public Button? Quit { get; private set; }
 
+    public Button? Restart { get; private set; }
+
+    public Button? StartScreen { get; private set; }
+
     public Button? OpenSettings { get; private set; }
 
     /// <summary>The settings screen, hidden until Settings is clicked.</summary>
@@ -63,6 +67,10 @@ internal sealed class PauseOverlay : Behaviour
     public void ResumeClick() => Choice = PauseChoice.Resume;
 
     public void QuitClick() => Choice = PauseChoice.Quit;
+
+    public void RestartClick() => Choice = PauseChoice.Restart;
+
+    public void StartScreenClick() => Choice = PauseChoice.StartScreen;
 
     public void SettingsClick() => ShowSettings(true);
 
@@ -94,7 +102,9 @@ internal sealed class PauseOverlay : Behaviour
         if (hint is not null && bindings is not null)
         {
             var key = bindings.Key(InputAction.Pause);
-            hint.Text = key == GameKey.None ? "Esc to resume" : $"Esc or {InputNames.Of(key)} to resume";
+            var restart = bindings.Key(InputAction.Restart);
+            hint.Text = (key == GameKey.None ? "Esc to resume" : $"Esc or {InputNames.Of(key)} to resume")
+                + (restart == GameKey.None ? string.Empty : $", {InputNames.Of(restart)} to restart");
         }
     }
 
@@ -144,14 +154,18 @@ internal sealed class PauseOverlay : Behaviour
         Widget(engine, "Shade", root.Transform, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero)
             .GameObject.AddComponent<Image>().Color = Shade;
 
-        var panel = Widget(engine, "Panel", root.Transform, new(0.5f), new(0.5f), Vector2.Zero, new(ButtonSize.X + 80f, 400f));
+        // Resume across the top, then a row of Restart and Start screen, then one of Settings and Quit: Tab goes row by row.
+        var panel = Widget(engine, "Panel", root.Transform, new(0.5f), new(0.5f), Vector2.Zero, new((2 * ButtonSize.X) + 80f, 400f));
         var panelImage = panel.GameObject.AddComponent<Image>();
         (panelImage.Color, panelImage.Sprite, panelImage.ImageType) = (PanelColor, rounded, ImageType.Sliced);
         Label(engine, "Title", panel.Transform, new(0.5f, 1f), new(0, -56), new(ButtonSize.X, 64f), "Paused", 48f, Color.White, bold);
-        overlay.Resume = MakeButton(engine, "Resume", panel.Transform, new(0, 64), overlay, nameof(ResumeClick), rounded, bold);
-        overlay.OpenSettings = MakeButton(engine, "Settings", panel.Transform, new(0, -16), overlay, nameof(SettingsClick), rounded, bold);
-        overlay.Quit = MakeButton(engine, "Quit", panel.Transform, new(0, -96), overlay, nameof(QuitClick), rounded, bold);
-        overlay.hint = Label(engine, "Hint", panel.Transform, new(0.5f, 0f), new(0, 26), new(ButtonSize.X + 60f, 30f), string.Empty, 18f, HintColor, null);
+        var column = (ButtonSize.X / 2f) + 10f;
+        overlay.Resume = MakeButton(engine, "Resume", panel.Transform, new(0, 64), overlay, nameof(ResumeClick), rounded, bold, (2 * ButtonSize.X) + 20f);
+        overlay.Restart = MakeButton(engine, "Restart", panel.Transform, new(-column, -16), overlay, nameof(RestartClick), rounded, bold);
+        overlay.StartScreen = MakeButton(engine, "Start screen", panel.Transform, new(column, -16), overlay, nameof(StartScreenClick), rounded, bold);
+        overlay.OpenSettings = MakeButton(engine, "Settings", panel.Transform, new(-column, -96), overlay, nameof(SettingsClick), rounded, bold);
+        overlay.Quit = MakeButton(engine, "Quit", panel.Transform, new(column, -96), overlay, nameof(QuitClick), rounded, bold);
+        overlay.hint = Label(engine, "Hint", panel.Transform, new(0.5f, 0f), new(0, 26), new((2 * ButtonSize.X) + 40f, 30f), string.Empty, 18f, HintColor, null);
         overlay.bindings = bindings;
         overlay.Panel = panel;
         overlay.Settings = SettingsScreen.Build(engine, root.Transform, overlay, settings, rounded, bold);
@@ -175,9 +189,9 @@ internal sealed class PauseOverlay : Behaviour
         return label;
     }
 
-    private static Button MakeButton(Engine engine, string name, Transform parent, Vector2 position, PauseOverlay overlay, string handler, Sprite sprite, UIFont font)
+    private static Button MakeButton(Engine engine, string name, Transform parent, Vector2 position, PauseOverlay overlay, string handler, Sprite sprite, UIFont font, float? width = null)
     {
-        var rect = Widget(engine, name, parent, new(0.5f), new(0.5f), position, ButtonSize);
+        var rect = Widget(engine, name, parent, new(0.5f), new(0.5f), position, ButtonSize with { X = width ?? ButtonSize.X });
         var image = rect.GameObject.AddComponent<Image>();
         (image.Color, image.Sprite, image.ImageType) = (ButtonColor, sprite, ImageType.Sliced);
         var button = rect.GameObject.AddComponent<Button>();

@@ -20,6 +20,9 @@ public sealed class RaylibInput : IInputSource
     private readonly int initialWidth;
     private readonly int initialHeight;
 
+    // Keys the window hands the game for its next frame (the pause menu's Restart), so the game sees them as input.
+    private InputKeys queued;
+
     public RaylibInput(int width, int height)
     {
         initialWidth = width;
@@ -38,6 +41,9 @@ public sealed class RaylibInput : IInputSource
 
     /// <summary>While set (a key is being bound), no key and no pad button reaches the game or the screens.</summary>
     internal bool Capturing { get; set; }
+
+    /// <summary>The next sample carries <paramref name="keys"/> too, whatever is pressed then.</summary>
+    internal void Queue(InputKeys keys) => queued |= keys;
 
     internal void SuppressUntilReleased()
     {
@@ -67,7 +73,14 @@ public sealed class RaylibInput : IInputSource
             Raylib.GetTouchPosition(0));
         var pointer = tracker.Next(raw, width, height, PixelsPerUnit(), Capturing ? InputKeys.None : Keys());
         var pad = Capturing ? GamepadState.None : RaylibGamepad.Read();
-        return gamepad.Map(pointer, pad, !Capturing && Bindings.IsDown(InputAction.Fire, KeyDown));
+        var state = gamepad.Map(pointer, pad, !Capturing && Bindings.IsDown(InputAction.Fire, KeyDown));
+        if (queued != InputKeys.None)
+        {
+            state = state with { KeysPressed = state.KeysPressed | queued };
+            queued = InputKeys.None;
+        }
+
+        return state;
     }
 
     /// <summary>Render pixels per window unit; mouse positions come in window units.</summary>

@@ -3,7 +3,7 @@ using Skyrail.Platform.Storage;
 
 namespace Skyrail.Desktop.Window;
 
-/// <summary>Names and safe writing of screenshot files.</summary>
+/// <summary>Names and safe writing of screenshot files, by the rule every file the program writes keeps (<see cref="SafeFile"/>).</summary>
 internal static class ScreenshotFiles
 {
     /// <summary>An F12 screenshot's path: the data folder's screenshots folder, named by local time.</summary>
@@ -17,38 +17,33 @@ internal static class ScreenshotFiles
     /// Makes the folder a screenshot will go to and tries a file in it; answers the one-line reason when either
     /// cannot be done, so a bad path is found before any frame is run rather than after the last. A picture goes
     /// only where nothing is or a regular file is (a link counts as what it leads to): a pipe, a device or a folder
-    /// at the path is refused, never replaced.
+    /// at the path is refused, never replaced, and so are <paramref name="kept"/> (the program's own data files) and
+    /// anything under <paramref name="keptFolders"/> (the content folder).
     /// </summary>
-    public static string? PrepareFolder(string path)
+    public static string? PrepareFolder(string path, IEnumerable<string>? kept = null, IEnumerable<string>? keptFolders = null)
     {
         string folder;
         try
         {
             var full = Path.GetFullPath(path);
-            if (NotAFile(full) is { } kind)
+            if (SafeFile.WriteProblem(full, kept, keptFolders) is { } problem)
             {
-                return $"cannot write screenshot {path}: it is {kind}, not a file";
+                return $"cannot write screenshot {path}: {problem}";
             }
 
             folder = Path.GetDirectoryName(full) ?? ".";
-            Directory.CreateDirectory(folder);
+            Directory.CreateDirectory(Path.GetDirectoryName(SafeFile.RealPath(full)) ?? ".");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             return $"cannot write screenshot {path}: {e.Message}";
         }
 
-        var trial = TemporaryPath(Path.GetFullPath(path));
-        if (NotAFile(trial) is { } taken)
-        {
-            // Opening a pipe there would wait for a reader; writing to a device would not make a file.
-            return $"cannot write screenshot {path}: the temporary name {trial} is taken by {taken}";
-        }
-
+        // The write's own temporary name, made new and taken away again: whatever was left there goes by its name.
+        var trial = SafeFile.RealPath(path) + ".tmp";
         try
         {
-            // The name is this process's own temporary one, so a file left there by an earlier run may be replaced.
-            using (new FileStream(trial, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            using (SafeFile.CreateExclusive(trial))
             {
             }
 
@@ -58,55 +53,38 @@ internal static class ScreenshotFiles
         {
             return $"cannot write screenshot {path}: the folder {folder} does not take new files";
         }
+        finally
+        {
+            SafeFile.TryDelete(trial);
+        }
     }
 
-    /// <summary>"a folder", "a named pipe" or "a device" when that, not a regular file or nothing, stands at <paramref name="full"/>.</summary>
-    private static string? NotAFile(string full) =>
-        PathKinds.Of(full) is var kind and not (PathKind.File or PathKind.Missing) ? PathKinds.Describe(kind) : null;
-
-    // The encoder picks the format by extension, so the temporary name ends in .png.
-    private static string TemporaryPath(string full) =>
-        Path.Combine(Path.GetDirectoryName(full) ?? ".", $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp.png");
-
     /// <summary>
-    /// Writes through <paramref name="writePng"/> into a temporary file beside the target, then moves it over the
-    /// target, so an existing picture is never left half-written. Answers the one-line reason on failure.
+    /// Writes the PNG <paramref name="encodePng"/> makes (null when it cannot) through a temporary file beside the
+    /// target, then moves it over the target, so an existing picture is never left half-written. Answers the
+    /// one-line reason on failure.
     /// </summary>
-    public static string? WriteAtomically(string path, Func<string, bool> writePng)
+    public static string? WriteAtomically(string path, Func<byte[]?> encodePng)
     {
         if (PrepareFolder(path) is { } problem)
         {
             return problem;
         }
 
-        var full = Path.GetFullPath(path);
-        var temporary = TemporaryPath(full);
         try
         {
-            if (!writePng(temporary) || !File.Exists(temporary))
+            if (encodePng() is not { Length: > 0 } png)
             {
-                return $"cannot write screenshot {path}: the PNG could not be written";
+                return $"cannot write screenshot {path}: the PNG could not be made";
             }
 
-            // Looked at again: the frames since the start were time enough for something else to appear there.
-            if (NotAFile(full) is { } kind)
-            {
-                return $"cannot write screenshot {path}: it is {kind}, not a file";
-            }
-
-            File.Move(temporary, full, overwrite: true);
+            // Looked at again inside: the frames since the start were time enough for something else to appear there.
+            SafeFile.Replace(Path.GetFullPath(path), png);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"cannot write screenshot {path}: {e.Message}";
-        }
-        finally
-        {
-            if (File.Exists(temporary))
-            {
-                File.Delete(temporary);
-            }
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Skyrail.Platform.UI;
 
 namespace Skyrail.Desktop.Window;
 
@@ -31,9 +32,11 @@ internal sealed class UiFont : IDisposable
     {
         foreach (var path in Candidates.Prepend(Path.Combine(contentRoot, "ui", "fonts", "DejaVuSans.ttf")))
         {
-            if (File.Exists(path))
+            // Only a font that passes the check reaches raylib's rasteriser, which trusts every offset in the file.
+            var folder = Path.GetDirectoryName(path) ?? ".";
+            if (UIAssetFiles.ReadFont(folder, Path.GetFileName(path), out var bytes) is null)
             {
-                var loaded = Raylib.LoadFontEx(path, AtlasSize, null!, 0);
+                var loaded = Raylib.LoadFontFromMemory(".ttf", bytes!, AtlasSize, null!, 0);
                 if (Raylib.IsFontValid(loaded) && loaded.Texture.Id != Rlgl.GetTextureIdDefault())
                 {
                     Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);

@@ -63,9 +63,24 @@ public sealed partial class WindowHost
             overlayEngine.Step();
             engine.MakeCurrent();
             var choice = overlay!.TakeChoice();
-            if (choice == PauseChoice.Resume)
+            if (overlay.Page == OverlayPage.Pause && choice == PauseChoice.None)
+            {
+                // On the pause panel the bound keys do what its buttons do.
+                choice = Input.ActionPressed(InputAction.Restart) ? PauseChoice.Restart
+                    : Input.ActionPressed(InputAction.StartScreen) ? PauseChoice.StartScreen
+                    : PauseChoice.None;
+            }
+
+            if (choice is PauseChoice.Resume or PauseChoice.Restart or PauseChoice.StartScreen)
             {
                 SetPaused(false);
+                // The game leaves the level in its next frame, as input, so a recording of the run holds it.
+                Input.Queue(choice switch
+                {
+                    PauseChoice.Restart => InputKeys.Restart,
+                    PauseChoice.StartScreen => InputKeys.StartScreen,
+                    _ => InputKeys.None,
+                });
             }
             else if (choice == PauseChoice.Quit)
             {

@@ -115,7 +115,7 @@ public sealed partial class WindowHost
         engine.MakeCurrent();
         try
         {
-            frameRenderer = new FrameRenderer(ContentRoot, options.Instancing, options.Observer);
+            frameRenderer = new FrameRenderer(ContentRoot, options.Instancing, options.Observer, engine.Log.Warning);
             Loop(engine);
             if (options.ScreenshotPath is { } path)
             {

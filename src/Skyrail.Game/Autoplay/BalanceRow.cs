@@ -54,14 +54,15 @@ public sealed record BalanceRow(
             throw new ArgumentException($"rows of level {other.Index} by {other.Player} and of level {Index} by {Player} do not add up", nameof(other));
         }
 
+        // Counts that wrap would be a table of nonsense: an OverflowException says so instead.
         return this with
         {
-            Plays = Plays + other.Plays,
-            Wins = Wins + other.Wins,
-            Unfinished = Unfinished + other.Unfinished,
-            CraftHpHundredths = CraftHpHundredths + other.CraftHpHundredths,
-            BuildingHpHundredths = BuildingHpHundredths + other.BuildingHpHundredths,
-            SecondsHundredths = SecondsHundredths + other.SecondsHundredths,
+            Plays = checked(Plays + other.Plays),
+            Wins = checked(Wins + other.Wins),
+            Unfinished = checked(Unfinished + other.Unfinished),
+            CraftHpHundredths = checked(CraftHpHundredths + other.CraftHpHundredths),
+            BuildingHpHundredths = checked(BuildingHpHundredths + other.BuildingHpHundredths),
+            SecondsHundredths = checked(SecondsHundredths + other.SecondsHundredths),
         };
     }
 

@@ -99,16 +99,16 @@ public static class BalanceRunner
     /// the seeds <paramref name="first"/> to <paramref name="last"/>: a row per level and player, in that order.
     /// </summary>
     public static IReadOnlyList<BalanceRow> Run(
-        ContentLibrary library, IReadOnlyList<string> players, int first, int last, IReadOnlyList<int>? levels = null, Action<BalanceRow>? onRow = null)
+        ContentLibrary library, IReadOnlyList<string> players, int first, int last, IReadOnlyList<int>? levels = null, Action<BalanceRow>? onRow = null, string? layout = null)
     {
         ArgumentNullException.ThrowIfNull(library);
         ArgumentNullException.ThrowIfNull(players);
         var rows = new List<BalanceRow>();
-        foreach (var index in levels ?? Enumerable.Range(0, LevelCount(library)).ToList())
+        foreach (var index in layout is not null ? [0] : levels ?? Enumerable.Range(0, LevelCount(library)).ToList())
         {
             foreach (var player in players)
             {
-                var row = PlayLevel(library, index, player, first, last);
+                var row = PlayLevel(library, index, player, first, last, layout);
                 rows.Add(row);
                 onRow?.Invoke(row);
             }
@@ -118,13 +118,13 @@ public static class BalanceRunner
     }
 
     /// <summary>The row of the level at <paramref name="index"/> played by <paramref name="player"/> with each seed from <paramref name="first"/> to <paramref name="last"/>.</summary>
-    public static BalanceRow PlayLevel(ContentLibrary library, int index, string player, int first, int last)
+    public static BalanceRow PlayLevel(ContentLibrary library, int index, string player, int first, int last, string? layout = null)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(first, last);
         BalanceRow? row = null;
         for (var seed = first; seed <= last; seed++)
         {
-            var play = PlayOnce(library, index, player, seed);
+            var play = PlayOnce(library, index, player, seed, layout);
             var one = BalanceRow.Of(index, row?.Level ?? play.Level, player, play);
             row = row is null ? one : row.Add(one);
         }
@@ -132,15 +132,27 @@ public static class BalanceRunner
         return row!;
     }
 
-    /// <summary>One play of the level at <paramref name="index"/> by <paramref name="player"/> with <paramref name="seed"/>.</summary>
-    public static BalancePlay PlayOnce(ContentLibrary library, int index, string player, int seed)
+    /// <summary>
+    /// One play of the level at <paramref name="index"/> by <paramref name="player"/> with <paramref name="seed"/>; with
+    /// <paramref name="layout"/> ("levels/NAME"), of that layout alone, as <c>--level</c> plays it.
+    /// </summary>
+    public static BalancePlay PlayOnce(ContentLibrary library, int index, string player, int seed, string? layout = null)
     {
         ArgumentNullException.ThrowIfNull(library);
         var settings = new MemorySettingsStore();
-        settings.SetInt("currentLevel", index);
+        if (layout is null)
+        {
+            settings.SetInt("currentLevel", index);
+        }
+
         var (engine, content) = NewEngine(library, seed, settings);
         try
         {
+            if (layout is not null)
+            {
+                GameManager.PlayOnlyInNextScene(engine, content.GetTemplate<LevelSettings>(layout), layout);
+            }
+
             var watcher = AutoPlayer.Create(engine, autoplay: true, levelLimit: 1, profile: Profile(content, player));
             engine.Scenes.LoadScene(library.Project.FirstScene);
             float? started = null;

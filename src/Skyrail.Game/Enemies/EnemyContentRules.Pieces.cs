@@ -21,6 +21,12 @@ public static partial class EnemyContentRules
         foreach (var module in modules)
         {
             var parts = module.objectParts ?? new List<ObjectPart>();
+            if (!module.IsSkeletonAuthored && parts.Count == 0)
+            {
+                // Shots reach a module only through its pieces' colliders: with none, its unit can never be brought down.
+                found.Add($"{describe(module)} {nameof(EnemyMod)} \"{module.Name}\": objectParts is empty; a module that is no skeleton lists at least one piece, or no shot could ever end it");
+            }
+
             var listed = new HashSet<ObjectPart>(ReferenceEqualityComparer.Instance);
             for (var i = 0; i < parts.Count; i++)
             {

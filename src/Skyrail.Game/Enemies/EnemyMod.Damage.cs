@@ -7,18 +7,16 @@ namespace Skyrail.Game.Enemies;
 
 public sealed partial class EnemyMod
 {
+    /// <summary>A hit takes hit points off the module: it is awake, no skeleton, and its hit points are not below 0.</summary>
+    public bool TakesDamage => !isSkeleton && IsActivate && HpCurrent >= 0;
+
     /// <summary>
     /// A hit of <paramref name="damage"/> on <paramref name="part"/>, pushing along <paramref name="direction"/> with
     /// <paramref name="force"/>. Damage is taken as it comes; at most the hit piece breaks away.
     /// </summary>
     public void SetDamage(float damage, ObjectPart? part, Vector3 direction, float force)
     {
-        if (isSkeleton)
-        {
-            return;
-        }
-
-        if (HpCurrent < 0 || !IsActivate)
+        if (!TakesDamage)
         {
             return;
         }

@@ -26,6 +26,9 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
 #pragma warning disable CS0169, CS0649 // authored: set by the content loader; the gun fields are read by the firing routine
     private bool isSkeleton;
 
+    /// <summary>The authored skeleton flag, for the content check (before the module wakes).</summary>
+    internal bool IsSkeletonAuthored => isSkeleton;
+
     public ModTypes currentModType;
 
     [Range(0, ContentLimits.HitPoints, MinExcluded = true)]
@@ -60,6 +63,19 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
 
     /// <summary>Hit points left.</summary>
     public float HpCurrent { get; private set; }
+
+    /// <summary>
+    /// How far the module is from its death, 1 whole to 0 at its death threshold (the hit points it can lose before it
+    /// dies, of those it started with that it can lose); 1 for a module that cannot lose any.
+    /// </summary>
+    public float HealthLeft
+    {
+        get
+        {
+            var threshold = hp / 100 * deadPercent;
+            return hp > threshold ? Math.Clamp((HpCurrent - threshold) / (hp - threshold), 0f, 1f) : 1f;
+        }
+    }
 
     /// <summary>The unit the module belongs to; the unit sets it at its own set-up.</summary>
     public EnemyBase? ParentEnemyBase { get; private set; }

@@ -36,6 +36,14 @@ public sealed class ObjectPart : Behaviour, IStart
         }
     }
 
+    /// <summary>
+    /// The piece counts: a live piece of a live module of a live unit that takes damage, so a shot on it brings the
+    /// unit nearer its death. The reticle turns red over exactly these.
+    /// </summary>
+    public bool Counts =>
+        !IsDead && Mod.IsPresent() && Mod.TakesDamage && !Mod.HasDied
+        && (Mod.ParentEnemyBase.IsAbsent() || !Mod.ParentEnemyBase.IsDead);
+
     public void SetMod(EnemyMod mod) => Mod = mod;
 
     /// <summary>Each child costs the module one piece's worth of hit points, and normally breaks away with it.</summary>

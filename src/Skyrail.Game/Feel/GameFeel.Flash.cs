@@ -15,7 +15,9 @@ public sealed partial class GameFeel
     public int FlashCount => flashes.Count;
 
     // Every renderer of the piece glows for the flash time; a hit on a glowing one starts its time again.
-    private void Flash(GameObject piece)
+    private void Flash(GameObject piece) => Flash(piece, flashColor);
+
+    private void Flash(GameObject piece, Color color)
     {
         if (flashTime <= 0)
         {
@@ -35,7 +37,7 @@ public sealed partial class GameFeel
                 flashes.Add((renderer, flashTime));
             }
 
-            renderer.FlashEmission = flashColor;
+            renderer.FlashEmission = color;
         }
 
         found.Clear();

@@ -1,12 +1,13 @@
 using System.Numerics;
-using Skyrail.Game.Enemies;
 using Skyrail.Game.Flow;
-using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.UI;
 using Color = Skyrail.Platform.Rendering.Color;
 
 namespace Skyrail.Game.Feel;
 
+// The reticle's look: one state a frame, from the craft's own rule of what its shots would meet (Player.AimLook),
+// shown by the reticle image's tint, picture and size as authored for each state; the window draws that image.
 public sealed partial class GameFeel
 {
     [NonSerialized]
@@ -15,9 +16,14 @@ public sealed partial class GameFeel
     private Color aimColor;
     [NonSerialized]
     private Vector2 aimSize;
+    [NonSerialized]
+    private Sprite? aimSprite;
 
-    /// <summary>The reticle is over a live enemy module: the nearest thing along the camera's ray through it.</summary>
-    public bool ReticleOverEnemy { get; private set; }
+    /// <summary>What the reticle shows now; <see cref="ReticleLook.Nothing"/> before the level starts.</summary>
+    public ReticleLook Look { get; private set; }
+
+    /// <summary>The reticle is over a piece that counts.</summary>
+    public bool ReticleOverEnemy => Look == ReticleLook.Enemy;
 
     private void UpdateReticle()
     {
@@ -28,61 +34,30 @@ public sealed partial class GameFeel
 
         if (!hoverKnown)
         {
-            (aimColor, aimSize, hoverKnown) = (aim.Color, aim.RectTransform?.SizeDelta ?? Vector2.Zero, true);
+            (aimColor, aimSize, aimSprite, hoverKnown) = (aim.Color, aim.RectTransform?.SizeDelta ?? Vector2.Zero, aim.Sprite, true);
         }
 
-        var over = OverEnemy();
-        if (over == ReticleOverEnemy)
+        var level = LevelManager.Instance;
+        var craft = level.IsPresent() ? level.MyPlayer : null;
+        var look = craft.IsPresent() ? craft.AimLook() : ReticleLook.Nothing;
+        if (look == Look)
         {
             return;
         }
 
-        ReticleOverEnemy = over;
-        aim.Color = over ? hoverColor : aimColor;
+        Look = look;
+        var (color, scale, sprite) = look switch
+        {
+            ReticleLook.Enemy => (hoverColor, hoverScale, aimSprite),
+            ReticleLook.Shielded => (shieldedColor, 1f, shieldedSprite ?? aimSprite),
+            ReticleLook.Blocked => (blockedColor, 1f, blockedSprite ?? aimSprite),
+            _ => (aimColor, 1f, aimSprite),
+        };
+        aim.Color = color;
+        aim.Sprite = sprite;
         if (aim.RectTransform is { } rect)
         {
-            rect.SizeDelta = over ? aimSize * hoverScale : aimSize;
+            rect.SizeDelta = aimSize * scale;
         }
-    }
-
-    private bool OverEnemy()
-    {
-        var level = LevelManager.Instance;
-        var camera = Engine.Rendering.MainCamera;
-        if (level.IsAbsent() || camera.IsAbsent() || level.GamePause)
-        {
-            return false;
-        }
-
-        var aimAt = level.AimPosition;
-        var ray = camera.ScreenPointToRay(new Vector2(aimAt.X, aimAt.Y));
-        var physics = Engine.Physics;
-        overEnemyMask ??= MaskWithoutSkippedLayers(physics);
-        if (!physics.Raycast(ray.Origin, ray.Direction, out var hit, camera.FarClipPlane, overEnemyMask.Value, QueryTriggers.Ignore))
-        {
-            return false;
-        }
-
-        var module = hit.Collider.GetComponentInParent<EnemyMod>();
-        return module.IsPresent() && module.IsActivate && !module.IsSkeleton && module.HpCurrent > 0;
-    }
-
-    // The craft and the shots in flight never hide what is behind them.
-    private static readonly string[] SkippedLayers = ["Player", "Projectile"];
-
-    // The project's layers stay as they are while the game runs, so the mask is worked out once.
-    [NonSerialized]
-    private int? overEnemyMask;
-
-    private static int MaskWithoutSkippedLayers(PhysicsWorld physics)
-    {
-        var mask = Layers.DefaultRaycastLayers;
-        foreach (var skipped in SkippedLayers)
-        {
-            var layer = physics.NameToLayer(skipped);
-            mask &= layer >= 0 ? ~(1 << layer) : ~0;
-        }
-
-        return mask;
     }
 }

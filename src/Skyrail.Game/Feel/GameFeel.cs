@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrail.Platform.Content;
+using Skyrail.Platform.Effects;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
@@ -9,8 +10,9 @@ namespace Skyrail.Game.Feel;
 
 /// <summary>
 /// The fight's feel, authored on the interface: a short camera shake when the craft is hit and when a building
-/// falls near it, a red glow at the screen edge on the side a hit on the craft came from, a flash on a module piece that takes a hit, and the reticle lit and grown while it is over a live
-/// enemy. None of it changes a rule: the shake moves only the drawn view (rays through the reticle ignore it), the
+/// falls near it, a red glow at the screen edge on the side a hit on the craft came from, a flash on a module piece that takes a hit, and the reticle's look (see
+/// <see cref="ReticleLook"/>): lit and grown over a piece that counts, its own tint and picture over a shield that
+/// is up and where the line of fire is blocked. None of it changes a rule: the shake moves only the drawn view (rays through the reticle ignore it), the
 /// flash only adds to a renderer's drawn emission. The integer setting "cameraShake" (1 unless set) turns the shake
 /// off at 0. The game reaches it through the static hooks, which do nothing without one in the scene.
 /// </summary>
@@ -45,6 +47,23 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     /// <summary>The glow added to a hit piece's emission.</summary>
     private Color flashColor = new(1f, 0.85f, 0.6f);
 
+    /// <summary>How much darker a module is drawn at no hit points left than whole: 0 never, 1 black.</summary>
+    [Range(0, 1)]
+    private float wearDarkening = 0.55f;
+
+    /// <summary>The smoke and sparks a module below half its hit points gives off, under the module; none gives none.</summary>
+    private ParticleEffect? wearEffect;
+
+    /// <summary>
+    /// How far the view moves up, in shares of the screen's half-height, per interface scale above 100%: the larger
+    /// weapon buttons at the bottom then leave the craft clear (at 150%, half this; 0.46 lifts it 83 px on a 720-pixel screen).
+    /// </summary>
+    [Range(0, 2)]
+    private float scaleLift = 0.46f;
+
+    /// <summary>The glow a shield wall flashes with when a shot meets it, for the flash time.</summary>
+    private Color shieldFlashColor = new(0.6f, 0.95f, 1f);
+
     /// <summary>The reticle's image; none leaves the reticle as it is.</summary>
     private Image? aim;
 
@@ -54,6 +73,16 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     /// <summary>The reticle's size, times its authored one, while it is over a live enemy.</summary>
     [Range(0.1f, 10)]
     private float hoverScale = 1.2f;
+
+    /// <summary>The reticle's tint and picture while it is over a shield wall that is up; no picture keeps the authored one.</summary>
+    private Color shieldedColor = new(0.35f, 0.85f, 1f);
+
+    private Sprite? shieldedSprite;
+
+    /// <summary>The reticle's tint and picture while ground or scenery stands between the muzzle and what it is over.</summary>
+    private Color blockedColor = new(1f, 0.65f, 0.1f);
+
+    private Sprite? blockedSprite;
 
     /// <summary>Seconds a screen edge glows after a hit on the craft from its side.</summary>
     [Range(0, 5)]
@@ -77,16 +106,31 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
     public void Update()
     {
         UpdateFlashes();
+        UpdateWear();
         UpdateReticle();
         UpdateEdgeFlash();
     }
 
-    public void LateUpdate() => UpdateShake();
+    public void LateUpdate()
+    {
+        UpdateShake();
+        FrameForScale();
+    }
+
+    // The camera framing allows for the interface scale: the view lifts as the buttons over its bottom grow.
+    private void FrameForScale()
+    {
+        if (Engine.Rendering.MainCamera is { } camera && camera.IsPresent())
+        {
+            camera.LensShift = MathF.Max(0f, Engine.UI.InterfaceScale - 1f) * scaleLift;
+        }
+    }
 
     public void OnDestroy()
     {
         EndShake();
         EndFlashes();
+        EndWear();
         EndEdgeFlash();
         if (Instance == this)
         {
@@ -119,6 +163,15 @@ public sealed partial class GameFeel : Behaviour, IAwake, IUpdate, ILateUpdate, 
         if (Live() is { } feel && piece.IsPresent())
         {
             feel.Flash(piece.GameObject);
+        }
+    }
+
+    /// <summary>A shot met a shield wall: the wall flashes.</summary>
+    public static void ShieldHit(Component? wall)
+    {
+        if (Live() is { } feel && wall.IsPresent())
+        {
+            feel.Flash(wall.GameObject, feel.shieldFlashColor);
         }
     }
 

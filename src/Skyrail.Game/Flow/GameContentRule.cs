@@ -20,6 +20,7 @@ public sealed class GameContentRule : IContentRule
         ArgumentNullException.ThrowIfNull(check);
         (GameManager Component, EngineContent Content)? game = null;
         (LevelManager Component, EngineContent Content)? level = null;
+        string? gameScene = null;
         foreach (var name in check.Library.SceneNames)
         {
             var scene = check.Scene(name);
@@ -28,6 +29,7 @@ public sealed class GameContentRule : IContentRule
                 if (component is GameManager g && game is null)
                 {
                     game = (g, scene);
+                    gameScene = name;
                 }
                 else if (component is LevelManager l && level is null)
                 {
@@ -45,6 +47,17 @@ public sealed class GameContentRule : IContentRule
         if (level is null)
         {
             problems.Add($"content: no scene holds a {nameof(LevelManager)} to play the levels");
+        }
+        else if (level.Value.Component.PlayerPrefab.IsAbsent())
+        {
+            problems.Add($"{level.Value.Content.Describe(level.Value.Component)}: playerPrefab names no craft template, so no level can start");
+        }
+
+        // The game manager picks the level and loads the level's scene; a first scene without it never leaves its start screen.
+        var first = check.Library.Project.FirstScene;
+        if (gameScene != first)
+        {
+            problems.Add($"project.json: $.firstScene: the scene \"{first}\" holds no {nameof(GameManager)}, so the game would never start a level; the first scene is the one that holds it (\"{gameScene}\")");
         }
 
         string Describe(EngineObject obj)

@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Skyrail.Game.Enemies;
 using Skyrail.Platform.Scene;
 
@@ -9,6 +11,9 @@ namespace Skyrail.Game.Flow;
 /// </summary>
 public static partial class GameContentRules
 {
+    /// <summary>The least distance between a path point and the next.</summary>
+    public const float MinPointGap = 0.1f;
+
     /// <summary>
     /// Checks the game manager's level lists, every layout they name and the difficulty table.
     /// <paramref name="describe"/> names an object or asset in a problem line (for example its content file);
@@ -105,6 +110,15 @@ public static partial class GameContentRules
             if (pointCount < 2)
             {
                 problems.Add($"{where}: path has {pointCount} point(s); at least 2 are needed (the craft starts at 0 heading for 1)");
+            }
+
+            // The craft heads from each point to the next; a point on top of the one before gives it no heading.
+            for (var i = 1; i < pointCount; i++)
+            {
+                if (Vector3.Distance(pathDraw.path![i - 1], pathDraw.path[i]) < MinPointGap)
+                {
+                    problems.Add($"{where}: path[{i}] lies on path[{i - 1}]; each point is at least {MinPointGap.ToString(CultureInfo.InvariantCulture)} m from the one before, or the craft has no way to head");
+                }
             }
         }
 

@@ -43,6 +43,10 @@ public sealed partial class GameManager : Behaviour, IAwake, IStart
     [NonSerialized]
     private bool saveFailureReported;
 
+    // A restart asked for: the next level loaded starts without waiting for a tap.
+    [NonSerialized]
+    private bool startOnLoad;
+
     public void Awake()
     {
         if (Instance.IsPresent())
@@ -84,6 +88,25 @@ public sealed partial class GameManager : Behaviour, IAwake, IStart
     {
         ClearRunningLevel();
         LoadGameScene();
+    }
+
+    /// <summary>
+    /// Abandons the running level and plays it again from its start, as a retry does, but started at once: the start
+    /// screen of the reloaded level starts it on its first frame. The abandoned level reports no finish (as quitting
+    /// reports none); the restarted one reports its own start.
+    /// </summary>
+    public void RestartLevel()
+    {
+        startOnLoad = true;
+        RetryLevel();
+    }
+
+    /// <summary>Whether the level just loaded is to start at once (a restart); asking forgets it.</summary>
+    public bool TakeStartOnLoad()
+    {
+        var start = startOnLoad;
+        startOnLoad = false;
+        return start;
     }
 
     /// <summary>Clears the running level, advances the progress, chooses the next layout and loads it.</summary>

@@ -34,6 +34,9 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
 
 #pragma warning disable CS0649 // authored: set by the content loader
     private Player? playerPrefab;
+
+    /// <summary>The craft's template, for the content check.</summary>
+    internal Player? PlayerPrefab => playerPrefab;
 #pragma warning restore CS0649
 
     /// <summary>True from creation until the level is started.</summary>

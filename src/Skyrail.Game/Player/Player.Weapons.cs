@@ -79,13 +79,30 @@ public sealed partial class Player : IDrawGizmos
             return null;
         }
 
-        var result = queue.Dequeue();
-        if (result.IsPresent())
+        // A shot destroyed while it rested (its pool object went with a reloaded scene) is dropped, not handed out.
+        while (queue.Count > 0)
         {
-            result.GameObject.SetActive(true);
+            var result = queue.Dequeue();
+            if (result.IsPresent())
+            {
+                result.GameObject.SetActive(true);
+                emptyWarned &= ~(1 << (int)projectileType);
+                return result;
+            }
         }
 
-        return result;
+        return null;
+    }
+
+    // The first shot an empty pool could not give is worth one line; the shots after it until one is given again are not.
+    private void WarnEmpty(Projectile.WeaponTypes projectileType, string warning)
+    {
+        var bit = 1 << (int)projectileType;
+        if ((emptyWarned & bit) == 0)
+        {
+            emptyWarned |= bit;
+            Engine.Log.Warning(warning);
+        }
     }
 
     /// <summary>Puts a shot to rest at the back of the pool of its type; a shot of no weapon's type only rests.</summary>
@@ -223,7 +240,7 @@ public sealed partial class Player : IDrawGizmos
                     }
                     else
                     {
-                        Engine.Log.Warning("Нет свободных объектов в пуле (gunPool)");
+                        WarnEmpty(Projectile.WeaponTypes.Gun, "Нет свободных объектов в пуле (gunPool)");
                     }
 
                     yield return gunWait;
@@ -268,7 +285,7 @@ public sealed partial class Player : IDrawGizmos
         var shot = TakeFromPool(weapon);
         if (shot.IsAbsent())
         {
-            Engine.Log.Warning(emptyWarning);
+            WarnEmpty(weapon, emptyWarning);
             return;
         }
 
@@ -319,47 +336,45 @@ public sealed partial class Player : IDrawGizmos
         return ray.Direction;
     }
 
-    private IEnumerator RocketCooldownAction()
+    private IEnumerator RocketCooldownAction() => CooldownAction(Projectile.WeaponTypes.Rocket);
+
+    private IEnumerator FreezeCooldownAction() => CooldownAction(Projectile.WeaponTypes.Freeze);
+
+    /// <summary>
+    /// The cooldown of the rocket or of the freeze gun: its progress 0 at once, then after every 0.05 s wait the seconds
+    /// waited over the weapon's delay, until that reaches 1, when the progress is exactly 1 and the ready sound plays.
+    /// </summary>
+    private IEnumerator CooldownAction(Projectile.WeaponTypes weapon)
     {
-        RocketCooldownProgress = 0;
+        SetCooldownProgress(weapon, 0);
         var progress = 0f;
         var step = CooldownStep;
         yield return cooldownWait;
         while (true)
         {
             progress += step;
-            if (Cooled(progress, fireDelayRocket, out var shown))
+            if (Cooled(progress, weapon == Projectile.WeaponTypes.Rocket ? fireDelayRocket : fireDelayFreeze, out var shown))
             {
-                RocketCooldownProgress = 1;
+                SetCooldownProgress(weapon, 1);
                 Engine.Audio.PlayInterface(SoundNames.WeaponReady);
                 yield break;
             }
 
-            RocketCooldownProgress = shown;
+            SetCooldownProgress(weapon, shown);
 
             yield return cooldownWait;
         }
     }
 
-    private IEnumerator FreezeCooldownAction()
+    private void SetCooldownProgress(Projectile.WeaponTypes weapon, float progress)
     {
-        FreezeCooldownProgress = 0;
-        var progress = 0f;
-        var step = CooldownStep;
-        yield return cooldownWait;
-        while (true)
+        if (weapon == Projectile.WeaponTypes.Rocket)
         {
-            progress += step;
-            if (Cooled(progress, fireDelayFreeze, out var shown))
-            {
-                FreezeCooldownProgress = 1;
-                Engine.Audio.PlayInterface(SoundNames.WeaponReady);
-                yield break;
-            }
-
-            FreezeCooldownProgress = shown;
-
-            yield return cooldownWait;
+            RocketCooldownProgress = progress;
+        }
+        else
+        {
+            FreezeCooldownProgress = progress;
         }
     }
 

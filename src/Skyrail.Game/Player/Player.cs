@@ -98,6 +98,8 @@ public sealed partial class Player : Behaviour, IStart, IUpdate, IOnDestroy
     [NonSerialized]
     private GameObject? pool;
     [NonSerialized]
+    private int emptyWarned;
+    [NonSerialized]
     private Routine? fireCoroutine;
     [NonSerialized]
     private RigidBody? rb;

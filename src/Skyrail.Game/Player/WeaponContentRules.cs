@@ -8,11 +8,15 @@ namespace Skyrail.Game.Players;
 
 /// <summary>
 /// What firing takes for granted of authored data and never checks while it runs: a "Player" layer to build the aim
-/// mask from, every aim target on a layer above it, pool templates of their own weapon's type, positive cooldowns.
+/// mask from, every aim target on a layer above it, pool templates of their own weapon's type that fly, positive cooldowns.
 /// </summary>
 public static class WeaponContentRules
 {
     public const string PlayerLayer = "Player";
+
+    /// <summary>The least speed of the craft's shots, in metres per second.</summary>
+    public const float MinShotSpeed = 1f;
+
     private const string GroundTag = "Ground";
 
     /// <summary>The project's layers: the aim ray's mask is made from the layer named "Player".</summary>
@@ -78,6 +82,12 @@ public static class WeaponContentRules
             if (template.IsPresent() && template.type != weapon)
             {
                 found.Add($"{where}: {field} {describe(template)} has type {template.type}; its copies would fill the {template.type} pool, not the {weapon} pool");
+            }
+
+            // A shot that does not fly never reaches a unit: with every weapon so, no level could be won.
+            if (template.IsPresent() && template.speed < MinShotSpeed)
+            {
+                found.Add($"{where}: {field} {describe(template)} has speed {template.speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}; the craft's shots fly at least {MinShotSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture)} m/s, or they would never reach what they are aimed at");
             }
         }
 

@@ -30,49 +30,9 @@ public sealed partial class Projectile
         Shield(hitBody);
         if (type == WeaponTypes.Gun)
         {
-            var direction = DirectionTo(position, hitBody.Transform.Position);
-            var hitObject = hitCollider.GameObject;
-            var buildPart = hitObject.GetComponent<BuildPart>();
-            if (buildPart.IsPresent())
+            if (!Strike(hitCollider.GameObject, contact.Point, DirectionTo(position, hitBody.Transform.Position), sweep: false))
             {
-                Engine.Audio.Play(SoundNames.HitStone, contact.Point);
-                buildPart.SetDamage(damage, direction, forceToPart);
-            }
-
-            if (Destructible.TryApplyDamage(hitObject, damage * KitDamageScale, contact.Point, KitRadius))
-            {
-                HandBack();
-            }
-
-            if (fraction == Fractions.Player)
-            {
-                var part = hitObject.GetComponentInParent<ObjectPart>();
-                if (part.IsPresent())
-                {
-                    if (part.IsDead)
-                    {
-                        // A piece that has already broken away takes nothing and shows nothing.
-                        HandBack();
-                        return;
-                    }
-
-                    if (part.Mod.IsPresent())
-                    {
-                        CountUnitHit();
-                        Engine.Audio.Play(SoundNames.HitMetal, contact.Point);
-                        part.Mod.SetDamage(damage, part, direction, forceToPart);
-                    }
-                }
-            }
-
-            if (fraction == Fractions.Enemy)
-            {
-                var player = hitObject.GetComponentInParent<Player>();
-                if (player.IsPresent())
-                {
-                    // The craft sounds its own hit, not the ring of a hit on a unit.
-                    player.Damage(damage, direction);
-                }
+                return;
             }
 
             if (hitParticle.IsPresent())
@@ -122,66 +82,100 @@ public sealed partial class Projectile
             }
 
             var hitObject = c.GameObject;
-            var direction = DirectionTo(position, hitObject.Transform.Position);
-            var buildPart = hitObject.GetComponent<BuildPart>();
-            if (buildPart.IsPresent())
+            if (!Strike(hitObject, position, DirectionTo(position, hitObject.Transform.Position), sweep: true))
             {
-                Engine.Audio.Play(SoundNames.HitStone, position);
-                buildPart.SetDamage(damage, direction, forceToPart);
-                Remove();
-            }
-
-            if (Destructible.TryApplyDamage(hitObject, damage * KitDamageScale, position, KitRadius))
-            {
-                Remove();
-            }
-
-            if (fraction == Fractions.Player)
-            {
-                var part = hitObject.GetComponentInParent<ObjectPart>();
-                if (part.IsPresent())
-                {
-                    if (part.IsDead)
-                    {
-                        // A broken-off piece ends the sweep: nothing after it is hit, and nothing explodes.
-                        found.Clear();
-                        HandBack();
-                        return;
-                    }
-
-                    var mod = part.Mod;
-                    if (mod.IsPresent())
-                    {
-                        CountUnitHit();
-                        Engine.Audio.Play(SoundNames.HitMetal, position);
-                        mod.SetDamage(damage, part, direction, forceToPart);
-                        if (type == WeaponTypes.Freeze && mod.ParentEnemyBase.IsPresent())
-                        {
-                            mod.ParentEnemyBase.FreezeTimer += freezeTime;
-                        }
-                    }
-
-                    Remove();
-                }
-            }
-
-            if (fraction == Fractions.Enemy)
-            {
-                var player = hitObject.GetComponentInParent<Player>();
-                if (player.IsPresent())
-                {
-                    player.Damage(damage, direction);
-                    if (type == WeaponTypes.Freeze)
-                    {
-                        player.Freeze(freezeTime);
-                    }
-
-                    Remove();
-                }
+                // A broken-off piece ends the sweep: nothing after it is hit, and nothing explodes.
+                found.Clear();
+                return;
             }
         }
 
         found.Clear();
+    }
+
+    /// <summary>
+    /// What a shot does to an object it hit, the same for a solid touch and for each collider of a sweep, in this
+    /// order: a building piece is damaged, a destructible takes its damage, a piece of an enemy module takes the craft's
+    /// shot (and a freeze shot freezes its unit), the craft takes an enemy's shot (and its freeze). On a sweep each of
+    /// those hits explodes the shot and hands it back; on a touch a destructible hands it back at once, the rest at the
+    /// touch's end. Answers false when the object is a piece already broken away from a module: the shot is handed back
+    /// with nothing damaged and nothing shown, and the rule stops there.
+    /// </summary>
+    private bool Strike(GameObject hitObject, Vector3 point, Vector3 direction, bool sweep)
+    {
+        var buildPart = hitObject.GetComponent<BuildPart>();
+        if (buildPart.IsPresent())
+        {
+            Engine.Audio.Play(SoundNames.HitStone, point);
+            buildPart.SetDamage(damage, direction, forceToPart);
+            AfterHit(sweep);
+        }
+
+        if (Destructible.TryApplyDamage(hitObject, damage * KitDamageScale, point, KitRadius))
+        {
+            if (sweep)
+            {
+                Remove();
+            }
+            else
+            {
+                HandBack();
+            }
+        }
+
+        if (fraction == Fractions.Player)
+        {
+            var part = hitObject.GetComponentInParent<ObjectPart>();
+            if (part.IsPresent())
+            {
+                if (part.IsDead)
+                {
+                    HandBack();
+                    return false;
+                }
+
+                var mod = part.Mod;
+                if (mod.IsPresent())
+                {
+                    CountUnitHit();
+                    Engine.Audio.Play(SoundNames.HitMetal, point);
+                    mod.SetDamage(damage, part, direction, forceToPart);
+                    if (type == WeaponTypes.Freeze && mod.ParentEnemyBase.IsPresent())
+                    {
+                        mod.ParentEnemyBase.FreezeTimer += freezeTime;
+                    }
+                }
+
+                AfterHit(sweep);
+            }
+        }
+
+        if (fraction == Fractions.Enemy)
+        {
+            var player = hitObject.GetComponentInParent<Player>();
+            if (player.IsPresent())
+            {
+                // The craft sounds its own hit, not the ring of a hit on a unit.
+                player.Damage(damage, direction);
+                if (type == WeaponTypes.Freeze)
+                {
+                    player.Freeze(freezeTime);
+                }
+
+                AfterHit(sweep);
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A sweep's hit explodes the shot and hands it back; a touch's waits for the touch's end.</summary>
+    private void AfterHit(bool sweep)
+    {
+        if (sweep)
+        {
+            Remove();
+        }
     }
 
     /// <summary>Counts the craft's shot as a hit once per flight, for the level's share of shots that hit.</summary>

@@ -7,9 +7,10 @@ using Skyrail.Platform.UI;
 namespace Skyrail.Game.UI;
 
 /// <summary>
-/// Writes the frame rate every <see cref="timeUpdate"/> seconds: the rate of the single frame at the refresh,
-/// 1 / its duration, in the float's own shortest text; between refreshes the text stays. The label shows only
-/// while the player's frame-rate setting is on, read every frame so a change from the settings screen shows at once.
+/// Writes the frame rate every <see cref="timeUpdate"/> seconds of real time: the rate of the single frame at the
+/// refresh, 1 / its real duration (not its game time, so a slowed game speed shows the rate frames are shown at), in
+/// the float's own shortest text; between refreshes the text stays. The label shows only while the player's
+/// frame-rate setting is on (off unless set), read every frame so a change from the settings screen shows at once.
 /// </summary>
 public sealed class FPSCounter : Behaviour, IUpdate
 {
@@ -28,12 +29,13 @@ public sealed class FPSCounter : Behaviour, IUpdate
         }
 
         var time = Engine.Time;
-        if (time.TimeSinceStart - timer > timeUpdate)
+        var now = (float)time.RealTimeSinceStart;
+        if (now - timer > timeUpdate)
         {
-            timer = time.TimeSinceStart;
-            if (fpsTxt.IsPresent())
+            timer = now;
+            if (fpsTxt.IsPresent() && time.RealDeltaTime > 0)
             {
-                fpsTxt.Text = (1f / time.DeltaTime).ToString(CultureInfo.InvariantCulture);
+                fpsTxt.Text = (1f / time.RealDeltaTime).ToString(CultureInfo.InvariantCulture);
             }
         }
     }

@@ -4,7 +4,8 @@ using Skyrail.Platform.Scene;
 namespace Skyrail.Game.UI;
 
 /// <summary>
-/// How to play, in a line, for someone on their first level (the player's level 1, retries included): on the start
+/// How to play, in a line, for someone on their first level (the player's level 1, retries included; under a single
+/// layout's play, only when that layout is the one a fresh game begins with): on the start
 /// screen, and once the level runs, over the play until the craft's first shot. The tap that starts the level fires
 /// too, for as long as it is held; the shots of that press are not counted, so the hint stays until the player
 /// presses to fire. On any later level both stay hidden.
@@ -29,7 +30,7 @@ public sealed class FirstLevelHint : Behaviour, IStart, IUpdate
     public void Start()
     {
         var game = GameManager.Instance;
-        firstLevel = game.IsPresent() && game.VisibleLevel == 1;
+        firstLevel = game.IsPresent() && game.IsFirstLevel;
         Show(startHint, firstLevel);
         Show(playHint, false);
     }

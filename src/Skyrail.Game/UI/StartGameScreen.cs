@@ -36,6 +36,13 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
 
     public void Update()
     {
+        // A restart starts the level at once; the screens have subscribed to the level's start by this first update.
+        if (GameManager.Instance is { } game && game.IsPresent() && game.TakeStartOnLoad())
+        {
+            StartGameClick();
+            return;
+        }
+
         // A tap anywhere starts the level, and so does a gamepad's A.
         if (Engine.Input.PointerWentDown || (Engine.Input.KeysPressed & InputKeys.Submit) != 0)
         {
@@ -68,7 +75,8 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
         var a = game.CurrentLevel % 10;
         if (currentLevelTM.IsPresent())
         {
-            currentLevelTM.Text = LevelText + a.ToString(CultureInfo.InvariantCulture);
+            // A designer's single layout is named, since its place in the level list says nothing.
+            currentLevelTM.Text = game.SingleLayoutName ?? LevelText + a.ToString(CultureInfo.InvariantCulture);
         }
 
         if (levelLine.IsPresent())

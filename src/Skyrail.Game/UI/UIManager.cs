@@ -69,6 +69,11 @@ public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
     public void Update()
     {
         var input = Engine.Input;
+        if (LeaveByKeys(input.KeysPressed))
+        {
+            return;
+        }
+
         SelectByKeys(input.KeysPressed);
 
         var pointer = new Vector3(input.PointerPosition, 0);
@@ -164,6 +169,28 @@ public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
         {
             levelManager.SelectWeapon(weapon);
         }
+    }
+
+    // The pause menu's Restart and Start screen come as keys of the frame after it closes, so a recording holds them
+    // and a replay does the same. Either leaves this level: nothing else of the frame is for it.
+    private static bool LeaveByKeys(InputKeys keys)
+    {
+        var game = GameManager.Instance;
+        if ((keys & (InputKeys.Restart | InputKeys.StartScreen)) == 0 || game.IsAbsent())
+        {
+            return false;
+        }
+
+        if ((keys & InputKeys.Restart) != 0)
+        {
+            game.RestartLevel();
+        }
+        else
+        {
+            game.RetryLevel();
+        }
+
+        return true;
     }
 
     // The keys stand in for the weapon buttons, so they work while those buttons can be pressed: the in-level

@@ -46,6 +46,7 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
     private readonly List<string> pending = new();
     private readonly TimeSpan exitTimeout;
     private bool outboxStale;
+    private string lastWriteFailure = string.Empty;
     private bool sendRequested;
     private bool failing;
     private int dropped;
@@ -190,16 +191,26 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
 
         int waiting;
         int lost;
+        bool kept;
         lock (gate)
         {
+            // The outbox on the disk must hold what the line below says waits there: a failed write gets one more try.
+            if (outboxStale)
+            {
+                SaveOutbox(quiet: true);
+            }
+
             waiting = pending.Count;
             lost = dropped;
+            kept = !outboxStale;
         }
 
         if (waiting > 0 || lost > 0)
         {
             var droppedPart = lost > 0 ? $"; {lost} refused by the server were dropped" : string.Empty;
-            log.Warning($"analytics: {waiting} event(s) wait in '{OutboxPath}' for the next run{droppedPart}");
+            log.Warning(kept || waiting == 0
+                ? $"analytics: {waiting} event(s) wait in '{OutboxPath}' for the next run{droppedPart}"
+                : $"analytics: {waiting} unsent event(s) could not be written to '{OutboxPath}' ({lastWriteFailure}) and are lost{droppedPart}");
         }
 
         client.Dispose();
@@ -310,13 +321,18 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
         }
     }
 
-    private void SaveOutbox()
+    private void SaveOutbox(bool quiet = false)
     {
         try
         {
-            if (pending.Count == 0)
+            if (pending.Count == 0 && PathKinds.IsLink(OutboxPath))
             {
-                File.Delete(OutboxPath);
+                // A link the user made stays; the file it leads to is emptied.
+                DurableFile.Replace(OutboxPath, []);
+            }
+            else if (pending.Count == 0)
+            {
+                SafeFile.Delete(OutboxPath);
             }
             else
             {
@@ -327,12 +343,22 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            OutboxWriteFailed(ex);
+            if (quiet)
+            {
+                outboxStale = true;
+                lastWriteFailure = ex.Message;
+            }
+            else
+            {
+                OutboxWriteFailed(ex);
+            }
         }
     }
 
     private void OutboxWriteFailed(Exception ex)
     {
+        lastWriteFailure = ex.Message;
+
         // The events are still held in memory and go out with the next request; the file is rewritten whole later.
         if (!outboxStale)
         {
@@ -392,8 +418,10 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
 
         if (bad.Count > 0)
         {
-            var which = bad.Count == 1 ? $"line {bad[0]} is" : $"lines {string.Join(", ", bad)} are";
-            SetOutboxAside($"{which} not a JSON object", "the other events will be sent");
+            // However many lines are bad, the warning stays one short line.
+            var shown = string.Join(", ", bad.Take(10)) + (bad.Count > 10 ? $" and {bad.Count - 10} more" : string.Empty);
+            var which = bad.Count == 1 ? $"line {bad[0]} is" : $"lines {shown} are";
+            SetOutboxAside($"{which} not a JSON object", "the other events will be sent", bytes);
             SaveOutbox();
         }
     }
@@ -401,11 +429,11 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
     /// <summary>Moves an outbox that cannot be read out of the way by its name, without opening it; this run starts with an empty outbox.</summary>
     private void MoveOutboxAside(string problem)
     {
-        var aside = OutboxPath + ".bad";
         string outcome;
         try
         {
-            File.Move(OutboxPath, aside, overwrite: true);
+            // An earlier copy set aside stays: this one takes the next free name.
+            var aside = AsideFile.Move(OutboxPath, OutboxPath + ".bad");
             outcome = $"it was kept as '{aside}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -418,13 +446,14 @@ public sealed class HttpAnalyticsSink : IAnalyticsSink, IDisposable
         log.Warning($"analytics outbox '{OutboxPath}': {problem}; {outcome}; this run starts with an empty outbox");
     }
 
-    private void SetOutboxAside(string problem, string consequence)
+    private void SetOutboxAside(string problem, string consequence, byte[] found)
     {
-        var aside = OutboxPath + ".bad";
         string outcome;
         try
         {
-            File.Copy(OutboxPath, aside, overwrite: true);
+            // The bytes as read, written by the rule of every file; an earlier copy set aside stays.
+            var aside = AsideFile.Free(OutboxPath + ".bad");
+            SafeFile.Replace(aside, found);
             outcome = $"the file as found was kept as '{aside}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

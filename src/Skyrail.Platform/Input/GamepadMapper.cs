@@ -10,7 +10,9 @@ namespace Skyrail.Platform.Input;
 /// and the D-pad and the left stick (one step per push) move the focus. Edges come from the combined hold, so
 /// pressing the trigger while the mouse is down (or the other way round) is one press.
 /// With <see cref="ToggleFire"/>, a press starts a hold that lasts until the next press: the fire binding's presses,
-/// and the pointer's presses that do not start on the interface (a press on a button stays a plain click).
+/// and the pointer's taps that do not start on the interface (a press on a button stays a plain click). A pointer
+/// press holds while it lasts; released as a tap (moved under <see cref="DragDistance"/>) it toggles the hold, released
+/// as a drag (aiming) it leaves the hold as it was.
 /// </summary>
 public sealed class GamepadMapper
 {
@@ -24,14 +26,20 @@ public sealed class GamepadMapper
 
     public const float StickRearm = 0.3f;
 
+    /// <summary>Pixels the pointer may move during a press that still counts as a tap; farther, it is a drag to aim.</summary>
+    public const float DragDistance = 12f;
+
     private bool triggerHeld;
     private bool fireHeld;
     private bool combinedHeld;
     private bool suppressed;
     private bool stickArmed = true;
     private bool latched;
-    private bool plainHeld;
     private bool toggleFire;
+    private bool pressing;
+    private bool pressDragged;
+    private bool pressOnInterface;
+    private Vector2 pressAt;
 
     /// <summary>The keys and buttons of the actions; the defaults until set.</summary>
     public InputBindings Bindings { get; set; } = new();
@@ -44,6 +52,7 @@ public sealed class GamepadMapper
         {
             toggleFire = value;
             latched = false;
+            pressing = false;
         }
     }
 
@@ -79,27 +88,40 @@ public sealed class GamepadMapper
         bool wentDown;
         if (toggleFire)
         {
-            var firePressed = fireCounts && !wasFire;
-            var pointerToggles = pointer.PointerWentDown && (latched || !(OverInterface?.Invoke(pointer.PointerPosition) ?? false));
-            var plainTap = false;
-            if (firePressed || pointerToggles)
+            if (fireCounts && !wasFire)
             {
                 latched = !latched;
             }
-            else if (pointer.PointerWentDown)
+
+            if (pointer.PointerWentDown)
             {
-                // On a button: a plain press, held while the pointer is.
-                plainHeld = pointer.PointerHeld;
-                plainTap = !pointer.PointerHeld;
+                // A press on a button while not firing is a plain click, and never toggles.
+                (pressing, pressAt, pressDragged) = (true, pointer.PointerPosition, false);
+                pressOnInterface = !latched && (OverInterface?.Invoke(pointer.PointerPosition) ?? false);
             }
 
-            if (!pointer.PointerHeld)
+            if (pressing && Vector2.DistanceSquared(pointer.PointerPosition, pressAt) > DragDistance * DragDistance)
             {
-                plainHeld = false;
+                pressDragged = true;
             }
 
-            nowHeld = latched || plainHeld;
-            wentDown = (!combinedHeld && nowHeld) || (!combinedHeld && plainTap);
+            // A press holds while it lasts; let go, a tap toggles the hold and a drag (aiming) leaves it as it was.
+            var plainTap = false;
+            if (pressing && !pointer.PointerHeld)
+            {
+                pressing = false;
+                if (!pressDragged && !pressOnInterface)
+                {
+                    latched = !latched;
+                }
+                else
+                {
+                    plainTap = pointer.PointerWentDown;
+                }
+            }
+
+            nowHeld = latched || (pressing && pointer.PointerHeld);
+            wentDown = !combinedHeld && (nowHeld || plainTap);
         }
         else
         {

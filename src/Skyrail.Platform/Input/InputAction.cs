@@ -13,4 +13,10 @@ public enum InputAction
     Screenshot = 7,
     Fullscreen = 8,
     DesignerOverlay = 9,
+
+    /// <summary>The pause menu's Restart: the level again from its start.</summary>
+    Restart = 10,
+
+    /// <summary>The pause menu's Start screen: the level's start screen again.</summary>
+    StartScreen = 11,
 }

@@ -58,6 +58,8 @@ public sealed class InputBindings
         InputAction.Screenshot => GameKey.F12,
         InputAction.Fullscreen => GameKey.F11,
         InputAction.DesignerOverlay => GameKey.F1,
+        InputAction.Restart => GameKey.R,
+        InputAction.StartScreen => GameKey.Home,
         _ => GameKey.None,
     };
 
@@ -70,6 +72,7 @@ public sealed class InputBindings
         InputAction.WeaponPrevious => GamepadButtons.LeftShoulder,
         InputAction.WeaponNext => GamepadButtons.RightShoulder,
         InputAction.Pause => GamepadButtons.Start,
+        InputAction.Restart => GamepadButtons.Back,
         _ => GamepadButtons.None,
     };
 

@@ -35,4 +35,10 @@ public enum InputKeys
 
     /// <summary>Goes back a screen (Esc, a gamepad's B).</summary>
     Back = 4096,
+
+    /// <summary>Plays the level again from its start at once (the pause menu's Restart).</summary>
+    Restart = 8192,
+
+    /// <summary>Leaves the level for its start screen (the pause menu's Start screen).</summary>
+    StartScreen = 16384,
 }

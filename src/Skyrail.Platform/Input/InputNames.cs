@@ -15,6 +15,8 @@ public static class InputNames
         InputAction.Screenshot => "Screenshot",
         InputAction.Fullscreen => "Fullscreen",
         InputAction.DesignerOverlay => "Designer overlay",
+        InputAction.Restart => "Restart",
+        InputAction.StartScreen => "Start screen",
         _ => action.ToString(),
     };
 

@@ -295,7 +295,8 @@ public sealed class Engine
         // A frame lasts at most what the physics steps of one frame cover; the rest of a slow frame is dropped, so game
         // time slows down under load rather than owing ever more steps to the frames after it.
         // The game speed scales the clock's frame before that cap, so a slowed frame is a shorter game frame.
-        Time.Advance(Math.Min(clock.NextFrameDuration() * Time.Scale, Math.Min(maxFrameDuration, Physics.LongestFrame)));
+        var real = clock.NextFrameDuration();
+        Time.Advance(Math.Min(real * Time.Scale, Math.Min(maxFrameDuration, Physics.LongestFrame)), real);
         Scenes.CompletePending();
         Input.Sample();
         Lifecycle.RunStarts();

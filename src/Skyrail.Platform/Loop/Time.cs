@@ -11,6 +11,15 @@ public sealed class Time
 
     public double TimeSinceStartPrecise { get; private set; }
 
+    /// <summary>
+    /// The clock's duration of the current frame, in seconds: before the game speed and the cap on a slow frame, so
+    /// 1 / it is the rate frames are shown at, whatever the game speed.
+    /// </summary>
+    public float RealDeltaTime { get; private set; }
+
+    /// <summary>Clock time at the start of the current frame, in seconds, summed from <see cref="RealDeltaTime"/>.</summary>
+    public double RealTimeSinceStart { get; private set; }
+
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }
 
@@ -29,10 +38,12 @@ public sealed class Time
 
     private float scale = 1f;
 
-    internal void Advance(double duration)
+    internal void Advance(double duration, double real)
     {
         FrameCount++;
         DeltaTime = (float)duration;
         TimeSinceStartPrecise += duration;
+        RealDeltaTime = (float)real;
+        RealTimeSinceStart += real;
     }
 }

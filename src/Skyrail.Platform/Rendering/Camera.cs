@@ -74,6 +74,19 @@ public sealed class Camera : Behaviour, IOnEnable, IOnDisable
     /// </summary>
     public Vector3 ShakeOffset { get; set; }
 
+    /// <summary>
+    /// How far the picture is moved up the screen, as a share of half its height, without turning the camera: what is
+    /// in the middle of the view is drawn that much higher (0 none). Rays through screen points follow it.
+    /// </summary>
+    public float LensShift
+    {
+        get => lensShift;
+        set => lensShift = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+    }
+
+    [NonSerialized]
+    private float lensShift;
+
     /// <summary>What the screen shows where nothing is drawn.</summary>
     public Color BackgroundColor
     {
@@ -108,7 +121,7 @@ public sealed class Camera : Behaviour, IOnEnable, IOnDisable
         var aspect = width / (float)height;
         var depth = local.Z;
         var nx = local.X / (depth * tan * aspect);
-        var ny = local.Y / (depth * tan);
+        var ny = (local.Y / (depth * tan)) + lensShift;
         return new Vector3((nx + 1) * 0.5f * width, (ny + 1) * 0.5f * height, depth);
     }
 
@@ -119,7 +132,7 @@ public sealed class Camera : Behaviour, IOnEnable, IOnDisable
         var tan = MathF.Tan(fieldOfView * (MathF.PI / 360f));
         var aspect = width / (float)height;
         var nx = 2f * pixels.X / width - 1f;
-        var ny = 2f * pixels.Y / height - 1f;
+        var ny = 2f * pixels.Y / height - 1f - lensShift;
         return new Vector3(nx * tan * aspect, ny * tan, 1f);
     }
 

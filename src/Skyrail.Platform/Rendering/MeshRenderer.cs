@@ -118,6 +118,19 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted, I
     public Color FlashEmission { get; set; } = Color.Black;
 
     /// <summary>
+    /// How light the renderer is drawn, 0 (black) to 1 (as its material is): its colour and emission times this, a
+    /// look such as a sleeping or worn unit's, which the materials never hold. The flash is added on top.
+    /// </summary>
+    public float Shade
+    {
+        get => shade;
+        set => shade = Math.Clamp(float.IsNaN(value) ? 1f : value, 0f, 1f);
+    }
+
+    [NonSerialized]
+    private float shade = 1f;
+
+    /// <summary>
     /// How opaque the renderer is drawn, 0 to 1, over its material's own alpha; below 1 it is drawn blended over
     /// the scene after everything opaque. The materials stay as they are.
     /// </summary>

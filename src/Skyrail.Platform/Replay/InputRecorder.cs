@@ -20,7 +20,7 @@ public sealed class InputRecorder : IFrameClock, IInputSource, IDisposable
     private readonly ILog log;
     private readonly string path;
     private readonly byte[] buffer = new byte[64];
-    private FileStream? stream;
+    private Stream? stream;
     private double? pendingDuration;
     private double lastDuration = ReplayFormat.FirstDuration;
     private InputState last;
@@ -44,7 +44,8 @@ public sealed class InputRecorder : IFrameClock, IInputSource, IDisposable
 
         try
         {
-            stream = new FileStream(this.path, FileMode.Create, FileAccess.Write, FileShare.Read, 4096);
+            // Opened without waiting and looked at once open: a pipe or device put there since the check is refused.
+            stream = new BufferedStream(SafeFile.OpenWrite(this.path, truncate: true), 4096);
             stream.Write(ReplayFormat.Magic);
             WriteRecord(ReplayFormat.Header, EncodeHeader(header));
         }
@@ -59,11 +60,10 @@ public sealed class InputRecorder : IFrameClock, IInputSource, IDisposable
     /// Why a recording cannot go to <paramref name="path"/>, in one line: only a regular file (or nothing) is replaced,
     /// since opening a pipe to write waits for a reader and a device would swallow the recording.
     /// </summary>
-    public static string? TargetProblem(string path)
+    public static string? TargetProblem(string path, IEnumerable<string>? kept = null, IEnumerable<string>? keptFolders = null)
     {
         var full = Path.GetFullPath(path);
-        var kind = PathKinds.Of(full);
-        return kind is PathKind.File or PathKind.Missing ? null : $"cannot record to {full}: it is {PathKinds.Describe(kind)}, not a file";
+        return SafeFile.WriteProblem(full, kept, keptFolders) is { } problem ? $"cannot record to {full}: {problem}" : null;
     }
 
     /// <summary>Frames written so far.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Storage;
+using Skyrail.Platform.Text;
 
 namespace Skyrail.Platform.Replay;
 
@@ -71,7 +72,8 @@ public sealed class ReplayFile
     private static byte[] ReadBounded(string full)
     {
         var tooLong = $"replay {full}: is larger than {ReplayFormat.MaxFileLength >> 20} MiB, more than any recording holds";
-        using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+        // Opened without waiting and looked at once open: a pipe put there since the check is refused, not waited on.
+        using var stream = SafeFile.OpenRead(full) ?? throw new FileNotFoundException("it is gone", full);
         var length = stream.CanSeek ? stream.Length : 0;
         if (length > ReplayFormat.MaxFileLength)
         {
@@ -348,7 +350,7 @@ public sealed class ReplayFile
             {
                 if (entry.Value.ValueKind != JsonValueKind.Number || !entry.Value.TryGetInt32(out var value))
                 {
-                    return (null, $"the header's setting \"{entry.Name}\" is {Describe(entry.Value)}, not a whole number");
+                    return (null, $"the header's setting {ShortQuote.Of(entry.Name)} is {Describe(entry.Value)}, not a whole number");
                 }
 
                 settings.Add(new KeyValuePair<string, int>(entry.Name, value));

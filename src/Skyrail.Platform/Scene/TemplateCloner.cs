@@ -285,33 +285,33 @@ internal static class TemplateCloner
                 copy = map.TryGetValue(engineObject, out var mapped) ? mapped : engineObject;
                 return true;
             case Array array:
+            {
+                // A shallow copy of the same array type; elements that are references or records are then copied.
+                var elementType = array.GetType().GetElementType()!;
+                var result = (Array)array.Clone();
+                for (var i = 0; i < array.Length; i++)
                 {
-                    // A shallow copy of the same array type; elements that are references or records are then copied.
-                    var elementType = array.GetType().GetElementType()!;
-                    var result = (Array)array.Clone();
-                    for (var i = 0; i < array.Length; i++)
-                    {
-                        TryCopy(array.GetValue(i), elementType, map, out var element);
-                        result.SetValue(element, i);
-                    }
-
-                    copy = result;
-                    return true;
+                    TryCopy(array.GetValue(i), elementType, map, out var element);
+                    result.SetValue(element, i);
                 }
+
+                copy = result;
+                return true;
+            }
 
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var elementType = value.GetType().GetGenericArguments()[0];
+                var result = ValueShapes.Of(value.GetType()).CreateList!(list.Count);
+                foreach (var item in list)
                 {
-                    var elementType = value.GetType().GetGenericArguments()[0];
-                    var result = ValueShapes.Of(value.GetType()).CreateList!(list.Count);
-                    foreach (var item in list)
-                    {
-                        TryCopy(item, elementType, map, out var element);
-                        result.Add(element);
-                    }
-
-                    copy = result;
-                    return true;
+                    TryCopy(item, elementType, map, out var element);
+                    result.Add(element);
                 }
+
+                copy = result;
+                return true;
+            }
         }
 
         var runtimeType = value.GetType();

@@ -24,8 +24,8 @@ public sealed class PlayerSettings
 
     public static readonly PlayerSetting PauseOnFocusLoss = new("pauseOnFocusLoss", "Pause on focus loss", 1, 0, 1, 1);
 
-    /// <summary>The frame-rate label of the in-level screen; read by the label itself.</summary>
-    public static readonly PlayerSetting ShowFrameRate = new("showFrameRate", "Frame rate", 1, 0, 1, 1);
+    /// <summary>The frame-rate label of the in-level screen, off for players unless turned on; read by the label itself.</summary>
+    public static readonly PlayerSetting ShowFrameRate = new("showFrameRate", "Frame rate", 0, 0, 1, 1);
 
     /// <summary>How far the reticle moves per pixel dragged, in per cent; read by the reticle's drag.</summary>
     public static readonly PlayerSetting DragSpeed = new("dragSpeed", "Drag speed", 100, 25, 400, 25);

@@ -24,46 +24,54 @@ public static class DataFile
             return $"it is {what}, not a regular file";
         }
 
-        FileStream stream;
+        // Opened without waiting and looked at after opening: a pipe put there since the look above is refused.
+        FileStream? opened;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+            opened = SafeFile.OpenRead(path);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
         }
-
-        using (stream)
+        catch (NotRegularFileException ex)
         {
-            // Length is what the file held at the open; a file that grows meanwhile is still cut at the limit.
-            var buffer = new byte[(int)Math.Min(limit + 1L, stream.Length + 1)];
-            var filled = 0;
-            while (true)
-            {
-                if (filled == buffer.Length)
-                {
-                    if (filled > limit)
-                    {
-                        return $"it holds more than {Describe(limit)}, more than a file of its kind ever holds";
-                    }
+            return ex.Message;
+        }
 
-                    Array.Resize(ref buffer, (int)Math.Min(limit + 1L, buffer.Length * 2L));
-                }
-
-                var read = stream.Read(buffer, filled, buffer.Length - filled);
-                if (read == 0)
-                {
-                    break;
-                }
-
-                filled += read;
-            }
-
-            Array.Resize(ref buffer, filled);
-            bytes = buffer;
+        if (opened is null)
+        {
             return null;
         }
+
+        using var stream = opened;
+        // Length is what the file held at the open; a file that grows meanwhile is still cut at the limit.
+        var buffer = new byte[(int)Math.Min(limit + 1L, stream.Length + 1)];
+        var filled = 0;
+        while (true)
+        {
+            if (filled == buffer.Length)
+            {
+                if (filled > limit)
+                {
+                    return $"it holds more than {Describe(limit)}, more than a file of its kind ever holds";
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min(limit + 1L, buffer.Length * 2L));
+            }
+
+            var read = stream.Read(buffer, filled, buffer.Length - filled);
+            if (read == 0)
+            {
+                break;
+            }
+
+            filled += read;
+        }
+
+        Array.Resize(ref buffer, filled);
+        bytes = buffer;
+        return null;
     }
 
     private static string Describe(int limit) =>

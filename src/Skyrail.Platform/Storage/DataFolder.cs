@@ -23,6 +23,15 @@ public static class DataFolder
         [HttpAnalyticsSink.OutboxFileName, HttpAnalyticsSink.OutboxFileName + ".bad", HttpAnalyticsSink.OutboxFileName + ".tmp"];
 
     /// <summary>
+    /// The files the program keeps in <paramref name="directory"/>: no output (a screenshot, a recording, a table) may
+    /// be written onto one of them.
+    /// </summary>
+    public static IReadOnlyList<string> KeptFiles(string directory) =>
+        SettingsFiles.Select(f => Path.Combine(directory, f))
+            .Concat(EventsFiles.Concat(OutboxFiles).Select(f => Path.Combine(directory, AnalyticsFolder, f)))
+            .ToArray();
+
+    /// <summary>
     /// Makes <paramref name="directory"/> when it is missing, then says what keeps the game from writing its files
     /// there, or null when nothing does. <paramref name="withSettings"/> is false when progress is kept in memory;
     /// <paramref name="withAnalytics"/> checks the events file and <paramref name="withOutbox"/> the outbox of an
@@ -59,9 +68,25 @@ public static class DataFolder
 
         foreach (var name in files)
         {
-            if (DataFile.NotRegular(Path.Combine(directory, name)) is { } what)
+            var path = Path.Combine(directory, name);
+            if (DataFile.NotRegular(path) is { } what)
             {
                 return what == "a folder" ? $"\"{name}\" in it is a folder, not a file" : $"\"{name}\" in it is {what}, not a regular file";
+            }
+
+            // The events file is only appended to; every other file is replaced whole, which a locked file refuses.
+            if (PathKinds.Locked(path) is { } locked && !(locked == "append-only" && EventsFiles.Any(e => name.EndsWith(e, StringComparison.Ordinal))))
+            {
+                return $"\"{name}\" in it is {locked}, so the game could not keep its changes there";
+            }
+        }
+
+        // Files are made, replaced and removed in the folder: one that is locked takes new files but lets none go.
+        foreach (var folder in withAnalytics || withOutbox ? [directory, Path.Combine(directory, AnalyticsFolder)] : new[] { directory })
+        {
+            if (PathKinds.Locked(folder) is { } locked)
+            {
+                return folder == directory ? $"it is {locked}, so the game could not replace its files there" : $"\"{AnalyticsFolder}\" in it is {locked}, so the game could not replace its files there";
             }
         }
 
@@ -69,15 +94,17 @@ public static class DataFolder
         var probe = Path.Combine(directory, $".write-check-{Environment.ProcessId}");
         try
         {
-            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (SafeFile.CreateExclusive(probe))
             {
             }
-
-            File.Delete(probe);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"it cannot be written ({e.Message})";
+        }
+        finally
+        {
+            SafeFile.TryDelete(probe);
         }
 
         return null;

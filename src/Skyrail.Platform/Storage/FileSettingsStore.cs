@@ -80,6 +80,23 @@ public sealed class FileSettingsStore : ISettingsStore
         Write();
     }
 
+    /// <summary>
+    /// Replaces every setting with <paramref name="entries"/> (a later repeat of a key wins) in one write: a replay's
+    /// header of many keys costs one file, not one file a key.
+    /// </summary>
+    public void ReplaceAll(IEnumerable<KeyValuePair<string, int>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        values.Clear();
+        foreach (var (key, value) in entries)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            values[key] = value;
+        }
+
+        Write();
+    }
+
     public void DeleteAll()
     {
         values.Clear();
@@ -166,8 +183,9 @@ public sealed class FileSettingsStore : ISettingsStore
         string outcome;
         try
         {
-            File.Move(FilePath, SetAsidePath, overwrite: true);
-            outcome = $"it was kept as '{SetAsidePath}'";
+            // An earlier copy set aside stays: this one takes the next free name.
+            var aside = AsideFile.Move(FilePath, SetAsidePath);
+            outcome = $"it was kept as '{aside}'";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -228,12 +246,12 @@ public sealed class FileSettingsStore : ISettingsStore
 
                 if (into.ContainsKey(name))
                 {
-                    return $"the key \"{name}\" appears twice";
+                    return $"the key {ShortQuote.Of(name)} appears twice";
                 }
 
                 if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
                 {
-                    return $"the value of \"{name}\" is {Describe(property.Value)}, not a 32-bit integer";
+                    return $"the value of {ShortQuote.Of(name)} is {Describe(property.Value)}, not a 32-bit integer";
                 }
 
                 into.Add(name, value);
@@ -247,8 +265,8 @@ public sealed class FileSettingsStore : ISettingsStore
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
-        JsonValueKind.String => $"the string {element.GetRawText()}",
-        JsonValueKind.Number => $"the number {element.GetRawText()}",
+        JsonValueKind.String => $"the string {ShortQuote.Raw(element.GetRawText())}",
+        JsonValueKind.Number => $"the number {ShortQuote.Raw(element.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
         _ => "null",
     };

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Skyrail.Platform.Storage;
 
@@ -18,6 +19,14 @@ public static class PathKinds
     private const int ModeOffset = 28;
     private const int SizeOffset = 40;
     private const int BufferBytes = 256;
+    private const int AtSymlinkNoFollow = 0x100;
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxInode = 0x100;
+    private const int InodeOffset = 32;
+    private const int DeviceOffset = 136;
+    private const int AttributesOffset = 8;
+    private const ulong AttributeImmutable = 0x10;
+    private const ulong AttributeAppend = 0x20;
 
     /// <summary>What <paramref name="path"/> is, following links to their target.</summary>
     public static PathKind Of(string path) => Status(path, out _);
@@ -50,14 +59,7 @@ public static class PathKinds
                 return PathKind.Missing;
             }
 
-            var kind = (MemoryMarshal.Read<ushort>(status[ModeOffset..]) & 0xF000) switch
-            {
-                0x8000 => PathKind.File,
-                0x4000 => PathKind.Folder,
-                0x1000 => PathKind.Pipe,
-                0xC000 => PathKind.Socket,
-                _ => PathKind.Device,
-            };
+            var kind = KindOf(MemoryMarshal.Read<ushort>(status[ModeOffset..]));
             if (kind == PathKind.File)
             {
                 size = MemoryMarshal.Read<long>(status[SizeOffset..]);
@@ -68,6 +70,84 @@ public static class PathKinds
 
         return Managed(path, out size);
     }
+
+    /// <summary>True when <paramref name="path"/> itself is a symbolic link, whatever it leads to.</summary>
+    public static bool IsLink(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux())
+        {
+            return new FileInfo(path).LinkTarget is not null;
+        }
+
+        Span<byte> status = stackalloc byte[BufferBytes];
+        return Statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), AtSymlinkNoFollow, StatxType, ref MemoryMarshal.GetReference(status)) == 0
+            && (MemoryMarshal.Read<ushort>(status[ModeOffset..]) & 0xF000) == 0xA000;
+    }
+
+    /// <summary>What an open file is, looked at through its handle: what was opened, not what the name holds now.</summary>
+    public static PathKind OfHandle(SafeFileHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (!OperatingSystem.IsLinux())
+        {
+            return PathKind.File;
+        }
+
+        Span<byte> status = stackalloc byte[BufferBytes];
+        var result = Statx((int)handle.DangerousGetHandle(), [0], AtEmptyPath, StatxType, ref MemoryMarshal.GetReference(status));
+        return result != 0 ? PathKind.Missing : KindOf(MemoryMarshal.Read<ushort>(status[ModeOffset..]));
+    }
+
+    /// <summary>The device and inode of the file at <paramref name="path"/> (links followed), or null when none is there.</summary>
+    public static (ulong Device, ulong Inode)? Identity(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        Span<byte> status = stackalloc byte[BufferBytes];
+        if (Statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType | StatxInode, ref MemoryMarshal.GetReference(status)) != 0)
+        {
+            return null;
+        }
+
+        var device = ((ulong)MemoryMarshal.Read<uint>(status[DeviceOffset..]) << 32) | MemoryMarshal.Read<uint>(status[(DeviceOffset + 4)..]);
+        return (device, MemoryMarshal.Read<ulong>(status[InodeOffset..]));
+    }
+
+    /// <summary>
+    /// "immutable" or "append-only" when the file or folder at <paramref name="path"/> carries that attribute (a file
+    /// so marked can be neither replaced nor removed, nor, when immutable, written), else null.
+    /// </summary>
+    public static string? Locked(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        Span<byte> status = stackalloc byte[BufferBytes];
+        if (Statx(AtFdCwd, Encoding.UTF8.GetBytes(path + "\0"), 0, StatxType, ref MemoryMarshal.GetReference(status)) != 0)
+        {
+            return null;
+        }
+
+        var attributes = MemoryMarshal.Read<ulong>(status[AttributesOffset..]);
+        return (attributes & AttributeImmutable) != 0 ? "immutable" : (attributes & AttributeAppend) != 0 ? "append-only" : null;
+    }
+
+    private static PathKind KindOf(ushort mode) => (mode & 0xF000) switch
+    {
+        0x8000 => PathKind.File,
+        0x4000 => PathKind.Folder,
+        0x1000 => PathKind.Pipe,
+        0xC000 => PathKind.Socket,
+        _ => PathKind.Device,
+    };
 
     /// <summary>How a line names what stands at a path that is not a regular file: "a named pipe", "a folder".</summary>
     public static string Describe(PathKind kind) => kind switch

@@ -6,8 +6,9 @@ namespace Skyrail.Platform.UI;
 
 /// <summary>
 /// The focus the keys and the pad move over the buttons: the navigable, shown, interactable buttons of the topmost
-/// screen that has any (a screen being a canvas's direct child, later screens drawn over earlier ones), in draw
-/// order. Tab and Shift+Tab step through that order (wrapping); the arrows, the D-pad and the left stick go to the
+/// screen that has any (a screen being a canvas's direct child, later screens drawn over earlier ones), in reading
+/// order: row by row from the top (a button whose centre lies within the first one's height of a row is on that row),
+/// left to right along a row. Tab and Shift+Tab step through that order (wrapping); the arrows, the D-pad and the left stick go to the
 /// nearest button that way on the screen (one within 45 degrees of that way first), and stay put when there is none.
 /// </summary>
 public static class FocusNavigation
@@ -41,7 +42,36 @@ public static class FocusNavigation
         }
 
         scratch.Clear();
+        InReadingOrder(results);
     }
+
+    // Rows from the top, each left to right; an insertion sort on the row's top button, so the order is stable and
+    // allocates nothing. Buttons on a row are those whose centre is within half the row's first button's height.
+    private static void InReadingOrder(List<Button> buttons)
+    {
+        for (var i = 1; i < buttons.Count; i++)
+        {
+            var button = buttons[i];
+            var at = i;
+            while (at > 0 && ReadsBefore(button, buttons[at - 1]))
+            {
+                buttons[at] = buttons[at - 1];
+                at--;
+            }
+
+            buttons[at] = button;
+        }
+    }
+
+    private static bool ReadsBefore(Button a, Button b)
+    {
+        var (ca, cb) = (Centre(a), Centre(b));
+        var rowHeight = MathF.Max(Height(a), Height(b)) / 2f;
+        return MathF.Abs(ca.Y - cb.Y) > rowHeight ? ca.Y > cb.Y : ca.X < cb.X;
+    }
+
+    private static float Height(Button button) =>
+        button.GetComponent<RectTransform>() is { } rect ? rect.ScreenRect.Height : 0f;
 
     /// <summary>The button the focus lands on from <paramref name="current"/> by the moves among <paramref name="keys"/>.</summary>
     public static Button? Move(List<Button> buttons, Button? current, InputKeys keys)

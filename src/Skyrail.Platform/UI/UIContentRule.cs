@@ -5,12 +5,10 @@ namespace Skyrail.Platform.UI;
 
 /// <summary>
 /// Every authored button calls something that exists (its behaviour on its bound object, and a parameterless
-/// handler of that behaviour), and every sprite and font names a file of its kind inside the content folder.
+/// handler of that behaviour), and every sprite and font names a file of its kind inside the content folder that decodes whole.
 /// </summary>
 internal sealed class UIContentRule : IContentRule
 {
-    private static readonly byte[] PngSignature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
-
     public IEnumerable<string> Check(ContentCheck check)
     {
         ArgumentNullException.ThrowIfNull(check);
@@ -20,8 +18,8 @@ internal sealed class UIContentRule : IContentRule
             var asset = check.Content.GetAsset<DataAsset>(path);
             var problem = asset switch
             {
-                Sprite sprite => FileProblem(check.Library.Root, sprite.File, "a PNG picture", IsPng),
-                UIFont font => FileProblem(check.Library.Root, font.File, "a TrueType or OpenType font", IsFont),
+                Sprite sprite => FileProblem(check.Library.Root, sprite.File, UIAssetFiles.Picture, b => PngFile.Problem(b)),
+                UIFont font => FileProblem(check.Library.Root, font.File, UIAssetFiles.Font, b => FontFile.Problem(b)),
                 _ => null,
             };
             if (problem is not null)
@@ -57,40 +55,6 @@ internal sealed class UIContentRule : IContentRule
         }
     }
 
-    private static string? FileProblem(string root, string file, string kind, Func<byte[], bool> isKind)
-    {
-        if (string.IsNullOrEmpty(file))
-        {
-            return $"no file named; expected {kind} under the content folder";
-        }
-
-        var full = Path.GetFullPath(Path.Combine(root, file));
-        var rootFull = Path.GetFullPath(root);
-        if (Path.IsPathRooted(file) || !full.StartsWith(rootFull.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-        {
-            return $"\"{file}\" is outside the content folder";
-        }
-
-        if (!File.Exists(full))
-        {
-            return $"no file \"{file}\" in the content folder";
-        }
-
-        var head = new byte[8];
-        int read;
-        using (var stream = File.OpenRead(full))
-        {
-            read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-        }
-
-        return read == head.Length && isKind(head) ? null : $"\"{file}\" is not {kind}";
-    }
-
-    private static bool IsPng(byte[] head) => head.AsSpan().SequenceEqual(PngSignature);
-
-    // TrueType starts with 0x00010000 or "true", OpenType with "OTTO".
-    private static bool IsFont(byte[] head) =>
-        (head[0] == 0 && head[1] == 1 && head[2] == 0 && head[3] == 0)
-        || (head[0] == 't' && head[1] == 'r' && head[2] == 'u' && head[3] == 'e')
-        || (head[0] == 'O' && head[1] == 'T' && head[2] == 'T' && head[3] == 'O');
+    private static string? FileProblem(string root, string file, string kind, Func<byte[], string?> decode) =>
+        UIAssetFiles.Read(root, file, kind, decode, out _);
 }

@@ -135,6 +135,12 @@ public sealed class UIWorld
         if (input.PointerWentDown)
         {
             PressedButton = ButtonAt(input.PointerPosition);
+
+            // The focus ring follows the pointer onto a button it presses, so keys go on from there.
+            if (PressedButton is { Navigable: true } pressed)
+            {
+                Focused = pressed;
+            }
         }
 
         if (input.PointerWentUp)

@@ -151,7 +151,8 @@ public sealed class BalanceReportTests : IDisposable
     [InlineData(new[] { "--balance", "2", "--balance-level", "2" }, "skyrail: --balance-level 2: the level list holds 2 levels, 0 to 1")]
     [InlineData(new[] { "--merge", "a.csv,,b.csv" }, "skyrail: --merge needs files parted by commas, with no empty name, not \"a.csv,,b.csv\"")]
     [InlineData(new[] { "--merge", "a.csv", "--balance", "2" }, "skyrail: --merge joins balance files already written; leave out --balance, --bot, --jobs, --shard and --balance-level")]
-    [InlineData(new[] { "--balance", "2", "--level", "OldTown" }, "skyrail: --balance plays every level headless on its own; leave out --level, --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch")]
+    [InlineData(new[] { "--balance", "2", "--autoplay" }, "skyrail: --balance plays headless on its own; leave out --screenshot, --autoplay, --frames, --levels, --record, --replay and --watch")]
+    [InlineData(new[] { "--balance", "2", "--level", "OldTown", "--balance-level", "1" }, "skyrail: --balance plays one layout with --level NAME or one level of the list with --balance-level I; give one of them")]
     public void Bad_balance_options_are_refused_before_anything_is_played(string[] args, string expected)
     {
         var (code, _, stderr) = ProgramProcess.Run([.. args, "--content", Content, "--data-dir", data]);

@@ -120,6 +120,7 @@ public sealed class DataFolderTests : IDisposable
             {
                 "a folder" => "a folder, not a file",
                 "a named pipe" => "a named pipe, not a regular file",
+                "a socket" => "a socket, not a regular file",
                 _ => "a device, not a regular file",
             };
         Assert.Equal(
@@ -128,6 +129,25 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(NonRegularFiles.Unchanged(kind, path), kind);
         Assert.Equal(Saved, File.ReadAllText(Path.Combine(data, file == "settings.json" ? "other.json" : "settings.json")));
         Assert.False(File.Exists(Path.Combine(data, "analytics", "events.jsonl")) && file != "analytics/events.jsonl", "play started");
+    }
+
+    // Bytes that are not UTF-8 reach the program as U+FFFD, which names another folder: refused, nothing made.
+    [Fact]
+    public void A_default_data_folder_that_is_not_utf8_text_exits_2_with_one_line()
+    {
+        var start = ChildProcess.StartInfo("dotnet");
+        start.ArgumentList.Add(ProgramProcess.ProgramPath);
+        foreach (var arg in new[] { "--headless", "--frames", "5" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["XDG_DATA_HOME"] = Path.Combine(root, "home\uFFFD");
+        var (code, stdout, stderr) = ChildProcess.Run(start, TimeSpan.FromSeconds(120));
+
+        Assert.Equal(2, code);
+        Assert.Contains("holds bytes that are not UTF-8 text", Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(root));
     }
 
     [Fact]

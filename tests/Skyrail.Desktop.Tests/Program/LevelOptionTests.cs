@@ -63,6 +63,7 @@ public sealed class LevelOptionTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--level", "Nowhere" }, "skyrail: --level: no layout \"Nowhere\" (levels/Nowhere.json); the layouts are ContainerPier, DeepGorge, DryDock, DustPass, FishQuay, MarketSquare, Meadow, OldTown, Outskirts, ProvingGround, RailSiding, RedGully, Ridge, SmelterYard, TankFarm, TowerRow")]
+    [InlineData(new[] { "--level", "Meadow\n" }, "skyrail: --level: no layout \"Meadow\\n\" (levels/Meadow\\n.json); the layouts are ContainerPier, DeepGorge, DryDock, DustPass, FishQuay, MarketSquare, Meadow, OldTown, Outskirts, ProvingGround, RailSiding, RedGully, Ridge, SmelterYard, TankFarm, TowerRow")]
     [InlineData(new[] { "--level", "../prefabs/Player" }, "skyrail: --level: no layout \"../prefabs/Player\" (levels/../prefabs/Player.json); the layouts are ContainerPier, DeepGorge, DryDock, DustPass, FishQuay, MarketSquare, Meadow, OldTown, Outskirts, ProvingGround, RailSiding, RedGully, Ridge, SmelterYard, TankFarm, TowerRow")]
     [InlineData(new[] { "--level", "ProvingGround", "--reset-progress" }, "skyrail: --level leaves the saved progress alone; it cannot be used with --reset-progress")]
     [InlineData(new[] { "--level" }, "skyrail: --level needs a value")]

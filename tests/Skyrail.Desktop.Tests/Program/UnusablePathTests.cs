@@ -51,11 +51,13 @@ public sealed class UnusablePathTests : IDisposable
 
         Assert.Equal(2, code);
         var line = Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        // Written files are judged by the one rule of every write, which names a link by what it leads to.
+        var written = kind == "link to /dev/zero" ? $"it is a link to {said}, not to a regular file" : $"it is {said}, not a regular file";
         var expected = option switch
         {
-            "--screenshot" => $"skyrail: cannot write screenshot {path}: it is {said}, not a file",
+            "--screenshot" => $"skyrail: cannot write screenshot {path}: {written}",
             "--replay" => $"skyrail: replay {path}: is {said}, not a recording file",
-            _ => $"skyrail: cannot record to {path}: it is {said}, not a file",
+            _ => $"skyrail: cannot record to {path}: {written}",
         };
         Assert.Equal(expected, line);
         Assert.Equal(before, Look(path));
@@ -66,6 +68,43 @@ public sealed class UnusablePathTests : IDisposable
         }
 
         Assert.False(Directory.Exists(Data));
+    }
+
+    // An output pointed at a file the program keeps or reads would destroy it: refused before anything is touched.
+    [Theory]
+    [InlineData("--screenshot", "data/settings.json", "it is the program's own file")]
+    [InlineData("--record", "data/settings.json", "it is the program's own file")]
+    [InlineData("--record", "data/analytics/events.jsonl", "it is the program's own file")]
+    [InlineData("--screenshot", "content/project.json", "it lies in the content folder")]
+    [InlineData("--record", "content/levels/new.rec", "it lies in the content folder")]
+    [InlineData("--record", "link to settings.json", "it is the program's own file")]
+    public void An_output_onto_a_file_the_program_keeps_or_reads_is_refused_and_the_file_kept(string option, string where, string reason)
+    {
+        var content = Path.Combine(root, "content");
+        Support.ContentCopy.Tree(ProgramProcess.ShippedContent, content);
+        Directory.CreateDirectory(Path.Combine(Data, "analytics"));
+        File.WriteAllText(Path.Combine(Data, "settings.json"), "{\"currentLevel\": 3}\n");
+        File.WriteAllText(Path.Combine(Data, "analytics", "events.jsonl"), "{\"event\":\"old\"}\n");
+        var path = Path.Combine(root, where);
+        if (where == "link to settings.json")
+        {
+            path = Path.Combine(root, "out.rec");
+            File.CreateSymbolicLink(path, Path.Combine(Data, "settings.json"));
+        }
+
+        var before = File.Exists(path) ? File.ReadAllText(path) : null;
+        string[] args = option == "--screenshot"
+            ? ["--screenshot", path, "--frames", "5", "--content", content, "--data-dir", Data]
+            : ["--headless", "--frames", "5", "--record", path, "--content", content, "--data-dir", Data];
+
+        var (code, stdout, stderr) = ProgramProcess.Run(args);
+
+        Assert.Equal(2, code);
+        var line = Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+        Assert.Equal(before, File.Exists(path) ? File.ReadAllText(path) : null);
+        Assert.Equal("{\"currentLevel\": 3}\n", File.ReadAllText(Path.Combine(Data, "settings.json")));
+        Assert.Equal("{\"event\":\"old\"}\n", File.ReadAllText(Path.Combine(Data, "analytics", "events.jsonl")));
     }
 
     /// <summary>The path in a folder of its own, and how the refusal names it.</summary>

@@ -40,6 +40,70 @@ public sealed class ValidateTests : IDisposable
         Assert.Contains(stdout.Split('\n'), line => line.StartsWith(where, StringComparison.Ordinal));
     }
 
+    // A picture or font the window's decoders would crash on or quietly drop is a problem line, in --validate and at play.
+    [Theory]
+    [InlineData("ui/fonts/DejaVuSans-Bold.ttf", "scrambled after byte 300", "assets/ui/DejaVuSansBold.json: $.file: \"ui/fonts/DejaVuSans-Bold.ttf\" is not a TrueType or OpenType font a decoder can read whole")]
+    [InlineData("ui/fonts/DejaVuSans.ttf", "cut in half", "assets/ui/DejaVuSans.json: $.file: \"ui/fonts/DejaVuSans.ttf\" is not a TrueType or OpenType font a decoder can read whole")]
+    [InlineData("ui/sprites/Reticle.png", "cut in half", "assets/ui/Reticle.json: $.file: \"ui/sprites/Reticle.png\" is not a PNG picture a decoder can read whole")]
+    [InlineData("ui/sprites/Ring.png", "scrambled after byte 300", "assets/ui/Ring.json: $.file: \"ui/sprites/Ring.png\" is not a PNG picture a decoder can read whole")]
+    public void A_damaged_picture_or_font_is_one_line_and_exit_2(string file, string damage, string line)
+    {
+        var path = Path.Combine(copy, file);
+        var bytes = File.ReadAllBytes(path);
+        if (damage == "cut in half")
+        {
+            bytes = bytes[..(bytes.Length / 2)];
+        }
+        else
+        {
+            var random = new Random(5);
+            for (var i = 300; i < bytes.Length; i++)
+            {
+                bytes[i] = (byte)random.Next(256);
+            }
+        }
+
+        File.WriteAllBytes(path, bytes);
+        foreach (var run in new[] { new[] { "--validate" }, ["--headless", "--frames", "5", "--data-dir", Path.Combine(copy, "data")] })
+        {
+            var (code, stdout, stderr) = ProgramProcess.Run([.. run, "--content", copy]);
+            Assert.Equal(2, code);
+            Assert.StartsWith(line, Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        }
+    }
+
+    // Values the checks once let through though the running code faults on them or never ends with them; the
+    // float cases are numbers above 0 as a double that are 0 as the float the game keeps.
+    [Theory]
+    [InlineData("prefabs/Player.json", "\"mass\": 1,", "\"mass\": 0,", "prefabs/Player.json: $.components[0].mass")]
+    [InlineData("prefabs/Player.json", "\"mass\": 1,", "\"mass\": -0.0,", "prefabs/Player.json: $.components[0].mass")]
+    [InlineData("prefabs/Player.json", "\"mass\": 1,", "\"mass\": -1,", "prefabs/Player.json: $.components[0].mass")]
+    [InlineData("prefabs/Player.json", "\"mass\": 1,", "\"mass\": 1e-320,", "prefabs/Player.json: $.components[0].mass")]
+    [InlineData("prefabs/Player.json", "\"speed\": 9,", "\"speed\": 1e-320,", "prefabs/Player.json: $.components[2].speed")]
+    [InlineData("prefabs/Player.json", "\"layer\": \"Player\",", "\"layer\": \"Player\", \"scale\": [0, 0, 0],", "prefabs/Player.json: $.scale")]
+    [InlineData("prefabs/shots/GunShot.json", "\"speed\": 120,", "\"speed\": 0,", "prefabs/Player.json: $ Player \"Player\": gunPrefab")]
+    [InlineData("prefabs/enemies/Walker.json", "\"hp\": 120,", "\"hp\": 1e-320,", "prefabs/enemies/Walker.json: $.children[0].components[0].hp")]
+    [InlineData("prefabs/enemies/Walker.json", "\"objectParts\": \\[[^\\]]*\\]", "\"objectParts\": []", "prefabs/enemies/Walker.json: $.children[0] EnemyMod \"Hull\": objectParts is empty")]
+    [InlineData("scenes/Game.json", "\"playerPrefab\": \"@prefabs/Player\"", "\"playerPrefab\": null", "scenes/Game.json: $[0]: playerPrefab names no craft template")]
+    [InlineData("project.json", "\"firstScene\": \"Boot\"", "\"firstScene\": \"Game\"", "project.json: $.firstScene: the scene \"Game\" holds no GameManager")]
+    [InlineData("levels/Meadow.json", "\"path\": \\[\\s*\\[\\s*0,\\s*4,\\s*0\\s*\\],", "\"path\": [[0, 4, 0], [0, 4, 0],", "levels/Meadow.json: $: path[1] lies on path[0]")]
+    public void A_value_the_game_would_fault_on_or_never_finish_with_is_one_line_and_exit_2(string file, string pattern, string to, string line)
+    {
+        var path = Path.Combine(copy, file);
+        var text = File.ReadAllText(path);
+        var edited = new System.Text.RegularExpressions.Regex(pattern).Replace(text, to, 1);
+        Assert.NotEqual(text, edited);
+        File.WriteAllText(path, edited);
+
+        foreach (var run in new[] { new[] { "--validate" }, ["--headless", "--frames", "5", "--data-dir", Path.Combine(copy, "data")] })
+        {
+            var (code, stdout, stderr) = ProgramProcess.Run([.. run, "--content", copy]);
+            Assert.Equal(2, code);
+            Assert.Contains((stdout + stderr).Split('\n'), l => l.StartsWith(line, StringComparison.Ordinal));
+            Assert.DoesNotContain("internal fault", stdout + stderr, StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData("--validate")]
     [InlineData("--headless", "--frames", "5")]

@@ -82,6 +82,29 @@ public class DrawListBuilderTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1, 0)]
+    [InlineData(0.3f, 1f, 0, 1)]
+    [InlineData(1f, 0.5f, 1, 0)]
+    [InlineData(0.3f, 0.5f, 0, 1)]
+    public void A_see_through_material_is_drawn_blended_and_a_shade_darkens_colour_and_emission_but_not_the_flash(float alpha, float shade, int opaque, int faded)
+    {
+        var (engine, builder) = Scene();
+        var renderer = TestScene.AddRenderer(engine, new Vector3(0, 0, 10));
+        renderer.Materials = [new Material { Color = new Color(0.8f, 0.6f, 0.4f, alpha), Emission = new Color(0.2f, 0.4f, 0.6f) }];
+        renderer.Shade = shade;
+        renderer.FlashEmission = new Color(0.1f, 0.1f, 0.1f);
+
+        builder.Build(engine, 1280, 720);
+
+        Assert.Equal(opaque, builder.List.Instances(MeshCatalog.Box).Length);
+        Assert.Equal(faded, builder.Faded.Instances(MeshCatalog.Box).Length);
+        var drawn = (opaque > 0 ? builder.List.Instances(MeshCatalog.Box) : builder.Faded.Instances(MeshCatalog.Box))[0];
+        Assert.Equal(new Vector4(0.8f * shade, 0.6f * shade, 0.4f * shade, alpha), drawn.Color);
+        Assert.Equal(0.2f * shade + 0.1f, drawn.Emission.X, 5);
+        Assert.Equal(0.6f * shade + 0.1f, drawn.Emission.Z, 5);
+    }
+
     // A capsule of diameter 2 and height 4 is its own two-diameter mesh scaled by 2 on every axis: judged as the sphere.
     [Theory]
     [InlineData(PrimitiveMesh.Capsule, 5f, 0)]

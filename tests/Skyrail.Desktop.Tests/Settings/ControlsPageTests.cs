@@ -60,36 +60,41 @@ public sealed class ControlsPageTests : IDisposable
 
     public static TheoryData<string, int, string[]> Orders => new()
     {
-        // the overlay's page, the page of its rows shown (from 0), the buttons Tab visits from the first, round
-        { nameof(OverlayPage.Pause), 0, ["Resume", "Settings", "Quit"] },
+        // the overlay's page, the page of its rows shown (from 0), the buttons Tab visits from the first, round: row by row
+        // from the top, left to right along each row
+        { nameof(OverlayPage.Pause), 0, ["Resume", "Restart", "Start screen", "Settings", "Quit"] },
         {
             nameof(OverlayPage.Settings), 0,
             [
-                "effectsVolumeDown", "effectsVolumeUp", "interfaceVolumeDown", "interfaceVolumeUp", "musicVolumeDown",
-                "musicVolumeUp", "fullscreen", "cameraShake", "pauseOnFocusLoss", "Page", "Controls", "Back",
+                "effectsVolumeDown", "effectsVolumeUp", "fullscreen", "interfaceVolumeDown", "interfaceVolumeUp", "cameraShake",
+                "musicVolumeDown", "musicVolumeUp", "pauseOnFocusLoss", "Page", "Controls", "Back",
             ]
         },
         {
             nameof(OverlayPage.Settings), 1,
             [
-                "interfaceScaleDown", "interfaceScaleUp", "gameSpeedDown", "gameSpeedUp", "showFrameRate", "toggleFire", "Page",
+                "interfaceScaleDown", "interfaceScaleUp", "showFrameRate", "gameSpeedDown", "gameSpeedUp", "toggleFire", "Page",
                 "Controls", "Back",
             ]
         },
         {
             nameof(OverlayPage.Controls), 0,
             [
-                "dragSpeedDown", "dragSpeedUp", "stickSpeedDown", "stickSpeedUp", "FireKey", "FirePad", "Weapon1Key",
-                "Weapon1Pad", "Weapon2Key", "Weapon2Pad", "Weapon3Key", "Weapon3Pad", "Page", "Reset", "Back",
+                "dragSpeedDown", "dragSpeedUp", "Weapon1Key", "Weapon1Pad", "stickSpeedDown", "stickSpeedUp", "Weapon2Key",
+                "Weapon2Pad", "FireKey", "FirePad", "Weapon3Key", "Weapon3Pad", "Page", "Reset", "Back",
             ]
         },
         {
             nameof(OverlayPage.Controls), 1,
             [
-                "WeaponPreviousKey", "WeaponPreviousPad", "WeaponNextKey", "WeaponNextPad", "PauseKey", "PausePad",
-                "ScreenshotKey", "ScreenshotPad", "FullscreenKey", "FullscreenPad", "DesignerOverlayKey", "DesignerOverlayPad",
+                "WeaponPreviousKey", "WeaponPreviousPad", "ScreenshotKey", "ScreenshotPad", "WeaponNextKey", "WeaponNextPad",
+                "FullscreenKey", "FullscreenPad", "PauseKey", "PausePad", "DesignerOverlayKey", "DesignerOverlayPad",
                 "Page", "Reset", "Back",
             ]
+        },
+        {
+            nameof(OverlayPage.Controls), 2,
+            ["RestartKey", "RestartPad", "StartScreenKey", "StartScreenPad", "Page", "Reset", "Back"]
         },
     };
 
@@ -114,7 +119,8 @@ public sealed class ControlsPageTests : IDisposable
         { nameof(OverlayPage.Settings), [InputKeys.FocusRight, InputKeys.FocusRight, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown], "Back" },
         { nameof(OverlayPage.Controls), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusRight], "FirePad" },
         { nameof(OverlayPage.Controls), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusRight, InputKeys.FocusRight], "Weapon3Key" },
-        { nameof(OverlayPage.Pause), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown], "Quit" },
+        { nameof(OverlayPage.Pause), [InputKeys.FocusDown, InputKeys.FocusDown, InputKeys.FocusDown], "Settings" },
+        { nameof(OverlayPage.Pause), [InputKeys.FocusDown, InputKeys.FocusRight, InputKeys.FocusDown], "Quit" },
     };
 
     [Theory]
@@ -136,7 +142,8 @@ public sealed class ControlsPageTests : IDisposable
     public void Every_page_is_reached_and_left_by_keys_alone()
     {
         var (engine, input, overlay) = Overlay();
-        Keys(engine, input, InputKeys.FocusNext);
+        Keys(engine, input, InputKeys.FocusPrevious);
+        Keys(engine, input, InputKeys.FocusPrevious);
         Keys(engine, input, InputKeys.Submit);
         Assert.Equal(OverlayPage.Settings, overlay.Page);
 
@@ -227,7 +234,7 @@ public sealed class ControlsPageTests : IDisposable
         var page = overlay.Controls!;
         var panel = page.Panel!.ScreenRect;
         Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.XMax <= width && panel.YMax <= height, $"panel {panel} leaves the {width}×{height} screen");
-        Assert.Equal(2, page.PageCount);
+        Assert.Equal(3, page.PageCount);
         for (var shown = 0; shown < page.PageCount; shown++)
         {
             page.ShowPage(shown);
@@ -246,7 +253,7 @@ public sealed class ControlsPageTests : IDisposable
         }
 
         // Every action and both speeds are on one of the pages.
-        Assert.All(InputBindings.Actions, a => Assert.InRange(page.PageOf(a), 0, 1));
+        Assert.All(InputBindings.Actions, a => Assert.InRange(page.PageOf(a), 0, page.PageCount - 1));
     }
 
     [Fact]
@@ -273,9 +280,41 @@ public sealed class ControlsPageTests : IDisposable
     public void The_pause_panel_names_the_pause_key_as_bound()
     {
         var (_, _, overlay) = Overlay();
-        Assert.Equal("Esc or P to resume", overlay.Hint);
+        Assert.Equal("Esc or P to resume, R to restart", overlay.Hint);
         overlay.Controls!.Bindings!.BindKey(InputAction.Pause, GameKey.Backspace);
+        overlay.Controls!.Bindings!.BindKey(InputAction.Restart, GameKey.None);
         overlay.Show(OverlayPage.Pause);
         Assert.Equal("Esc or Backspace to resume", overlay.Hint);
+    }
+
+    [Fact]
+    public void On_every_page_the_headings_clear_every_control_and_the_row_labels_share_one_size()
+    {
+        var (engine, _, overlay) = Overlay();
+        overlay.Show(OverlayPage.Controls);
+        var page = overlay.Controls!;
+        for (var shown = 0; shown < page.PageCount; shown++)
+        {
+            page.ShowPage(shown);
+            engine.Step();
+            var labels = new List<TextLabel>();
+            page.Panel!.GameObject.GetComponentsInChildren(labels);
+            var buttons = new List<Button>();
+            page.Panel.GameObject.GetComponentsInChildren(buttons);
+            var controls = buttons.Select(b => b.GetComponent<RectTransform>()!.ScreenRect).ToList();
+            var headings = labels.Where(l => l.GameObject.Name.EndsWith("Heading", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(headings);
+            foreach (var heading in headings)
+            {
+                var r = heading.RectTransform!.ScreenRect;
+                Assert.All(controls, c => Assert.False(c.X < r.XMax && r.X < c.XMax && c.Y < r.YMax && r.Y < c.YMax, $"page {shown + 1}: {heading.Text} heading {r} over a control {c}"));
+            }
+
+            // The labels of the rows: every speed's and every action's, not the buttons' own texts, the headings or the title.
+            var rowLabels = labels.Where(l => l.GetComponentInParent<Button>() is null && !headings.Contains(l)
+                && l.GameObject.Name is not ("Title" or "Status") && !l.GameObject.Name.EndsWith("Value", StringComparison.Ordinal)).ToList();
+            Assert.True(rowLabels.Count >= 2, $"page {shown + 1}: {rowLabels.Count} row labels");
+            Assert.Single(rowLabels.Select(l => l.FontSize).Distinct());
+        }
     }
 }

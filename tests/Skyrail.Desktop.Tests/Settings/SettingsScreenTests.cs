@@ -83,7 +83,7 @@ public sealed class SettingsScreenTests : IDisposable
         { "fullscreen", 0, 1, "On" },
         { "cameraShake", 0, 0, "Off" },
         { "pauseOnFocusLoss", 0, 0, "Off" },
-        { "showFrameRate", 0, 0, "Off" },
+        { "showFrameRate", 0, 1, "On" },
     };
 
     [Theory]
@@ -178,7 +178,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("30%", overlay.Settings!.ValueText(PlayerSettings.MusicVolume));
         Assert.Equal("100%", overlay.Settings.ValueText(PlayerSettings.EffectsVolume));
         Assert.Equal("Off", overlay.Settings.ValueText(PlayerSettings.CameraShake));
-        Assert.Equal("On", overlay.Settings.ValueText(PlayerSettings.ShowFrameRate));
+        Assert.Equal("Off", overlay.Settings.ValueText(PlayerSettings.ShowFrameRate));
     }
 
     [Theory]
@@ -216,7 +216,7 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_frame_rate_switch_hides_the_games_label_on_its_next_frame_and_shows_it_again()
+    public void The_frame_rate_label_is_off_by_default_and_its_switch_shows_it_on_the_games_next_frame_and_hides_it_again()
     {
         var (overlayEngine, input, overlay, settings) = Overlay();
         var game = new Engine(new EngineOptions { Settings = settings.Store });
@@ -226,7 +226,7 @@ public sealed class SettingsScreenTests : IDisposable
         var counter = label.GameObject.AddComponent<FPSCounter>();
         typeof(FPSCounter).GetField("fpsTxt", BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(counter, label);
         game.Step();
-        Assert.True(label.IsShown);
+        Assert.False(label.IsShown);
 
         overlayEngine.MakeCurrent();
         Tap(overlayEngine, input, overlay.OpenSettings!);
@@ -234,12 +234,12 @@ public sealed class SettingsScreenTests : IDisposable
         Tap(overlayEngine, input, overlay.Settings!.Control(PlayerSettings.ShowFrameRate));
         game.MakeCurrent();
         game.Step();
-        Assert.False(label.IsShown);
+        Assert.True(label.IsShown);
 
         overlayEngine.MakeCurrent();
         Tap(overlayEngine, input, overlay.Settings.Control(PlayerSettings.ShowFrameRate));
         game.MakeCurrent();
         game.Step();
-        Assert.True(label.IsShown);
+        Assert.False(label.IsShown);
     }
 }

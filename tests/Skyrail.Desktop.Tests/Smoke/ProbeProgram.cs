@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using Skyrail.Desktop.Window;
 using Skyrail.Game.Designer;
 using Skyrail.Game.Flow;
-using Skyrail.Desktop.Window;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Rendering;

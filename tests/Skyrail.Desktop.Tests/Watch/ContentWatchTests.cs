@@ -69,9 +69,9 @@ public sealed class ContentWatchTests : IDisposable
         Assert.True(Manager.CurrentPoint >= point, $"the automatic player reached point {Manager.CurrentPoint} only");
     }
 
-    private void Edit(string from, string to)
+    private void Edit(string from, string to, string? file = null)
     {
-        var path = Path.Combine(content, Layout);
+        var path = Path.Combine(content, file ?? Layout);
         var text = File.ReadAllText(path);
         Assert.Contains(from, text);
         File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
@@ -83,6 +83,23 @@ public sealed class ContentWatchTests : IDisposable
         { "\"enemies\": []", "\"enemies\": [", "levels/Meadow.json" },
         { "\"#u1a\"", "\"#nobody\"", "levels/Meadow.json: $.components[0].enemiesAtPoints[1]" },
     };
+
+    // Values the running code would fault on or never finish with are refused as a reload, not played.
+    [Theory]
+    [InlineData("\"mass\": 1,", "\"mass\": 0,", "prefabs/Player.json: $.components[0].mass")]
+    [InlineData("\"speed\": 9,", "\"speed\": 1e-320,", "prefabs/Player.json: $.components[2].speed")]
+    public void A_craft_edit_the_game_would_fault_on_is_refused_and_the_level_plays_on(string from, string to, string named)
+    {
+        FightTo(2);
+        var running = Manager;
+        Edit(from, to, "prefabs/Player.json");
+
+        Assert.False(watch.Reload());
+        Assert.Contains(watch.Problems, p => p.StartsWith(named, StringComparison.Ordinal));
+        Frames(120);
+        Assert.Same(running, Manager);
+        Assert.False(Manager.GamePause);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenEdits))]
@@ -156,6 +173,10 @@ public sealed class ContentWatchTests : IDisposable
         Assert.NotEmpty(after.CurrentEnemiesAtPoint!);
         Assert.Contains($"the level restarts at path point {point}", log.ToString());
         Assert.Equal(1, watch.Reloads);
+
+        // The reloaded craft fires from a pool of its own: no shot of the old one is handed out, nothing runs dry.
+        Frames(300);
+        Assert.DoesNotContain("(gunPool)", log.ToString(), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -40,6 +40,22 @@ public class PauseOverlayTests
         engine.Physics.Dispose();
     }
 
+    [Theory]
+    [InlineData("Resume", (int)PauseChoice.Resume)]
+    [InlineData("Restart", (int)PauseChoice.Restart)]
+    [InlineData("Start screen", (int)PauseChoice.StartScreen)]
+    [InlineData("Quit", (int)PauseChoice.Quit)]
+    public void Each_way_out_is_a_button_that_records_its_choice(string name, int expected)
+    {
+        var (engine, input, overlay) = Overlay();
+        var button = new[] { overlay.Resume!, overlay.Restart!, overlay.StartScreen!, overlay.Quit! }.Single(b => b.Name == name);
+        Assert.Equal(name, button.GetComponentInChildren<TextLabel>()!.Text);
+        input.Tap(Center(button));
+        engine.Step();
+        Assert.Equal((PauseChoice)expected, overlay.TakeChoice());
+        engine.Physics.Dispose();
+    }
+
     [Fact]
     public void Sliding_off_a_button_releasing_without_a_press_or_a_cancelled_press_chooses_nothing()
     {
@@ -76,7 +92,10 @@ public class PauseOverlayTests
         Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.XMax <= width && panel.YMax <= height, $"panel {panel} leaves the {width}×{height} screen");
         var resume = overlay.Resume!.GetComponent<RectTransform>()!.ScreenRect;
         var quit = overlay.Quit!.GetComponent<RectTransform>()!.ScreenRect;
-        foreach (var button in new[] { resume, quit })
+        var restart = overlay.Restart!.GetComponent<RectTransform>()!.ScreenRect;
+        var startScreen = overlay.StartScreen!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(restart.XMax < startScreen.X && restart.Y > quit.YMax && restart.YMax < resume.Y);
+        foreach (var button in new[] { resume, restart, startScreen, quit })
         {
             Assert.True(button.X >= panel.X && button.XMax <= panel.XMax && button.Y >= panel.Y && button.YMax <= panel.YMax, $"button {button} outside panel {panel}");
             // A finger's width: a tenth of the screen's height, whatever its size.

@@ -12,19 +12,10 @@ public sealed class ScreenshotFilesTests : IDisposable
     public void A_picture_is_written_through_a_temporary_file_into_folders_made_for_it()
     {
         var target = Path.Combine(root, "a", "b", "shot.png");
-        string? written = null;
-        var error = ScreenshotFiles.WriteAtomically(target, temporary =>
-        {
-            written = temporary;
-            Assert.NotEqual(Path.GetFullPath(target), temporary);
-            Assert.EndsWith(".png", temporary);
-            File.WriteAllBytes(temporary, [1, 2, 3]);
-            return true;
-        });
+        var error = ScreenshotFiles.WriteAtomically(target, () => [1, 2, 3]);
 
         Assert.Null(error);
         Assert.Equal(new byte[] { 1, 2, 3 }, File.ReadAllBytes(target));
-        Assert.False(File.Exists(written));
         Assert.Single(Directory.GetFiles(Path.GetDirectoryName(target)!));
     }
 
@@ -35,11 +26,7 @@ public sealed class ScreenshotFilesTests : IDisposable
         Directory.CreateDirectory(root);
         File.WriteAllBytes(target, [9]);
 
-        var error = ScreenshotFiles.WriteAtomically(target, temporary =>
-        {
-            File.WriteAllBytes(temporary, [1]);
-            return false;
-        });
+        var error = ScreenshotFiles.WriteAtomically(target, () => null);
 
         Assert.NotNull(error);
         Assert.Contains(target, error);
@@ -55,12 +42,8 @@ public sealed class ScreenshotFilesTests : IDisposable
         var blocker = Path.Combine(root, "file");
         File.WriteAllText(blocker, "x");
 
-        Assert.NotNull(ScreenshotFiles.WriteAtomically(Path.Combine(blocker, "shot.png"), _ => true));
-        Assert.NotNull(ScreenshotFiles.WriteAtomically(Path.Combine(root, "taken"), t =>
-        {
-            File.WriteAllBytes(t, [1]);
-            return true;
-        }));
+        Assert.NotNull(ScreenshotFiles.WriteAtomically(Path.Combine(blocker, "shot.png"), () => [1]));
+        Assert.NotNull(ScreenshotFiles.WriteAtomically(Path.Combine(root, "taken"), () => [1]));
     }
 
     [Fact]
@@ -76,19 +59,14 @@ public sealed class ScreenshotFilesTests : IDisposable
 
     /// <summary>F12's pictures and --screenshot's both go through here: what is no regular file is never written or replaced.</summary>
     [Theory]
-    [InlineData("pipe at the target", "it is a named pipe, not a file")]
-    [InlineData("link to a device at the target", "it is a device, not a file")]
-    [InlineData("pipe at the temporary name", "is taken by a named pipe")]
+    [InlineData("pipe at the target", "it is a named pipe, not a regular file")]
+    [InlineData("link to a device at the target", "it is a link to a device, not to a regular file")]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_pipe_or_a_device_is_refused_and_no_picture_is_made(string row, string expected)
     {
         var target = ScreenshotFiles.NextPath(root, new DateTime(2026, 12, 23, 10, 5, 7, 42));
         Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-        var taken = row switch
-        {
-            "pipe at the temporary name" => Path.Combine(Path.GetDirectoryName(target)!, $".{Path.GetFileName(target)}.{Environment.ProcessId}.tmp.png"),
-            _ => target,
-        };
+        var taken = target;
         if (row.StartsWith("link", StringComparison.Ordinal))
         {
             File.CreateSymbolicLink(taken, "/dev/zero");
@@ -99,10 +77,10 @@ public sealed class ScreenshotFilesTests : IDisposable
         }
 
         var called = false;
-        var error = ScreenshotFiles.WriteAtomically(target, _ =>
+        var error = ScreenshotFiles.WriteAtomically(target, () =>
         {
             called = true;
-            return true;
+            return [1];
         });
 
         Assert.NotNull(error);
@@ -110,6 +88,21 @@ public sealed class ScreenshotFilesTests : IDisposable
         Assert.False(called);
         Assert.Single(Directory.GetFileSystemEntries(Path.GetDirectoryName(target)!));
         Assert.NotEqual(Skyrail.Platform.Storage.PathKind.File, Skyrail.Platform.Storage.PathKinds.Of(taken));
+    }
+
+    // The temporary name is the program's own: whatever stands there goes by its name, never opened, and the picture is made.
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_pipe_at_the_temporary_name_is_taken_away_and_the_picture_written()
+    {
+        var target = Path.Combine(root, "shot.png");
+        Directory.CreateDirectory(root);
+        MakePipe(target + ".tmp");
+
+        Assert.Null(ScreenshotFiles.WriteAtomically(target, () => [4, 5]));
+
+        Assert.Equal(new byte[] { 4, 5 }, File.ReadAllBytes(target));
+        Assert.Single(Directory.GetFileSystemEntries(root));
     }
 
     private static void MakePipe(string path)

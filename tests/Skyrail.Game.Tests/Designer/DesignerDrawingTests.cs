@@ -128,10 +128,12 @@ public class DesignerDrawingTests
     }
 
     [Fact]
-    public void Draw_text_without_a_skin_draws_nothing()
+    public void Draw_text_without_a_skin_draws_nothing_but_still_wants_its_text()
     {
-        SetPathDraw.GizmosUtils.DrawText(null, "Start", Vector3.Zero);
-        VisiblePoints.GizmosUtils.DrawText(null, "spot", Vector3.Zero, Color.White, 16, 20);
+        // No skin: the overlay is not drawing, so the call is a no-op, not a fault.
+        Assert.Null(Record.Exception(() => SetPathDraw.GizmosUtils.DrawText(null, "Start", Vector3.Zero)));
+        Assert.Null(Record.Exception(() => VisiblePoints.GizmosUtils.DrawText(null, "spot", Vector3.Zero, Color.White, 16, 20)));
+        Assert.Throws<ArgumentNullException>(() => SetPathDraw.GizmosUtils.DrawText(null, null!, Vector3.Zero));
     }
 
     [Fact]

@@ -203,6 +203,33 @@ public class ModuleDamageTests : IDisposable
         Assert.Equal(dies, mod.Transform.Parent is null);
     }
 
+    // The firing routine ends on a weapon module's damage death; a module that is not a weapon dies by damage all the
+    // same (its event, its fall) but stays undead for the routine, until its unit's death marks it.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_damage_death_marks_only_a_weapon_module_dead_for_its_routine(bool weapon)
+    {
+        var (unit, mod, _) = Awake(100, 4);
+        mod.Set("isWeapon", weapon);
+        var deaths = new List<EnemyMod>();
+        mod.DeathEvent += deaths.Add;
+
+        mod.SetDamage(90, null, Vector3.UnitX, 1);
+        engine.Step();
+
+        Assert.Equal(new[] { mod }, deaths);
+        Assert.True(mod.HasDied);
+        Assert.Null(mod.Transform.Parent);
+        Assert.Equal(weapon, Authored.Get<bool>(mod, "isDead"));
+
+        // Its unit's end marks it dead whatever it is, with no second death event.
+        mod.Death();
+        Assert.True(Authored.Get<bool>(mod, "isDead"));
+        Assert.Single(deaths);
+        Assert.True(unit.IsDead);
+    }
+
     [Fact]
     public void A_damage_death_detaches_the_module_and_the_hit_piece_and_drops_every_piece_left()
     {

@@ -2,6 +2,7 @@ using Skyrail.Game.Enemies;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Tests.Enemies;
@@ -42,6 +43,29 @@ public class ShieldTests : IDisposable
         Assert.False(shield.GameObject.ActiveSelf);
         Assert.True(shield.IsPresent());
         Assert.True(unit.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void While_the_wall_is_up_its_unit_looks_asleep_dark_and_still_and_wakes_with_it()
+    {
+        var unit = kit.Unit();
+        var module = kit.Module(unit, 100f, 2);
+        var body = kit.Animate(unit, UnitKit.Body());
+        unit.Set("animator", body);
+        var shield = kit.Shield(unit);
+        var wallRenderer = shield.GameObject.AddComponent<MeshRenderer>();
+        engine.Step();
+
+        var pieces = module.objectParts!.Select(p => p.GetComponent<MeshRenderer>()!).ToList();
+        Assert.True(shield.KeepsAsleep);
+        Assert.All(pieces, r => Assert.Equal(0.5f, r.Shade));
+        Assert.Equal(1f, wallRenderer.Shade);
+        Assert.False(body.Enabled);
+
+        unit.Activate();
+        Assert.False(shield.KeepsAsleep);
+        Assert.All(pieces, r => Assert.Equal(1f, r.Shade));
+        Assert.True(body.Enabled);
     }
 
     [Fact]

@@ -93,6 +93,24 @@ public sealed class TargetChoiceTests
         }
     }
 
+    [Theory]
+    // A chance of 1 never succeeds and one of 100 always does, choice after choice (hundreds of them here: each choice
+    // that finds nobody idles again): the draw from 1 to 99 must stay under the chance.
+    [InlineData(0, 1, Building.Standing)]
+    [InlineData(1, 0, Building.Standing)]
+    // The building branch always taken, with nothing standing in it: never the craft, whose chance is 100.
+    [InlineData(100, 100, Building.Fallen)]
+    public void At_the_edges_of_its_chances_a_module_s_choice_never_varies(int playerSelectChance, int buildSelectChance, Building building)
+    {
+        using var rig = new FiringRig(playerSelectChance, buildSelectChance, idleMin: 0.1f, idleMax: 0.15f);
+        rig.AddBuilding(BuildingAt, building == Building.Fallen ? 0 : 100);
+        rig.Start();
+
+        rig.StepSeconds(60);
+
+        Assert.Empty(rig.Shots);
+    }
+
     // Around the unit at (20, 0, 20): each building in its own direction, at the distance its name says.
     private static readonly Vector3 East20 = new(40, 0, 20);
     private static readonly Vector3 North15 = new(20, 0, 35);

@@ -25,7 +25,7 @@ public sealed class UnitModuleRulesTests
                 "prefabs/enemies/Pair.json: $.children[1] EnemyBase \"Right\": enemyMods[0] \"Hull\" is already a module of \"Left\"; a module belongs to one unit",
                 "prefabs/enemies/Pair.json: $.children[0].children[1] EnemyMod \"Loose\": not in enemyMods of its unit \"Left\", so it never wakes",
             },
-            folder.Validate().Where(p => p.Contains("Pair", StringComparison.Ordinal)));
+            folder.Validate().Where(p => p.Contains("Pair", StringComparison.Ordinal) && !p.Contains("objectParts is empty", StringComparison.Ordinal)));
     }
 
     private const string Bot = """

@@ -15,9 +15,9 @@ public class GameFeelTests
     private static readonly Color HoverColor = new(1f, 0f, 0f);
 
     /// <summary>A started level with the interface and its feel: shakes of 0.5 m for 0.2 s (hit) and 1 m for 0.5 s (fall within 30 m).</summary>
-    private static HudRig Started(int? shakeSetting = null)
+    private static HudRig Started(int? shakeSetting = null, IReadOnlyList<string>? layers = null)
     {
-        var hud = new HudRig();
+        var hud = new HudRig(layers: layers);
         if (shakeSetting is { } value)
         {
             hud.Rig.Settings.SetInt(GameFeel.CameraShakeSetting, value);
@@ -125,6 +125,12 @@ public class GameFeelTests
         var ray = camera.ScreenPointToRay(new Vector2(640, 360));
         var unit = kit.Unit("Target", position: ray.Origin + (ray.Direction * distance));
         var module = kit.Module(unit, 100f, 3);
+        foreach (var piece in module.objectParts!)
+        {
+            // On the project's enemy layer where it has one, which the craft's aim ray meets.
+            piece.GameObject.Layer = Math.Max(hud.Engine.Physics.NameToLayer("Enemy"), 0);
+        }
+
         hud.Rig.Step();
         module.Activate();
         return (module, module.objectParts![0], module.objectParts[1]);
@@ -170,7 +176,7 @@ public class GameFeelTests
     [Fact]
     public void The_reticle_is_tinted_and_grown_over_a_live_enemy_and_shows_as_before_off_it()
     {
-        using var hud = Started();
+        using var hud = Started(layers: GameRig.ProjectLayers);
         var image = hud.Aim.GetComponent<Image>()!;
         var (color, size) = (image.Color, hud.Aim.SizeDelta);
         Assert.False(hud.Feel.ReticleOverEnemy);

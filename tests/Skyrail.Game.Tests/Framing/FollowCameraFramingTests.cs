@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Players;
 using Skyrail.Game.Tests.Support;
+using Skyrail.Game.UI;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
@@ -9,7 +10,6 @@ using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.Storage;
 using Skyrail.Platform.UI;
-using Skyrail.Game.UI;
 using static Skyrail.Game.Tests.Framing.ShippedFraming;
 
 namespace Skyrail.Game.Tests.Framing;

@@ -136,20 +136,24 @@ public class PlayerWeaponsTests
     }
 
     [Theory]
-    [InlineData(WeaponTypes.Rocket)]
-    [InlineData(WeaponTypes.Freeze)]
-    public void Holding_a_cooled_weapon_fires_at_once_and_again_the_frame_after_each_cooldown_ends(WeaponTypes weapon)
+    // Sixty frames of cooldown; the fire routine, resumed before the cooldown in a frame, sees it a frame later.
+    [InlineData(WeaponTypes.Rocket, 1f, new[] { 1, 62, 123 })]
+    [InlineData(WeaponTypes.Freeze, 1f, new[] { 1, 62, 123 })]
+    // Five waits whose 32-bit sum is exactly the delay: the cooldown ends on the fifth, and no routine of an earlier
+    // cooldown is left running to cut the next one short.
+    [InlineData(WeaponTypes.Rocket, 0.25f, new[] { 1, 17, 33, 49, 65, 81, 97, 113, 129 })]
+    [InlineData(WeaponTypes.Freeze, 0.25f, new[] { 1, 17, 33, 49, 65, 81, 97, 113, 129 })]
+    public void Holding_a_cooled_weapon_fires_at_once_and_again_the_frame_after_each_cooldown_ends(WeaponTypes weapon, float delay, int[] frames)
     {
         using var rig = new GameRig();
-        Armory.Arm(rig, rocketPoolSize: 5, freezePoolSize: 5, fireDelayRocket: 1f, fireDelayFreeze: 1f);
+        Armory.Arm(rig, rocketPoolSize: 10, freezePoolSize: 10, fireDelayRocket: delay, fireDelayFreeze: delay);
         Play(rig, weapon);
         var log = new ShotLog(rig);
 
         rig.Pointer.Press(ScreenCentre);
         log.Step(130);
 
-        // Sixty frames of cooldown; the fire routine, resumed before the cooldown in a frame, sees it a frame later.
-        Assert.Equal(new[] { 1, 62, 123 }, log.Launches.Select(l => l.Frame));
+        Assert.Equal(frames, log.Launches.Select(l => l.Frame));
     }
 
     [Theory]
@@ -242,14 +246,14 @@ public class PlayerWeaponsTests
         Assert.Equal(1f, Cooldown(rig, weapon));
         Assert.Single(rig.Log.Warnings);
 
-        // Still held: the next try comes a frame after the cooldown is over.
+        // Still held: the next try comes a frame after the cooldown is over, and the pool still empty says nothing more.
         log.Step();
-        Assert.Equal(new[] { warning, warning }, rig.Log.Warnings);
+        Assert.Equal(new[] { warning }, rig.Log.Warnings);
         Assert.Empty(log.Launches);
     }
 
     [Fact]
-    public void An_empty_gun_pool_warns_each_try_waits_the_gun_delay_and_keeps_the_side()
+    public void An_empty_gun_pool_warns_once_a_run_of_empty_tries_waits_the_gun_delay_and_keeps_the_side()
     {
         using var rig = new GameRig();
         Armory.Arm(rig, gunPoolSize: 1, fireDelayGun: 0.1f);
@@ -258,7 +262,7 @@ public class PlayerWeaponsTests
 
         rig.Pointer.Press(ScreenCentre);
         log.Step(15);
-        Assert.Equal(new[] { GunWarning, GunWarning }, rig.Log.Warnings);
+        Assert.Equal(new[] { GunWarning }, rig.Log.Warnings);
 
         rig.MyPlayer.AddProjectileInPool(log.Launches[0].Shot);
         log.Step(7);
@@ -266,7 +270,26 @@ public class PlayerWeaponsTests
         Assert.Equal(new[] { 1, 22 }, log.Launches.Select(l => l.Frame));
         AssertClose(Armory.LeftMuzzle, log.Launches[0].At);
         AssertClose(Armory.RightMuzzle, log.Launches[1].At);
-        Assert.Equal(2, rig.Log.Warnings.Count);
+        Assert.Single(rig.Log.Warnings);
+
+        // Emptied again after a shot was given: the next empty run is worth its own line.
+        log.Step(8);
+        Assert.Equal(new[] { GunWarning, GunWarning }, rig.Log.Warnings);
+    }
+
+    [Fact]
+    public void A_pool_of_no_shots_warns_once_however_long_the_trigger_is_held()
+    {
+        using var rig = new GameRig();
+        Armory.Arm(rig, gunPoolSize: 0, fireDelayGun: 0.1f);
+        Play(rig);
+        var log = new ShotLog(rig);
+
+        rig.Pointer.Press(ScreenCentre);
+        log.Step(600);
+
+        Assert.Equal(new[] { GunWarning }, rig.Log.Warnings);
+        Assert.Empty(log.Launches);
     }
 
     public static TheoryData<WeaponTypes, float, string, bool> AimCases => new()
@@ -366,7 +389,7 @@ public class PlayerWeaponsTests
     }
 
     [Fact]
-    public void A_destroyed_idle_copy_leaves_the_pool_when_its_turn_comes_and_counts_as_missing()
+    public void A_destroyed_idle_copy_leaves_the_pool_when_its_turn_comes_and_the_next_copy_fires()
     {
         using var rig = new GameRig();
         Armory.Arm(rig, gunPoolSize: 2);
@@ -380,9 +403,10 @@ public class PlayerWeaponsTests
         rig.Pointer.Tap(ScreenCentre);
         log.Step(2);
 
+        // The first tap fires the live copy behind the destroyed one; the second finds the pool empty, that copy in flight.
+        Assert.Equal(new[] { 1 }, log.Launches.Select(l => l.Frame));
         Assert.Equal(new[] { GunWarning }, rig.Log.Warnings);
-        Assert.Equal(new[] { 3 }, log.Launches.Select(l => l.Frame));
-        Assert.Empty(Armory.Pool(rig.MyPlayer, "gunPool"));
+        Assert.DoesNotContain(Armory.Pool(rig.MyPlayer, "gunPool"), shot => ReferenceEquals(shot, first));
     }
 
     [Fact]

@@ -25,10 +25,10 @@ public sealed class HudRig : IDisposable
     public static readonly Vector2 FreezeButtonAt = new(1240, 80);
     public static readonly Vector2 ResultButtonAt = new(640, 200);
 
-    public HudRig(Vector2? aimAt = null, bool gamepad = false)
+    public HudRig(Vector2? aimAt = null, bool gamepad = false, IReadOnlyList<string>? layers = null)
     {
         AimAt = aimAt ?? new Vector2(640, 360);
-        Rig = new GameRig(gamepad: gamepad);
+        Rig = new GameRig(layers: layers, gamepad: gamepad);
         Rig.MoreInGameScene = Build;
     }
 

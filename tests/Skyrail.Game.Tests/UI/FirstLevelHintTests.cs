@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrail.Game.Tests.Support;
+using Skyrail.Platform.UI;
 
 namespace Skyrail.Game.Tests.UI;
 
@@ -54,5 +55,25 @@ public class FirstLevelHintTests
         hud.Rig.Step(30);
         Assert.False(hud.StartScreen.ActiveSelf);
         Assert.False(hud.Find("PlayHint").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    [InlineData(0, false)]
+    public void A_single_layouts_start_screen_names_it_and_shows_the_hint_only_for_the_level_a_fresh_game_begins_with(int listed, bool hint)
+    {
+        using var hud = new HudRig();
+        Armory.Arm(hud.Rig);
+        var levels = new[] { hud.Rig.Straight("Intro"), hud.Rig.Straight("Field", 3, 0, 1), hud.Rig.Straight("Gorge", 3, 0, 1) };
+        var game = hud.Rig.Boot(levels);
+        game.PlayOnly(levels[listed], levels[listed].Name);
+        hud.Rig.Step(2);
+
+        Assert.Equal(levels[listed].Name, hud.Find("LevelLabel").GetComponent<TextLabel>()!.Text);
+        Assert.Equal(hint, hud.Find("StartHint").ActiveInHierarchy);
+        hud.Rig.Pointer.Tap(PlayArea);
+        hud.Rig.Step(30);
+        Assert.Equal(hint, hud.Find("PlayHint").ActiveInHierarchy);
     }
 }

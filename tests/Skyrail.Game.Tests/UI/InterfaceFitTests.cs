@@ -12,7 +12,7 @@ public class InterfaceFitTests
         ["Title", "Level Label", "Start Hint", "Dot 1", "Dot 2", "Dot 3", "Dot 4", "Dot 5", "Dot 6", "Dot 7", "Dot 8", "Dot 9", "Dot 10", "Level Line Back", "Tap To Start"];
 
     private static readonly string[] PlayWidgets =
-        ["Hull Bar", "City Bar", "Gun Button", "Rocket Button", "Freeze Button", "FPS", "Stage Cleared", "Play Hint"];
+        ["Hull Bar", "City Bar", "Gun Button", "Rocket Button", "Freeze Button", "FPS", "Stage Cleared", "Play Hint", "Shield Notice", "Toggle Fire"];
 
     public static TheoryData<string, float> ScreensAndScales()
     {
@@ -46,7 +46,7 @@ public class InterfaceFitTests
             play.SetActive(true);
             engine.RunFrames(1);
             // The banner and the first level's hint as they show in play.
-            foreach (var name in new[] { "Stage Cleared", "Play Hint" })
+            foreach (var name in new[] { "Stage Cleared", "Play Hint", "Shield Notice" })
             {
                 Widget(engine, name).GameObject.SetActive(true);
             }
@@ -73,6 +73,21 @@ public class InterfaceFitTests
         }
 
         AssertApart(engine, apart, scale);
+    }
+
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1f)]
+    [InlineData(1.5f)]
+    public void The_reticle_starts_at_the_centre_of_the_screen_at_every_interface_scale(float scale)
+    {
+        using var game = ShippedGame.Unplayed(seed: 1, currentLevel: 1);
+        var engine = game.Engine;
+        engine.UI.InterfaceScale = scale;
+        engine.RunFrames(2);
+        Assert.Equal(new System.Numerics.Vector2(640, 360), Widget(engine, "Aim").ScreenRect.Center);
+        var aim = Skyrail.Game.Flow.LevelManager.Instance!.AimPosition;
+        Assert.Equal((640f, 360f), (aim.X, aim.Y));
     }
 
     private static RectTransform Widget(Skyrail.Platform.Loop.Engine engine, string name) =>

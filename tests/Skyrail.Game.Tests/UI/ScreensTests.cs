@@ -4,6 +4,8 @@ using Skyrail.Game.Flow;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Game.UI;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Settings;
+using Skyrail.Platform.Storage;
 using Skyrail.Platform.UI;
 
 namespace Skyrail.Game.Tests.UI;
@@ -47,10 +49,13 @@ public class ScreensTests
         var stages = new List<(int Cleared, double Time)>();
         hud.Rig.Manager.StageCompleteEvent += () => stages.Add((hud.Rig.Manager.CurrentPoint - 1, hud.Engine.Time.TimeSinceStartPrecise));
         var shown = new List<(double Time, bool Shown)>();
+        var opacity = new List<(double Time, float Opacity)>();
+        var screen = hud.GameScreen.GetComponent<GameScreen>()!;
         hud.Rig.Manager.StartLevel();
         for (var i = 0; i < 300; i++)
         {
             shown.Add((hud.Engine.Time.TimeSinceStartPrecise, hud.Banner.ActiveSelf));
+            opacity.Add((hud.Engine.Time.TimeSinceStartPrecise, screen.BannerOpacity));
             KillWokenUnits(hud.Rig.Manager);
             hud.Rig.Step();
         }
@@ -62,6 +67,14 @@ public class ScreensTests
         var first = stages[1].Time;
         Assert.All(shown.Where(s => s.Time >= first && s.Time < first + 2 - 1e-6), s => Assert.True(s.Shown, $"hidden at {s.Time - first:0.000} s"));
         Assert.All(shown.Where(s => s.Time >= first + 2 + (1 / 60.0)), s => Assert.False(s.Shown, $"shown at {s.Time - first:0.000} s"));
+
+        // Full for its first 1.5 s, then fading out, never brighter than a frame before, to nothing by 2 s.
+        var showing = opacity.Where(o => o.Time >= first + (1 / 60.0) && o.Time < first + 2).ToList();
+        Assert.All(showing.Where(o => o.Time < first + 1.5), o => Assert.Equal(1f, o.Opacity, 4));
+        var fading = showing.Where(o => o.Time > first + 1.5 + (1 / 60.0)).Select(o => o.Opacity).ToList();
+        Assert.All(fading, o => Assert.InRange(o, 0f, 0.999f));
+        Assert.Equal(fading.OrderByDescending(o => o), fading);
+        Assert.True(fading[^1] < 0.1f, $"still at {fading[^1]} just before it hides");
     }
 
     [Theory]
@@ -184,10 +197,14 @@ public class ScreensTests
         Assert.True(hud.Rig.Manager.GamePause);
     }
 
-    [Fact]
-    public void The_frame_rate_label_is_refreshed_every_half_second_with_the_single_frames_rate_in_full()
+    [Theory]
+    [InlineData(100)]
+    [InlineData(75)]
+    [InlineData(50)]
+    public void The_frame_rate_label_shows_the_rate_frames_are_shown_at_every_half_second_whatever_the_game_speed(int gameSpeed)
     {
         var engine = new Engine(new EngineOptions());
+        engine.Time.Scale = gameSpeed / 100f;
         var label = engine.CreateObject("Fps").AddComponent<TextLabel>();
         label.GameObject.AddComponent<FPSCounter>().Set("fpsTxt", label);
         var refreshes = new List<double>();
@@ -197,8 +214,9 @@ public class ScreensTests
             engine.Step();
             if (label.Text.Length > 0)
             {
-                refreshes.Add(engine.Time.TimeSinceStartPrecise);
-                Assert.Equal((1f / engine.Time.DeltaTime).ToString(CultureInfo.InvariantCulture), label.Text);
+                refreshes.Add(engine.Time.RealTimeSinceStart);
+                // Frames of 1/60 s shown: 60, though a slowed game's frame is shorter in game time.
+                Assert.Equal((1f / engine.Time.RealDeltaTime).ToString(CultureInfo.InvariantCulture), label.Text);
                 Assert.Equal(60f, float.Parse(label.Text, CultureInfo.InvariantCulture), 2);
             }
         }
@@ -206,7 +224,7 @@ public class ScreensTests
         engine.Physics.Dispose();
 
         // The first refresh comes on the first frame past 0.5 s of running, each next one on the first frame more
-        // than 0.5 s after the one before.
+        // than 0.5 s after the one before, in real time.
         const double frame = 1 / 60.0;
         Assert.InRange(refreshes[0], 0.5, 0.5 + frame + 1e-6);
         for (var i = 1; i < refreshes.Count; i++)
@@ -215,5 +233,21 @@ public class ScreensTests
         }
 
         Assert.InRange(refreshes.Count, 5, 6);
+    }
+
+    [Fact]
+    public void The_frame_rate_label_is_off_for_a_player_until_the_setting_turns_it_on()
+    {
+        var settings = new MemorySettingsStore();
+        var engine = new Engine(new EngineOptions { Settings = settings });
+        var label = engine.CreateObject("Fps").AddComponent<TextLabel>();
+        label.GameObject.AddComponent<FPSCounter>().Set("fpsTxt", label);
+        engine.Step();
+        Assert.False(label.Enabled);
+
+        settings.SetInt(PlayerSettings.ShowFrameRate.Key, 1);
+        engine.Step();
+        Assert.True(label.Enabled);
+        engine.Physics.Dispose();
     }
 }

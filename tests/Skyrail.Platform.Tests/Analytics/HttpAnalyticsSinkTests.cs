@@ -229,6 +229,25 @@ public sealed class HttpAnalyticsSinkTests : IDisposable
         Assert.Equal(new[] { "old", "new" }, Assert.Single(server.Requests).Events().Select(e => e.Name));
     }
 
+    [Fact]
+    public async Task An_outbox_of_many_bad_lines_gives_one_short_warning_and_an_older_copy_aside_stays()
+    {
+        var server = Own(new LoopbackServer());
+        Directory.CreateDirectory(folder.File("analytics"));
+        File.WriteAllText(OutboxPath + ".bad", "older");
+        File.WriteAllText(OutboxPath, string.Concat(Enumerable.Repeat("not json\n", 100_000)));
+
+        var sink = Sink(server.Url);
+        RecordAndSend(new AnalyticsClient(sink), "new");
+        await Drain(sink);
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.True(warning.Length < 400, $"{warning.Length} characters");
+        Assert.Contains("and 99990 more", warning, StringComparison.Ordinal);
+        Assert.Equal("older", File.ReadAllText(OutboxPath + ".bad"));
+        Assert.Equal(100_000, File.ReadAllLines(OutboxPath + ".bad.2").Length);
+    }
+
     // Opened, the pipe would block the game's start until a writer came, the device would be read for ever.
     [Theory]
     [InlineData("a named pipe", "it is a named pipe, not a regular file")]
@@ -272,6 +291,39 @@ public sealed class HttpAnalyticsSinkTests : IDisposable
         Assert.Contains("it holds more than 64 MiB", Assert.Single(log.Warnings));
         Assert.Equal(HttpAnalyticsSink.MaxOutboxBytes + 1L, new FileInfo(OutboxPath + ".bad").Length);
         Assert.Equal(new[] { "new" }, Assert.Single(server.Requests).Events().Select(e => e.Name));
+    }
+
+    // The exit line may say events wait in the outbox only when the outbox holds them: a write that failed to the end
+    // makes it say they are lost instead.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_exit_line_counts_the_events_the_outbox_holds(bool writable)
+    {
+        if (!writable)
+        {
+            File.WriteAllText(folder.File("analytics"), "mine");
+        }
+
+        var url = LoopbackServer.UrlFor(LoopbackServer.FreePort());
+        var sink = new HttpAnalyticsSink(url, folder.Path, log, Bound);
+        var client = new AnalyticsClient(sink);
+        RecordAndSend(client, "e1", "e2");
+        await Drain(sink);
+        sink.Dispose();
+
+        var exit = log.Warnings[^1];
+        if (writable)
+        {
+            Assert.Equal($"analytics: {File.ReadAllLines(OutboxPath).Length} event(s) wait in '{OutboxPath}' for the next run", exit);
+            Assert.Equal(2, File.ReadAllLines(OutboxPath).Length);
+        }
+        else
+        {
+            Assert.StartsWith($"analytics: 2 unsent event(s) could not be written to '{OutboxPath}' (", exit);
+            Assert.EndsWith(") and are lost", exit);
+            Assert.Equal("mine", File.ReadAllText(folder.File("analytics")));
+        }
     }
 
     [Fact]

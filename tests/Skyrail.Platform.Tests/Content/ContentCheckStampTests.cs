@@ -95,6 +95,27 @@ public class ContentCheckStampTests
         Assert.Empty(f.Log.Warnings);
     }
 
+    // The stamp is written by the rule of every written file: what is no regular file there is left as it was.
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a socket")]
+    [InlineData("a link to /dev/null")]
+    [InlineData("a folder")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_stamp_that_is_no_regular_file_is_left_as_it_was_with_one_warning(string kind)
+    {
+        using var f = new Fixture();
+        Skyrail.Testing.NonRegularFiles.Make(kind, f.StampPath);
+
+        Assert.Equal((0, true), Summary(f.Start()));
+        Assert.Equal((0, true), Summary(f.Start()));
+
+        // Each start checks in full and says once why it could not remember.
+        Assert.True(Skyrail.Testing.NonRegularFiles.Unchanged(kind, f.StampPath), kind);
+        Assert.Equal(2, f.Log.Warnings.Count);
+        Assert.All(f.Log.Warnings, w => Assert.Contains("is not remembered", w, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_first_start_checks_and_the_next_one_only_reads()
     {

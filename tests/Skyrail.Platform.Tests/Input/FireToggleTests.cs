@@ -43,6 +43,21 @@ public sealed class FireToggleTests
             [("du", OnButton), (".", Open)],
             ["DU-", "---"]
         },
+        {
+            "a press in the open holds while it lasts and, let go as a tap, keeps holding",
+            [("dh", Open), ("h", Open), ("u", Open), (".", Open), ("du", Open)],
+            ["D-H", "--H", "--H", "--H", "-U-"]
+        },
+        {
+            "a drag to aim holds only while it lasts and toggles nothing",
+            [("dh", Open), ("h", Open + new Vector2(30, 0)), ("u", Open + new Vector2(60, 0)), (".", Open)],
+            ["D-H", "--H", "-U-", "---"]
+        },
+        {
+            "a drag while the toggle holds aims on and leaves it holding",
+            [("du", Open), ("dh", Open), ("h", Open + new Vector2(0, 40)), ("u", Open + new Vector2(0, 40)), (".", Open)],
+            ["D-H", "--H", "--H", "--H", "--H"]
+        },
     };
 
     [Theory]

@@ -56,7 +56,11 @@ public sealed class GameSpeedTests
         // As many frames and updates; the physics keeps its step, so it steps half as often.
         Assert.Equal((full.Time.FrameCount, fullWatch.Updates), (half.Time.FrameCount, halfWatch.Updates));
         Assert.Equal(full.Physics.StepCount / 2, half.Physics.StepCount);
-        Assert.Equal(1f / 60f, PhysicsWorld.FixedDeltaTime);
+        foreach (var engine in new[] { full, half })
+        {
+            // At either speed the physics has stepped the game time gone by, to within the one step it has yet to make.
+            Assert.InRange(engine.Time.TimeSinceStartPrecise - (engine.Physics.StepCount * (double)PhysicsWorld.FixedDeltaTime), -1e-4, PhysicsWorld.FixedDeltaTime);
+        }
 
         // A wait of one game second takes twice the frames.
         Assert.Equal(61, fullWatch.WaitedUntilFrame);

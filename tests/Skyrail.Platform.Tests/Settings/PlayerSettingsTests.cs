@@ -67,7 +67,7 @@ public sealed class PlayerSettingsTests : IDisposable
             new Dictionary<string, int>
             {
                 ["effectsVolume"] = 100, ["interfaceVolume"] = 100, ["musicVolume"] = 100, ["fullscreen"] = 0,
-                ["cameraShake"] = 1, ["pauseOnFocusLoss"] = 1, ["showFrameRate"] = 1, ["interfaceScale"] = 100,
+                ["cameraShake"] = 1, ["pauseOnFocusLoss"] = 1, ["showFrameRate"] = 0, ["interfaceScale"] = 100,
                 ["gameSpeed"] = 100, ["toggleFire"] = 0, ["dragSpeed"] = 100, ["stickSpeed"] = 100,
             },
             defaults);

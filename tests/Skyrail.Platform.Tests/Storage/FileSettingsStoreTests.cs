@@ -108,7 +108,10 @@ public sealed class FileSettingsStoreTests : IDisposable
         var warning = Assert.Single(log.Warnings);
         Assert.Contains(SettingsPath, warning);
         Assert.Contains(reason, warning);
-        Assert.Equal(contents, File.ReadAllBytes(SettingsPath + ".bad"));
+        // The copy an earlier start kept aside stays; this one takes the next name.
+        Assert.Equal("an older bad file", File.ReadAllText(SettingsPath + ".bad"));
+        Assert.Equal(contents, File.ReadAllBytes(SettingsPath + ".bad.2"));
+        Assert.Contains($"it was kept as '{SettingsPath}.bad.2'", warning, StringComparison.Ordinal);
         Assert.False(File.Exists(SettingsPath), what);
         Assert.False(store.HasKey("currentLevel"));
         Assert.Equal(1, store.GetInt("currentLevel", 1));
@@ -117,6 +120,34 @@ public sealed class FileSettingsStoreTests : IDisposable
         store.SetInt("currentLevel", 1);
         Assert.Equal(1, new FileSettingsStore(folder.Path, log).GetInt("currentLevel"));
         Assert.Single(log.Warnings);
+    }
+
+    [Fact]
+    public void A_warning_repeats_only_a_short_slice_of_a_long_key_or_value()
+    {
+        var key = new string('k', 100_000);
+        File.WriteAllText(SettingsPath, $"{{\"{key}\": 1, \"{key}\": 2, \"b\": {new string('9', 100_000)}}}");
+
+        _ = new FileSettingsStore(folder.Path, log);
+
+        var warning = Assert.Single(log.Warnings);
+        Assert.Contains("appears twice", warning, StringComparison.Ordinal);
+        Assert.True(warning.Length < 600, $"{warning.Length} characters");
+    }
+
+    [Fact]
+    public void Many_keys_replaced_at_once_cost_one_write()
+    {
+        var store = new FileSettingsStore(folder.Path, log);
+        var writes = 0;
+        store.BeforeReplace = () => writes++;
+
+        store.ReplaceAll(Enumerable.Range(0, 60_000).Select(i => new KeyValuePair<string, int>($"k{i}", i)));
+
+        Assert.Equal(1, writes);
+        var again = new FileSettingsStore(folder.Path, log);
+        Assert.Equal(60_000, again.Entries.Count);
+        Assert.Equal(59_999, again.GetInt("k59999"));
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public class ButtonContentTests
             new[]
             {
                 "assets/ui/Dot.json: $.file: no file \"ui/sprites/Dot.png\" in the content folder",
-                "assets/ui/Fake.json: $.file: \"ui/sprites/Fake.png\" is not a PNG picture",
+                "assets/ui/Fake.json: $.file: \"ui/sprites/Fake.png\" is not a PNG picture a decoder can read whole: it does not start as a PNG picture does",
                 "assets/ui/Out.json: $.file: \"../outside.ttf\" is outside the content folder",
                 "prefabs/ui/Pause.json: $.components[1].handler: its Button calls ClickCounter.Resume, but ClickCounter has no parameterless method Resume returning nothing",
             },

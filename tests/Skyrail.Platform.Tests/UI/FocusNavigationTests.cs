@@ -99,4 +99,47 @@ public sealed class FocusNavigationTests
         scene.Engine.Step();
         Assert.Null(scene.Engine.UI.Focused);
     }
+
+    [Fact]
+    public void Tab_goes_row_by_row_whatever_order_the_buttons_were_made_in()
+    {
+        using var scene = new UiScene();
+        var panel = scene.Rect("Panel", Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, Vector2.Zero);
+
+        // Made a column at a time, as a two-column page is: left column top to bottom, then the right one.
+        foreach (var (name, at) in new[] { ("A", new Vector2(500, 500)), ("C", new Vector2(500, 400)), ("B", new Vector2(700, 500)), ("D", new Vector2(700, 404)) })
+        {
+            scene.Button(name, at, new Vector2(150, 72), parent: panel.Transform);
+        }
+
+        scene.Engine.Step();
+        var seen = new List<string> { Focus(scene) };
+        for (var i = 0; i < 4; i++)
+        {
+            scene.Input.PressKeys(InputKeys.FocusNext);
+            scene.Engine.Step();
+            seen.Add(Focus(scene));
+        }
+
+        Assert.Equal(["A", "B", "C", "D", "A"], seen);
+    }
+
+    [Fact]
+    public void A_pointer_press_on_a_button_moves_the_focus_there_and_the_keys_go_on_from_it()
+    {
+        var (scene, buttons) = Grid();
+        using var _scene = scene;
+        Assert.Equal("A", Focus(scene));
+        scene.Input.Tap(buttons["D"].GetComponent<RectTransform>()!.ScreenRect.Center);
+        scene.Engine.Step();
+        Assert.Equal("D", Focus(scene));
+        scene.Input.PressKeys(InputKeys.FocusNext);
+        scene.Engine.Step();
+        Assert.Equal("E", Focus(scene));
+
+        // A press on a button the focus skips leaves the focus where it is.
+        scene.Input.Tap(buttons["Skipped"].GetComponent<RectTransform>()!.ScreenRect.Center);
+        scene.Engine.Step();
+        Assert.Equal("E", Focus(scene));
+    }
 }

@@ -93,7 +93,8 @@ public sealed class ContentCheckStamp
     {
         var keys = Keys().Where(k => k != key).Prepend(key).Take(Kept);
         var text = string.Concat(keys.Select(k => Header + k + "\n"));
-        var temporary = $"{Path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        // A name of this write's own: several checks (a sweep's jobs) may remember at once.
+        var temporary = $"{System.IO.Path.GetFileName(Path)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
         try
         {
             if (System.IO.Path.GetDirectoryName(Path) is { Length: > 0 } folder)
@@ -101,12 +102,11 @@ public sealed class ContentCheckStamp
                 Directory.CreateDirectory(folder);
             }
 
-            File.WriteAllText(temporary, text);
-            File.Move(temporary, Path, overwrite: true);
+            // The rule of every written file: a pipe, socket, device or folder at the stamp is refused, never replaced.
+            SafeFile.Replace(Path, Encoding.UTF8.GetBytes(text), temporaryName: temporary);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            DurableFile.TryDelete(temporary);
             if (!warned)
             {
                 warned = true;

@@ -19,6 +19,12 @@ public static class ContentLimits
     /// <summary>Metres per second, or degrees per second for turning.</summary>
     public const float Speed = 10_000f;
 
+    /// <summary>
+    /// The least size, scale or mass anything physical may have: the physics divides by it, and a shape of size 0 is
+    /// refused by the collision code.
+    /// </summary>
+    public const float LeastSize = 0.001f;
+
     /// <summary>Objects made or held in advance (pool sizes, counts).</summary>
     public const float Count = 10_000f;
 }

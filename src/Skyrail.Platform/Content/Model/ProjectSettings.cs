@@ -6,11 +6,15 @@ namespace Skyrail.Platform.Content;
 /// </summary>
 public sealed class ProjectSettings
 {
+    // Every object's tag is looked up: a set keeps that linear in the content however long the list.
+    private readonly HashSet<string> tagSet;
+
     internal ProjectSettings(IReadOnlyList<string> layers, IReadOnlyList<string> tags, string firstScene)
     {
         Layers = layers;
         Tags = tags;
         FirstScene = firstScene;
+        tagSet = new HashSet<string>(tags, StringComparer.Ordinal);
     }
 
     /// <summary>Layer names by index as authored; pass as <c>EngineOptions.LayerNames</c>.</summary>
@@ -21,6 +25,9 @@ public sealed class ProjectSettings
 
     /// <summary>The scene the program loads first.</summary>
     public string FirstScene { get; }
+
+    /// <summary>Whether objects may carry <paramref name="tag"/>.</summary>
+    public bool HasTag(string tag) => tagSet.Contains(tag);
 
     /// <summary>The index of a named layer, or −1.</summary>
     public int LayerIndex(string name)

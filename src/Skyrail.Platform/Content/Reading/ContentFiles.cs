@@ -82,7 +82,8 @@ internal sealed class ContentFiles
 
         try
         {
-            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1, FileOptions.SequentialScan);
+            // Opened without waiting and looked at once open: a pipe put there since the walk is refused, not waited on.
+            using var stream = SafeFile.OpenRead(full) ?? throw new FileNotFoundException("it is gone", full);
             var buffer = new byte[Math.Min(stream.Length, MaxFileBytes) + 1];
             var length = 0;
             int read;

@@ -81,6 +81,13 @@ internal sealed partial class ContentReader
                     break;
                 case "scale":
                     node.Scale = values.Read(value, typeof(Vector3), at, scope, WorldRange)?.Constant as Vector3?;
+                    if (node.Scale is { } scale && MathF.Min(MathF.Abs(scale.X), MathF.Min(MathF.Abs(scale.Y), MathF.Abs(scale.Z))) < ContentLimits.LeastSize)
+                    {
+                        // A flat object's shapes have no size, which the physics refuses, and its picture has no face.
+                        problems.Add(file, at, $"each axis of a scale is at least {ContentLimits.LeastSize.ToString(System.Globalization.CultureInfo.InvariantCulture)} away from 0, found {JsonText.Describe(value)}");
+                        node.Scale = null;
+                    }
+
                     break;
                 case "components":
                     if (value.ValueKind != JsonValueKind.Array)
@@ -148,9 +155,10 @@ internal sealed partial class ContentReader
         }
 
         var tag = value.GetString()!;
-        if (project is not null && !project.Tags.Contains(tag, StringComparer.Ordinal))
+        if (project is not null && !project.HasTag(tag))
         {
-            problems.Add(file, path, $"unknown tag {JsonText.Quote(tag)}: project.json lists {string.Join(", ", project.Tags)}");
+            var listed = string.Join(", ", project.Tags.Take(12)) + (project.Tags.Count > 12 ? $" and {project.Tags.Count - 12} more" : string.Empty);
+            problems.Add(file, path, $"unknown tag {JsonText.Quote(tag)}: project.json lists {listed}");
             return null;
         }
 

@@ -91,6 +91,7 @@ internal sealed partial class ContentReader
         }
 
         var list = new List<string>();
+        var firsts = new Dictionary<string, int>(StringComparer.Ordinal);
         var ok = true;
         var i = 0;
         foreach (var item in e.EnumerateArray())
@@ -102,7 +103,7 @@ internal sealed partial class ContentReader
                 problems.Add(file, at, $"expected a name, found {JsonText.Describe(item)}");
                 ok = false;
             }
-            else if (name.Length > 0 && list.IndexOf(name) is var first and >= 0)
+            else if (name.Length > 0 && !firsts.TryAdd(name, list.Count) && firsts[name] is var first)
             {
                 problems.Add(file, at, $"{JsonText.Quote(name)} is already at {JsonText.Index(path, first)}");
                 ok = false;

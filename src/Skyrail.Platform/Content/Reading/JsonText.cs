@@ -28,7 +28,7 @@ internal static class JsonText
                 var raw = e.GetRawText();
                 return raw.Length <= 60 ? raw : raw[..56] + "...\"";
             default:
-                return e.GetRawText();
+                return Text.ShortQuote.Raw(e.GetRawText());
         }
     }
 

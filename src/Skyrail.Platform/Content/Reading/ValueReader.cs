@@ -277,7 +277,8 @@ internal sealed class ValueReader
             return Fail(scope, path, "a number within range", e);
         }
 
-        if (range is not null && !range.Contains(v))
+        // A float field is checked as the float it becomes: 1e-320 passes "above 0" as a double and is 0 as a float.
+        if (range is not null && !range.Contains(type == typeof(float) ? (float)v : v))
         {
             return Fail(scope, path, expected, e);
         }
@@ -300,7 +301,7 @@ internal sealed class ValueReader
         foreach (var item in e.EnumerateArray())
         {
             if (item.ValueKind == JsonValueKind.Number && float.IsFinite((float)item.GetDouble())
-                && (range is null || range.Contains(item.GetDouble())))
+                && (range is null || range.Contains((float)item.GetDouble())))
             {
                 values[i] = (float)item.GetDouble();
             }

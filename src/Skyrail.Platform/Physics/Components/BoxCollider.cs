@@ -1,11 +1,13 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Skyrail.Platform.Content;
 
 namespace Skyrail.Platform.Physics;
 
 /// <summary>A box of <see cref="Size"/> (full edge lengths) around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
+    [Range(ContentLimits.LeastSize, ContentLimits.World)]
     private Vector3 size = Vector3.One;
 
     /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>

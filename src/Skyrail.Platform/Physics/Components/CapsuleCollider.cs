@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Skyrail.Platform.Content;
 
 namespace Skyrail.Platform.Physics;
 
@@ -9,8 +10,11 @@ namespace Skyrail.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    [Range(ContentLimits.LeastSize, ContentLimits.World)]
     private float radius = 0.5f;
+    [Range(ContentLimits.LeastSize, ContentLimits.World)]
     private float height = 2f;
+    [Range(0, 2)]
     private int direction = 1;
 
     /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>

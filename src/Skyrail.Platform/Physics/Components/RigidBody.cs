@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Platform.Physics;
@@ -11,8 +12,12 @@ namespace Skyrail.Platform.Physics;
 /// </summary>
 public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy, IReusable
 {
+    // The physics divides by the mass: content holds it to a range the solver takes.
+    [Range(ContentLimits.LeastSize, 1_000_000f)]
     private float mass = 1f;
+    [Range(0f, 1_000f)]
     private float drag;
+    [Range(0f, 1_000f)]
     private float angularDrag = 0.05f;
     private bool useGravity = true;
     private bool isKinematic;

@@ -1,0 +1,8 @@
+namespace Skyrail.Desktop.Editor;
+
+public enum EditorSelectionKind
+{
+    None,
+    Point,
+    Object,
+}

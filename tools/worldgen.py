@@ -223,14 +223,14 @@ LEVELS = [
     (1, "FishQuay", "harbour", "Easy", 4, "W", [1, 1, 2]),
     (2, "OldTown", "city", "Easy", 4, "WD", [1, 2, 2]),
     (3, "RedGully", "canyon", "Easy", 5, "WDT", [1, 2, 2, 2]),
-    (4, "TankFarm", "yard", "Medium", 5, "WDT", [3, 3, 3, 3]),
+    (4, "TankFarm", "yard", "Medium", 5, "WDT", [3, 3, 4, 3]),
     (5, "MarketSquare", "city", "Medium", 5, "WDTH", [3, 3, 3, 3]),
-    (6, "ContainerPier", "harbour", "Medium", 6, "WDTH", [2, 3, 2, 3, 3]),
-    (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 2, 3, 3, 3]),
-    (8, "RailSiding", "yard", "Hard", 7, "WDTH", [2, 2, 2, 3, 3, 3]),
+    (6, "ContainerPier", "harbour", "Medium", 6, "WDTH", [3, 3, 2, 3, 3]),
+    (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 2, 3, 4, 3]),
+    (8, "RailSiding", "yard", "Hard", 7, "WDTH", [3, 2, 3, 3, 3, 3]),
     (9, "TowerRow", "city", "Hard", 7, "WDTH", [3, 3, 3, 2, 2, 3]),
-    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 3, 2, 3, 3, 3]),
-    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [2, 3, 2, 3, 3, 3, 3]),
+    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 3, 3, 3, 3, 3]),
+    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [3, 3, 2, 3, 3, 3, 3]),
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 
@@ -238,6 +238,8 @@ UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy"}
 SPACING = 36.0
 # The ambient bed of each kind of place.
 BED = {"city": "Town", "harbour": "Harbour", "canyon": "Heights", "yard": "Range"}
+# The share of a hill's drawn height it is built to: hills stay below the craft's line of fire.
+HILL_TOP = 0.45
 HILL = {"city": "RubbleMound", "harbour": "Breakwater", "canyon": "Saddle", "yard": "GravelHeap"}
 
 
@@ -281,7 +283,9 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
         cx = p[0] + (q[0] - p[0]) * t
         cz = p[2] + 30
         radius = rnd.uniform(13, 15)
-        top = rnd.uniform(2.6, 3.6) if i > 0 else 2.2
+        # Low enough that the line from the craft's low muzzles to the next point's units, seen by the high camera
+        # over the crest while the craft flies in, clears it (the same draws as ever, so the rest stays as it was).
+        top = HILL_TOP * (rnd.uniform(2.6, 3.6) if i > 0 else 2.2)
         cy = top - radius
         children.append({"prefab": f"prefabs/places/{kind}/{HILL[kind]}", "name": f"Hill {i}",
                          "position": [r2(cx), r2(cy), r2(cz)],

@@ -13,7 +13,8 @@ namespace Skyrail.Desktop;
 public static class BalanceJobs
 {
     public static (IReadOnlyList<BalanceRow>? Rows, string? Problem) Run(
-        string contentDir, CommandLineOptions options, IReadOnlyList<int> levels, IReadOnlyList<string> players, int jobs, Action<BalanceRow> onRow)
+        string contentDir, CommandLineOptions options, IReadOnlyList<int> levels, IReadOnlyList<string> players, int jobs, Action<BalanceRow> onRow,
+        Action<string>? onFault = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(levels);
@@ -29,9 +30,14 @@ public static class BalanceJobs
         {
             Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
             {
-                var (row, problem) = PlayInChild(contentDir, options, work[i].Level, work[i].Player, Path.Combine(scratch.FullName, i.ToString(CultureInfo.InvariantCulture)));
+                var (row, problem, faults) = PlayInChild(contentDir, options, work[i].Level, work[i].Player, Path.Combine(scratch.FullName, i.ToString(CultureInfo.InvariantCulture)));
                 lock (gate)
                 {
+                    foreach (var fault in faults)
+                    {
+                        onFault?.Invoke(fault);
+                    }
+
                     rows[i] = row;
                     problems[i] = problem;
                     while (printed < rows.Length && rows[printed] is { } next)
@@ -51,8 +57,12 @@ public static class BalanceJobs
         return failed >= 0 ? (null, problems[failed]) : (rows.Select(r => r!).ToList(), null);
     }
 
-    private static (BalanceRow? Row, string? Problem) PlayInChild(string contentDir, CommandLineOptions options, int level, string player, string dataDir)
+    // The child's fault lines (its unfinished plays) are handed on without the program's name before them; a child
+    // that found one ends with the fault exit code, but its row still counts.
+    private static (BalanceRow? Row, string? Problem, IReadOnlyList<string> Faults) PlayInChild(string contentDir, CommandLineOptions options, int level, string player, string dataDir)
     {
+        var faultStart = "skyrail: " + BalanceRunner.FaultPrefix;
+        IReadOnlyList<string> faults = [];
         var (program, prefix) = ThisProgram();
         var start = new ProcessStartInfo(program)
         {
@@ -72,20 +82,22 @@ public static class BalanceJobs
             var output = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
             process.WaitForExit();
-            var firstError = errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            var lines = errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+            faults = lines.Where(l => l.StartsWith(faultStart, StringComparison.Ordinal)).Select(l => l["skyrail: ".Length..]).ToList();
+            var firstError = lines.FirstOrDefault(l => !l.StartsWith(faultStart, StringComparison.Ordinal));
             _ = output.Result;
-            if (process.ExitCode != GameProgram.ExitDone)
+            if (process.ExitCode != GameProgram.ExitDone && !(process.ExitCode == GameProgram.ExitFault && faults.Count > 0))
             {
-                return (null, $"{what} stopped with exit code {process.ExitCode}: {firstError ?? "no message"}");
+                return (null, $"{what} stopped with exit code {process.ExitCode}: {firstError ?? "no message"}", faults);
             }
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            return (null, $"{what} could not start {program}: {e.Message}");
+            return (null, $"{what} could not start {program}: {e.Message}", faults);
         }
 
         var (rows, problem) = BalanceReport.ReadCsv(Path.Combine(dataDir, BalanceReport.CsvFileName));
-        return rows is { Count: 1 } ? (rows[0], null) : (null, $"{what} wrote no row: {problem ?? $"{rows?.Count ?? 0} rows"}");
+        return rows is { Count: 1 } ? (rows[0], null, faults) : (null, $"{what} wrote no row: {problem ?? $"{rows?.Count ?? 0} rows"}", faults);
     }
 
     /// <summary>The options of the process that plays one level by one player over the sweep's seeds.</summary>

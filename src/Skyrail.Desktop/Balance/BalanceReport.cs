@@ -17,7 +17,10 @@ public static class BalanceReport
     /// <summary>balance.csv's columns, in order.</summary>
     public const string CsvHeader = "index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player";
 
-    /// <summary>Plays the sweep the options ask for, prints its table and writes balance.csv; the program's exit code.</summary>
+    /// <summary>
+    /// Plays the sweep the options ask for, prints its table and writes balance.csv; the program's exit code, a fault
+    /// when any play was left unfinished (each such play is also named on its own fault line, with its level and point).
+    /// </summary>
     public static int Run(ContentLibrary library, CommandLineOptions options, string contentDir, string dataDir, TextWriter stdout, TextWriter stderr)
     {
         ArgumentNullException.ThrowIfNull(library);
@@ -41,10 +44,11 @@ public static class BalanceReport
 
         stdout.WriteLine(Header);
         void Print(BalanceRow row) => stdout.WriteLine(Line(row));
+        void Fault(string line) => stderr.WriteLine($"skyrail: {line}");
         IReadOnlyList<BalanceRow> rows;
         if (options.Jobs is { } jobs && jobs > 1)
         {
-            var (made, failed) = BalanceJobs.Run(contentDir, options, sweep.Levels, sweep.Players, jobs, Print);
+            var (made, failed) = BalanceJobs.Run(contentDir, options, sweep.Levels, sweep.Players, jobs, Print, Fault);
             if (made is null)
             {
                 stderr.WriteLine($"skyrail: {failed}");
@@ -55,10 +59,12 @@ public static class BalanceReport
         }
         else
         {
-            rows = sweep.Run(library, Print);
+            rows = sweep.Run(library, Print, Fault);
         }
 
-        return Write(dataDir, contentDir, rows, stdout, stderr);
+        // A play left unfinished is a level that locked: the rows are kept, and the sweep ends as a fault.
+        var written = Write(dataDir, contentDir, rows, stdout, stderr);
+        return written == GameProgram.ExitDone && rows.Any(r => r.Unfinished > 0) ? GameProgram.ExitFault : written;
     }
 
     /// <summary>Why <paramref name="bot"/> names no automatic player of the content, in one line; null when it names one.</summary>

@@ -35,10 +35,12 @@ public static class CommandLine
           --watch                reload the running level when a file under the content folder changes
           --validate             check all content and stop: exit 0, or exit 2 with one line per problem
           --balance N            play every level N times headless (seeds 1..N) with each automatic player, print
-                                 a row per level and player and write balance.csv in the data folder
+                                 a row per level and player and write balance.csv in the data folder; a play left
+                                 unfinished is a fault line naming its level and point, and exit code 1
           --bot NAME             the automatic player for --autoplay and --balance: sharp (default for --autoplay;
-                                 aims at once, never misses) or human (a person's reaction, hand and aim, from
-                                 assets/PlayerProfiles.json); --balance plays both unless one is named
+                                 aims at once, never misses), or a profile of assets/PlayerProfiles.json: human (a
+                                 person's reaction, hand and aim) or sloppy (a wide aim spraying across a unit);
+                                 --balance plays all of them unless one is named
           --jobs K               --balance plays K levels at once, each in a process of its own (default 1)
           --shard I/P            --balance plays only the I-th of P equal parts of its seeds
           --balance-level I      --balance plays only the level at I (from 0) of the level list

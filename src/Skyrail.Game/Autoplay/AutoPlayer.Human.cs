@@ -10,7 +10,8 @@ namespace Skyrail.Game.Autoplay;
 
 /// <summary>
 /// The fight of a profiled player, one that plays as a person does: it knows only what the screen shows (units
-/// drawn on it and not hidden behind the craft or the scenery, the reticle, the weapon buttons), notices a new
+/// drawn on it and not hidden behind the craft or the scenery, props without colliders too; muzzle flashes it saw;
+/// the reticle, the weapon buttons), chooses its weapon from that alone, notices a new
 /// target after a reaction time, takes time to pick a weapon, drags the reticle at a hand's speed (speeding up,
 /// slowing down near the aim point, going a little past it and coming back), aims somewhere around the target's
 /// middle and fires in holds with short gaps. Every time it draws comes from the game's seeded random numbers.
@@ -61,10 +62,12 @@ public sealed partial class AutoPlayer
         {
             fightingPoint = manager.CurrentPoint;
             passedOver.Clear();
+            GatherCovers(manager);
         }
 
         var dt = Engine.Time.DeltaTime;
         var mask = -1 << (Engine.Physics.NameToLayer(WeaponContentRules.PlayerLayer) & 31);
+        WatchMuzzleFlashes(manager, camera, mask);
         if (target is not null && !TrySee(manager, camera, target, mask, out _))
         {
             // The target broke, fell or went out of sight: the hand stops until it notices the next one.
@@ -88,7 +91,7 @@ public sealed partial class AutoPlayer
             return;
         }
 
-        var weapon = ChooseWeapon(manager, craft, target);
+        var weapon = ChooseWeaponAsPerson(manager, craft, camera, target, mask);
         if (weapon != manager.CurrentWeapon && PickWeapon(person, weapon, dt))
         {
             return;
@@ -292,7 +295,8 @@ public sealed partial class AutoPlayer
 
             foreach (var mod in unit.enemyMods)
             {
-                if (mod.IsAbsent() || mod.IsSkeleton || mod.objectParts is null)
+                // A skeleton takes no hits, and a dead module's pieces are falling wreckage.
+                if (mod.IsAbsent() || mod.IsSkeleton || mod.HasDied || mod.objectParts is null)
                 {
                     continue;
                 }
@@ -328,7 +332,7 @@ public sealed partial class AutoPlayer
         screen = default;
         var mod = piece.IsPresent() ? piece.Mod : null;
         var unit = mod.IsPresent() ? mod.ParentEnemyBase : null;
-        return unit.IsPresent() && !unit.IsDead && !piece.IsDead && !mod!.IsSkeleton
+        return unit.IsPresent() && !unit.IsDead && !piece.IsDead && !mod!.IsSkeleton && !mod.HasDied
             && manager.CurrentEnemiesAtPoint is { } units && units.Contains(unit)
             && TryProject(camera, piece, out screen) && Visible(camera, screen, unit, mask);
     }
@@ -342,10 +346,42 @@ public sealed partial class AutoPlayer
     }
 
     // Seen: the first thing the ray from the camera through the point meets, the craft and the scenery included,
-    // belongs to the unit.
+    // belongs to the unit, and no prop drawn without a collider stands in front of it.
     private bool Visible(Camera camera, Vector2 screen, EnemyBase unit, int mask)
     {
         var ray = camera.ScreenPointToRay(screen);
-        return Engine.Physics.Raycast(ray.Origin, ray.Direction, out var hit, AimLength, mask) && hit.Transform.IsChildOf(unit.Transform);
+        return Engine.Physics.Raycast(ray.Origin, ray.Direction, out var hit, AimLength, mask) && hit.Transform.IsChildOf(unit.Transform)
+            && !HiddenByCover(ray, hit.Distance);
+    }
+
+    /// <summary>
+    /// The weapon a person picks from what the screen shows: the rocket, when ready, on a unit with another one in
+    /// sight beside it (or at a unit the shots keep failing on), the freeze gun, when ready, on a unit seen firing
+    /// that is not already icy, the guns otherwise.
+    /// </summary>
+    private Projectile.WeaponTypes ChooseWeaponAsPerson(LevelManager manager, Player craft, Camera camera, ObjectPart piece, int mask)
+    {
+        if (craft.RocketCooldownProgress < 1)
+        {
+            rocketOnStuck = false;
+        }
+
+        var unit = piece.Mod.IsPresent() ? piece.Mod.ParentEnemyBase : null;
+        if (unit.IsAbsent())
+        {
+            return Projectile.WeaponTypes.Gun;
+        }
+
+        if (craft.RocketCooldownProgress >= 1 && (rocketOnStuck || SeesNeighbour(manager, camera, unit, mask)))
+        {
+            return Projectile.WeaponTypes.Rocket;
+        }
+
+        if (craft.FreezeCooldownProgress >= 1 && !unit.IsFreeze && seenFiring.Contains(unit))
+        {
+            return Projectile.WeaponTypes.Freeze;
+        }
+
+        return Projectile.WeaponTypes.Gun;
     }
 }

@@ -99,7 +99,8 @@ public static class BalanceRunner
     /// the seeds <paramref name="first"/> to <paramref name="last"/>: a row per level and player, in that order.
     /// </summary>
     public static IReadOnlyList<BalanceRow> Run(
-        ContentLibrary library, IReadOnlyList<string> players, int first, int last, IReadOnlyList<int>? levels = null, Action<BalanceRow>? onRow = null, string? layout = null)
+        ContentLibrary library, IReadOnlyList<string> players, int first, int last, IReadOnlyList<int>? levels = null, Action<BalanceRow>? onRow = null,
+        string? layout = null, Action<string>? onFault = null)
     {
         ArgumentNullException.ThrowIfNull(library);
         ArgumentNullException.ThrowIfNull(players);
@@ -108,7 +109,7 @@ public static class BalanceRunner
         {
             foreach (var player in players)
             {
-                var row = PlayLevel(library, index, player, first, last, layout);
+                var row = PlayLevel(library, index, player, first, last, layout, onFault);
                 rows.Add(row);
                 onRow?.Invoke(row);
             }
@@ -117,20 +118,45 @@ public static class BalanceRunner
         return rows;
     }
 
-    /// <summary>The row of the level at <paramref name="index"/> played by <paramref name="player"/> with each seed from <paramref name="first"/> to <paramref name="last"/>.</summary>
-    public static BalanceRow PlayLevel(ContentLibrary library, int index, string player, int first, int last, string? layout = null)
+    /// <summary>
+    /// The row of the level at <paramref name="index"/> played by <paramref name="player"/> with each seed from
+    /// <paramref name="first"/> to <paramref name="last"/> (with <paramref name="layout"/>, of that layout alone); each
+    /// play left unfinished goes to <paramref name="onFault"/> as its fault line as soon as it is over.
+    /// </summary>
+    public static BalanceRow PlayLevel(
+        ContentLibrary library, int index, string player, int first, int last, string? layout = null, Action<string>? onFault = null)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(first, last);
         BalanceRow? row = null;
         for (var seed = first; seed <= last; seed++)
         {
             var play = PlayOnce(library, index, player, seed, layout);
+            if (!play.Finished)
+            {
+                onFault?.Invoke(FaultLine(index, player, seed, play));
+            }
             var one = BalanceRow.Of(index, row?.Level ?? play.Level, player, play);
             row = row is null ? one : row.Add(one);
         }
 
         return row!;
     }
+
+    /// <summary>
+    /// The line that reports a play left unfinished: a level no play may lock, so the sweep names it as a fault with
+    /// the level, the player, the seed that plays it again and the point it stuck at.
+    /// </summary>
+    public static string FaultLine(int index, string player, int seed, BalancePlay play)
+    {
+        ArgumentNullException.ThrowIfNull(play);
+        var point = play.Points > 0 ? $"point {play.Point} of {play.Points - 1}" : $"point {play.Point}";
+        return string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"{FaultPrefix}level {index} {play.Level} by {player}, seed {seed}: unfinished after {MaxSeconds:0} s at {point} (hull {play.CraftHp:0}, buildings {play.BuildingHp:0})");
+    }
+
+    /// <summary>How a fault line starts.</summary>
+    public const string FaultPrefix = "fault: ";
 
     /// <summary>
     /// One play of the level at <paramref name="index"/> by <paramref name="player"/> with <paramref name="seed"/>; with
@@ -171,7 +197,9 @@ public static class BalanceRunner
             var craftHp = manager.IsPresent() && manager.MyPlayer.IsPresent() ? Math.Max(0, manager.MyPlayer.CurrentHP) : 0;
             var buildingHp = manager.IsPresent() ? Math.Max(0, manager.CurrentBuildsHp) : 0;
             var seconds = engine.Time.TimeSinceStart - (started ?? engine.Time.TimeSinceStart);
-            return new BalancePlay(name, watcher.Done, watcher.Wins > 0, craftHp, buildingHp, seconds);
+            var point = manager.IsPresent() ? manager.CurrentPoint : 0;
+            var points = manager.IsPresent() && manager.Level.IsPresent() ? manager.Level.Path.Count : 0;
+            return new BalancePlay(name, watcher.Done, watcher.Wins > 0, craftHp, buildingHp, seconds, point, points);
         }
         finally
         {

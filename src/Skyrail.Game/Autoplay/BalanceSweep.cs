@@ -36,7 +36,10 @@ public sealed record BalanceSweep(IReadOnlyList<int> Levels, IReadOnlyList<strin
         return (new BalanceSweep(levels, players, first, last), count);
     }
 
-    /// <summary>Plays the sweep in this process, a row at a time to <paramref name="onRow"/> as each is done.</summary>
-    public IReadOnlyList<BalanceRow> Run(ContentLibrary library, Action<BalanceRow>? onRow = null) =>
-        BalanceRunner.Run(library, Players, First, Last, Levels, onRow, Layout);
+    /// <summary>
+    /// Plays the sweep in this process, a row at a time to <paramref name="onRow"/> as each is done, and the fault line
+    /// of each play left unfinished to <paramref name="onFault"/>.
+    /// </summary>
+    public IReadOnlyList<BalanceRow> Run(ContentLibrary library, Action<BalanceRow>? onRow = null, Action<string>? onFault = null) =>
+        BalanceRunner.Run(library, Players, First, Last, Levels, onRow, Layout, onFault);
 }

@@ -23,6 +23,10 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IOnDestroy, 
     // Spawned effect copies remove themselves after this many seconds.
     private const float EffectLifetime = 5f;
 
+    // The designer overlay's mark of a dead unit: a grey cross this many units from its middle to each end.
+    private const float DeadMarkerSize = 0.6f;
+    private static readonly Color DeadMarkerColor = new(0.55f, 0.55f, 0.55f);
+
     /// <summary>Materials of one part, saved while the freeze material is shown on it.</summary>
     public sealed class FreezePart
     {
@@ -165,10 +169,24 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IOnDestroy, 
         }
     }
 
+    /// <summary>
+    /// A live unit shows its stopping distance as a red wire sphere; a dead one only a small grey cross where its
+    /// root stands, so the overlay never marks a destroyed unit as one still to fight.
+    /// </summary>
     public void OnDrawGizmos(Gizmos gizmos)
     {
+        ArgumentNullException.ThrowIfNull(gizmos);
+        var position = Transform.Position;
+        if (IsDead)
+        {
+            gizmos.Color = DeadMarkerColor;
+            gizmos.DrawLine(position - new Vector3(DeadMarkerSize, 0, 0), position + new Vector3(DeadMarkerSize, 0, 0));
+            gizmos.DrawLine(position - new Vector3(0, 0, DeadMarkerSize), position + new Vector3(0, 0, DeadMarkerSize));
+            return;
+        }
+
         gizmos.Color = new Color(1f, 0f, 0f);
-        gizmos.DrawWireSphere(Transform.Position, stoppingDistance);
+        gizmos.DrawWireSphere(position, stoppingDistance);
     }
 
     private void KeepHeight()

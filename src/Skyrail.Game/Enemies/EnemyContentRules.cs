@@ -13,8 +13,8 @@ namespace Skyrail.Game.Enemies;
 public static partial class EnemyContentRules
 {
     /// <summary>
-    /// Checks every enemy module of <paramref name="template"/> (inactive ones too): it has hit points, and a weapon
-    /// module fires a shot template of the enemy's side.
+    /// Checks every enemy module of <paramref name="template"/> (inactive ones too): it has hit points, a main module
+    /// is no skeleton (which no shot could kill), and a weapon module fires a shot template of the enemy's side.
     /// </summary>
     public static void CheckEnemyModules(GameObject template, Func<EngineObject, string> describe, List<string> problems)
     {
@@ -29,6 +29,11 @@ public static partial class EnemyContentRules
             if (!(module.AuthoredHp > 0))
             {
                 problems.Add($"{where}: hp is {module.AuthoredHp}; a module needs hit points above 0");
+            }
+
+            if (module.currentModType == EnemyMod.ModTypes.Main && module.AuthoredSkeleton)
+            {
+                problems.Add($"{where}: a skeleton module takes no damage, so a Main one would keep its unit alive for good; make it Additional or not a skeleton");
             }
 
             if (!module.IsWeapon)

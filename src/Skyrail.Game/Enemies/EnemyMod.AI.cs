@@ -4,6 +4,7 @@ using Skyrail.Game.Buildings;
 using Skyrail.Game.Flow;
 using Skyrail.Game.Projectiles;
 using Skyrail.Platform.Audio;
+using Skyrail.Platform.Effects;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Scene;
@@ -32,7 +33,13 @@ public sealed partial class EnemyMod
 
     internal bool IsWeapon => isWeapon;
 
+    /// <summary>The authored skeleton flag, for the content check (the run-time copy is made at set-up).</summary>
+    internal bool AuthoredSkeleton => isSkeleton;
+
     internal Projectile? ProjectilePrefab => projectilePrefab;
+
+    /// <summary>The muzzle flash played on each shot, as a player would see it; none when not authored.</summary>
+    internal ParticleEffect? MuzzleFlash => fireParticle;
 
     /// <summary>The firing routine. It runs from set-up for as long as the module exists, and ends once the module is dead.</summary>
     private IEnumerator AIAction()

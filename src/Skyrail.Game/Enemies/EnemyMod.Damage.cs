@@ -30,10 +30,33 @@ public sealed partial class EnemyMod
         }
 
         // A module dies once: wreckage hit again still sheds pieces, but raises no second death, blast or push.
-        if (HpCurrent <= hp / 100 * deadPercent && !HasDied)
+        // A module whose last piece a shot can meet has broken away dies too, whatever hit points it has left: no
+        // shot could ever take them, and nothing of it would be left to look like an enemy.
+        if (!HasDied && (HpCurrent <= hp / 100 * deadPercent || NothingLeftToHit()))
         {
             DieByDamage(part);
         }
+    }
+
+    // True when the module had pieces and none is left on it that a shot could meet: every one broke away, went
+    // inactive or has its collider switched off.
+    private bool NothingLeftToHit()
+    {
+        if (objectParts is null || partsAllCount == 0)
+        {
+            return false;
+        }
+
+        foreach (var piece in objectParts)
+        {
+            if (piece.IsPresent() && !piece.IsDead && piece.GameObject.ActiveInHierarchy
+                && !(piece.GetComponent<Collider>() is { } collider && collider.IsPresent() && !collider.Enabled))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     // The hit piece goes when fewer pieces should be left than are; pieces owed by earlier hits go one a hit.

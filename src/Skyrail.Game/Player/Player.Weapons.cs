@@ -188,12 +188,15 @@ public sealed partial class Player : IDrawGizmos
         }
     }
 
+    private static bool LevelUndecided() =>
+        LevelManager.Instance is not { } levelManager || levelManager.IsAbsent() || levelManager.Outcome == LevelOutcome.Undecided;
+
     /// <summary>The pointer went down on the play area: start firing; it went up: stop.</summary>
     private void FireInput()
     {
         var input = Engine.Input;
         var overInterface = input.IsPointerOverInterface;
-        if (input.PointerWentDown && !overInterface && fireCoroutine is null)
+        if (input.PointerWentDown && !overInterface && fireCoroutine is null && LevelUndecided())
         {
             fireCoroutine = StartRoutine(Fire());
         }
@@ -214,6 +217,14 @@ public sealed partial class Player : IDrawGizmos
             var levelManager = LevelManager.Instance;
             if (levelManager.IsAbsent() || levelManager.GamePause)
             {
+                yield break;
+            }
+
+            if (levelManager.Outcome != LevelOutcome.Undecided)
+            {
+                // Won or lost: every shot, those resting in the pools too, has gone with the level, and a hold kept
+                // on (toggle fire) would only ask the empty pools for more. The guns fall silent until the next level.
+                fireCoroutine = null;
                 yield break;
             }
 

@@ -86,6 +86,26 @@ public sealed class BalanceReportTests : IDisposable
         }
     }
 
+    // Shots that do no harm on both sides: no unit ever dies and neither does the craft, so the level never ends. The
+    // play is given up after its 600 s and named as a fault, with its level and point, from one job and from a child.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void An_unfinished_play_is_a_fault_line_naming_its_level_and_point_and_the_sweep_ends_as_a_fault(int jobs)
+    {
+        foreach (var shot in new[] { "GunShot", "Rocket", "FreezeShot", "EnemyShot" })
+        {
+            EditJson($"prefabs/shots/{shot}.json", n => n["components"]!.AsArray().Single(c => (string?)c!["$type"] == "Projectile" || (string?)c!["type"] == "Projectile")!["damage"] = 0);
+        }
+
+        var (code, stdout, stderr) = ProgramProcess.Run("--balance", "1", "--bot", "sharp", "--balance-level", "0", "--jobs", jobs.ToString(System.Globalization.CultureInfo.InvariantCulture), "--content", Content, "--data-dir", data);
+
+        Assert.True(code == 1, $"exit {code}\n{stdout}{stderr}");
+        Assert.Contains("skyrail: fault: level 0 FishQuay by sharp, seed 1: unfinished after 600 s at point 1 of 3", stderr);
+        Assert.Contains("(1 unfinished)", stdout);
+        Assert.Equal("1", File.ReadAllLines(Path.Combine(data, "balance.csv"))[1].Split(',')[7]);
+    }
+
     // One level of the list, both players, two seeds: played in one job, in four at once, and in two shards merged.
     [Fact]
     public void Four_jobs_and_two_merged_shards_give_the_table_and_csv_of_one_job()
@@ -108,7 +128,7 @@ public sealed class BalanceReportTests : IDisposable
         var one = ProgramProcess.Run(Sweep("one"));
         Assert.True(one.Code == 0, one.Stdout + one.Stderr);
         var expected = Table(one.Stdout, "one");
-        Assert.Equal(new[] { "sharp", "human" }, expected.Rows.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]));
+        Assert.Equal(new[] { "sharp", "human", "sloppy" }, expected.Rows.Select(r => r.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]));
 
         var four = ProgramProcess.Run(Sweep("four", "--jobs", "4"));
         Assert.True(four.Code == 0, four.Stdout + four.Stderr);
@@ -146,8 +166,8 @@ public sealed class BalanceReportTests : IDisposable
     [InlineData(new[] { "--balance", "2", "--jobs", "0" }, "skyrail: --jobs needs a whole number from 1 to 256, not \"0\"")]
     [InlineData(new[] { "--jobs", "2" }, "skyrail: --jobs, --shard and --balance-level choose how --balance plays; add --balance N")]
     [InlineData(new[] { "--headless", "--frames", "10", "--bot", "human" }, "skyrail: --bot picks the automatic player; add --autoplay or --balance N")]
-    [InlineData(new[] { "--balance", "2", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human (profiles in assets/PlayerProfiles.json)")]
-    [InlineData(new[] { "--headless", "--autoplay", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human (profiles in assets/PlayerProfiles.json)")]
+    [InlineData(new[] { "--balance", "2", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human, sloppy (profiles in assets/PlayerProfiles.json)")]
+    [InlineData(new[] { "--headless", "--autoplay", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human, sloppy (profiles in assets/PlayerProfiles.json)")]
     [InlineData(new[] { "--balance", "2", "--balance-level", "2" }, "skyrail: --balance-level 2: the level list holds 2 levels, 0 to 1")]
     [InlineData(new[] { "--merge", "a.csv,,b.csv" }, "skyrail: --merge needs files parted by commas, with no empty name, not \"a.csv,,b.csv\"")]
     [InlineData(new[] { "--merge", "a.csv", "--balance", "2" }, "skyrail: --merge joins balance files already written; leave out --balance, --bot, --jobs, --shard and --balance-level")]

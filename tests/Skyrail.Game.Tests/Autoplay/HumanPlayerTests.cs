@@ -2,6 +2,7 @@ using System.Numerics;
 using Skyrail.Game.Autoplay;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Physics;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
 using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
@@ -139,16 +140,35 @@ public sealed class HumanPlayerTests
     public void It_takes_time_to_pick_a_weapon_and_picks_it_with_a_tap_on_that_button()
     {
         using var rig = Rig(firing: true);
+        rig.AddMuzzleFlash();
         AutoPlayer.Create(rig.Rig.Engine, autoplay: true, levelLimit: null, profile: Person(reaction: 0.3f, pick: 0.5f));
         var trace = Trace(rig, 120);
 
-        // The unit fires, so the freeze gun is wanted: noticed after 0.3 s, tapped 0.5 s later, before any press.
+        // The unit is seen firing (its muzzle flash), so the freeze gun is wanted: noticed after 0.3 s, its first
+        // flash seen about half a second in, and tapped 0.5 s after that.
         var tap = trace.First(f => f.Weapon == WeaponTypes.Freeze);
         Assert.True(tap.WentDown && tap.WentUp, "the freeze gun was picked without a tap");
         var button = rig.Rig.Engine.FindObjectsOfType<Button>().Single(b => b.Handler == "FreezeButtonClick").GetComponent<RectTransform>()!.ScreenRect.Center;
         Assert.Equal(button, tap.Pointer);
-        Assert.InRange(tap.Index, 18 + 29, 18 + 32);
-        Assert.DoesNotContain(trace.Take(tap.Index), f => f.Held);
+        Assert.InRange(tap.Index, 18 + 29, 30 + 32);
+
+        // Until it saw the flash it fought with the guns; for the pick time before the tap the finger was up.
+        Assert.All(trace.Take(tap.Index), f => Assert.Equal(WeaponTypes.Gun, f.Weapon));
+        Assert.DoesNotContain(trace.Skip(tap.Index - 28).Take(28), f => f.Held);
+    }
+
+    [Fact]
+    public void A_unit_that_fires_with_no_flash_to_see_is_fought_with_the_guns()
+    {
+        // The module fires at the craft all along, but nothing of it shows on the screen: a person has no reason to
+        // reach for the freeze gun.
+        using var rig = Rig(firing: true);
+        AutoPlayer.Create(rig.Rig.Engine, autoplay: true, levelLimit: null, profile: Person(reaction: 0.3f, pick: 0.5f));
+        var trace = Trace(rig, 120);
+
+        Assert.NotEmpty(rig.Shots);
+        Assert.All(trace, f => Assert.Equal(WeaponTypes.Gun, f.Weapon));
+        Assert.Contains(trace, f => f.Held);
     }
 
     public enum Cover
@@ -157,11 +177,14 @@ public sealed class HumanPlayerTests
         Scenery,
         // Something on the craft's own layer.
         Craft,
+        // A prop drawn with no collider: rays pass through it, a person's eye does not.
+        Prop,
     }
 
     [Theory]
     [InlineData(Cover.Scenery, "Ground")]
     [InlineData(Cover.Craft, "Player")]
+    [InlineData(Cover.Prop, "Default")]
     public void A_unit_hidden_from_the_camera_is_not_chosen_until_it_shows(Cover cover, string layer)
     {
         using var rig = Rig();
@@ -169,14 +192,24 @@ public sealed class HumanPlayerTests
         var wall = engine.CreateTemplate($"Wall ({cover})", rig.Layout.Transform);
         wall.Layer = engine.Physics.NameToLayer(layer);
         wall.Transform.LocalPosition = FiringRig.UnitAt + new Vector3(-3, 2, -3);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(4, 8, 4);
+        if (cover == Cover.Prop)
+        {
+            var drawn = wall.AddComponent<MeshRenderer>();
+            drawn.Mesh = PrimitiveMesh.Box;
+            drawn.Size = new Vector3(4, 8, 4);
+        }
+        else
+        {
+            wall.AddComponent<BoxCollider>().Size = new Vector3(4, 8, 4);
+        }
+
         var player = AutoPlayer.Create(engine, autoplay: true, levelLimit: null, profile: Person());
         rig.Rig.Launch(new[] { rig.Layout });
         rig.Rig.StepUntil(() => !rig.Rig.Manager.GamePause);
         var level = rig.Rig.Manager.Level!;
-        var colliders = new List<BoxCollider>();
-        level.GameObject.GetComponentsInChildren(colliders, includeInactive: true);
-        var standing = colliders.Single(c => c.Name.StartsWith("Wall", StringComparison.Ordinal));
+        var walls = new List<Transform>();
+        level.GameObject.GetComponentsInChildren(walls, includeInactive: true);
+        var standing = walls.Single(c => c.Name.StartsWith("Wall", StringComparison.Ordinal));
 
         rig.Step(120);
         Assert.Null(player.Aimed);

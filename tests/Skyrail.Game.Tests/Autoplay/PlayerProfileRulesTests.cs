@@ -40,12 +40,12 @@ public sealed class PlayerProfileRulesTests
     }
 
     [Fact]
-    public void The_shipped_profiles_validate_and_name_sharp_then_human()
+    public void The_shipped_profiles_validate_and_name_sharp_then_human_then_sloppy()
     {
         using var folder = new ContentFolder();
         folder.Write("assets/PlayerProfiles.json", System.IO.File.ReadAllText(Path.Combine(ShippedGame.ContentRoot, "assets", "PlayerProfiles.json")));
         Assert.Empty(folder.Validate());
         var library = Platform.Content.ContentLibrary.Load(folder.Root, ContentFolder.Registry());
-        Assert.Equal(new[] { PlayerProfiles.Sharp, PlayerProfiles.Human }, BalanceRunner.Players(library));
+        Assert.Equal(new[] { PlayerProfiles.Sharp, PlayerProfiles.Human, "sloppy" }, BalanceRunner.Players(library));
     }
 }

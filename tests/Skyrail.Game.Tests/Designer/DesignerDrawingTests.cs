@@ -97,6 +97,26 @@ public class DesignerDrawingTests
         Assert.Equal(new[] { new GizmoShape(GizmoKind.WireSphere, new Vector3(-4, 0, 12), default, 2.5f, new Color(1, 0, 0)) }, Collect(engine).Shapes);
     }
 
+    [Fact]
+    public void A_dead_unit_draws_a_small_grey_cross_instead_of_the_live_red_sphere()
+    {
+        var engine = new Engine(new EngineOptions { Seed = 1 });
+        var kit = new Skyrail.Game.Tests.Support.UnitKit(engine);
+        var unit = kit.Unit(position: new Vector3(-4, 0, 12));
+        unit.Set("stoppingDistance", 2.5f);
+        var mod = kit.Module(unit, 10, 2);
+        engine.Step();
+        unit.Activate();
+
+        mod.SetDamage(10, mod.objectParts![0], Vector3.UnitX, 1);
+
+        Assert.True(unit.IsDead);
+        var shapes = Collect(engine).Shapes;
+        Assert.DoesNotContain(shapes, s => s.Kind == GizmoKind.WireSphere);
+        Assert.Equal(2, shapes.Count(s => s.Kind == GizmoKind.Line && s.Color != new Color(1, 0, 0) && Vector3.Distance((s.A + s.B) / 2, new Vector3(-4, 0, 12)) < 1e-4f));
+        engine.Physics.Dispose();
+    }
+
     public static TheoryData<Color?, int, Color, float> TextCases => new()
     {
         { null, 0, new Color(1, 1, 0), 22 },

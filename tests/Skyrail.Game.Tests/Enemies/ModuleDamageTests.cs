@@ -231,6 +231,21 @@ public class ModuleDamageTests : IDisposable
     }
 
     [Fact]
+    public void A_module_whose_last_piece_a_shot_can_meet_breaks_away_dies_whatever_hit_points_it_has_left()
+    {
+        // Two pieces of 100 hp, dying at 0: the second is switched off, so once the first is gone nothing is left a
+        // shot could meet, and the module dies with 40 hp to spare instead of holding its unit alive for good.
+        var (unit, mod, pieces) = Awake(100, 2, deadPercent: 0);
+        pieces[1].GetComponent<BoxCollider>()!.Enabled = false;
+
+        mod.SetDamage(60, pieces[0], Vector3.UnitX, 1);
+
+        Assert.Equal(40, mod.HpCurrent);
+        Assert.True(mod.HasDied);
+        Assert.True(unit.IsDead);
+    }
+
+    [Fact]
     public void A_damage_death_detaches_the_module_and_the_hit_piece_and_drops_every_piece_left()
     {
         var (unit, mod, pieces) = Awake(100, 10);

@@ -26,6 +26,9 @@ public sealed class ReticleShotTests
     // The top of the walker's hips above its feet; its torso sits on them.
     private const float HipHeight = 1.5f;
 
+    // The room a shot needs at its muzzle: the largest shot's sphere (a rocket's, 0.3 m) and a margin.
+    private const float MuzzleClearance = 0.5f;
+
 
     /// <summary>
     /// Holds fire with the reticle kept on the screen point of the middle of the walker's body (the centre of its
@@ -126,27 +129,30 @@ public sealed class ReticleShotTests
     }
 
     /// <summary>
-    /// At points 1 to 3 of the shipped level of that index, once the craft has stood and turned to its target: for
+    /// At every point of the shipped level of that index, once the craft has stood and turned to its target: for
     /// every piece of every unit there that the camera sees at its centre, the reticle is put on that point and the
-    /// way from each gun muzzle to where the aim ray meets the piece is checked: no ground, hill, scenery or trigger
-    /// may lie across it, though the camera stands far higher than the muzzles.
+    /// way from each muzzle (both guns, the rocket launcher, the freeze gun) to where the aim ray meets the piece is
+    /// checked: no ground, hill (the one the craft stands over too), scenery or trigger may lie across it, though the
+    /// camera stands far higher than the muzzles.
     /// </summary>
     [Theory]
     [MemberData(nameof(ShippedFraming.ListedLevels), MemberType = typeof(ShippedFraming))]
-    public void Every_piece_the_camera_sees_at_the_first_three_points_lies_in_the_open_line_of_both_guns(int index)
+    public void Every_piece_the_camera_sees_at_every_point_lies_in_the_open_line_of_every_muzzle(int index)
     {
         using var game = ShippedGame.Unplayed(seed: 1, currentLevel: index);
         var engine = game.Engine;
         engine.RunFrames(3);
         var manager = LevelManager.Instance!;
         var craft = manager.MyPlayer!;
-        var muzzles = new[] { Authored.Get<Transform>(craft, "gunLeftCreatePoint"), Authored.Get<Transform>(craft, "gunRightCreatePoint") };
+        var muzzles = new[] { "gunLeftCreatePoint", "gunRightCreatePoint", "rocketCreatePoint", "freezeCreatePoint" }
+            .Select(field => Authored.Get<Transform>(craft, field)).ToArray();
         var aimMask = -2 << (engine.Physics.NameToLayer("Player") & 31);
         var reticle = Reticle(engine);
         manager.StartLevel();
         var problems = new List<string>();
+        var near = new List<Collider>();
         var seen = 0;
-        for (var point = 1; point <= 3 && point < manager.Level!.Path.Count; point++)
+        for (var point = 1; point < manager.Level!.Path.Count; point++)
         {
             StepUntil(engine, () => manager.CurrentPoint == point && !craft.IsMove && craft.Target is not null, $"{manager.Level.Name} point {point}");
             engine.RunFrames(60);
@@ -178,6 +184,15 @@ public sealed class ReticleShotTests
                     foreach (var muzzle in muzzles)
                     {
                         var from = muzzle.Position;
+
+                        // A ray that starts inside a hill meets nothing of it: the shot's own sphere, and a little more,
+                        // must be clear at the muzzle before its way is followed.
+                        engine.Physics.OverlapSphere(from, MuzzleClearance, near, ShotPathMask);
+                        if (near.FirstOrDefault(c => !c.IsTrigger && c.GameObject.GetComponentInParent<EnemyBase>() is null) is { } inside)
+                        {
+                            problems.Add($"point {point}: {muzzle.GameObject.Name} at {from} lies within {MuzzleClearance} m of {inside.GameObject.Name} at {PathOf(inside.GameObject)} ({inside.GameObject.Tag})");
+                        }
+
                         var way = aimed.Point - from;
                         // A unit standing partly in front of another may take a shot meant for the one behind it.
                         if (engine.Physics.Raycast(from, way, out var first, way.Length() - 0.05f, ShotPathMask)
@@ -197,7 +212,78 @@ public sealed class ReticleShotTests
         }
 
         Assert.True(seen > 0, $"{manager.Level!.Name}: the camera saw no piece");
-        Assert.True(problems.Count == 0, $"{manager.Level!.Name}: {problems.Count} of {seen * 2} lines blocked\n" + string.Join("\n", problems));
+        Assert.True(problems.Count == 0, $"{manager.Level!.Name}: {problems.Count} of {seen * muzzles.Length} lines blocked\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>
+    /// While the craft flies in to each point of the shipped level of that index (every sixth of a second of the way):
+    /// for each unit waiting at that point whose look point the camera sees, the way from each muzzle to where the aim
+    /// ray through that point meets the unit is open. The camera sees the units over the crest of the hill between
+    /// the points long before the low muzzles would; a hill that stood across those lines took the shots, rockets
+    /// bursting on it right in front of the craft.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedFraming.ListedLevels), MemberType = typeof(ShippedFraming))]
+    public void On_the_way_in_to_every_point_the_units_the_camera_sees_lie_in_the_open_line_of_every_muzzle(int index)
+    {
+        using var game = ShippedGame.Unplayed(seed: 1, currentLevel: index);
+        var engine = game.Engine;
+        engine.RunFrames(3);
+        var manager = LevelManager.Instance!;
+        var craft = manager.MyPlayer!;
+        var muzzles = new[] { "gunLeftCreatePoint", "gunRightCreatePoint", "rocketCreatePoint", "freezeCreatePoint" }
+            .Select(field => Authored.Get<Transform>(craft, field)).ToArray();
+        var aimMask = -2 << (engine.Physics.NameToLayer("Player") & 31);
+        var waiting = manager.Level!.GetComponent<LevelSettings>()!.enemiesAtPoints;
+        manager.StartLevel();
+        var problems = new List<string>();
+        var lines = 0;
+        for (var point = 1; point < manager.Level.Path.Count; point++)
+        {
+            var frames = 0;
+            while (!(manager.CurrentPoint == point && !craft.IsMove && craft.Target is not null))
+            {
+                Assert.True(frames++ < 60 * 60, $"{manager.Level.Name} point {point}: not reached after 60 s");
+                engine.Step();
+                if (frames % 10 != 0 || !craft.IsMove || manager.CurrentPoint != point)
+                {
+                    continue;
+                }
+
+                var camera = engine.Rendering.MainCamera!;
+                foreach (var unit in waiting[point].enemies)
+                {
+                    var screen = camera.WorldToScreenPoint(unit.playerLookPoint!.Position, Width, Height);
+                    var ray = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y), Width, Height);
+                    if (screen.Z <= 0 || !engine.Physics.Raycast(ray.Origin, ray.Direction, out var aimed, float.PositiveInfinity, aimMask)
+                        || aimed.Collider.GameObject.GetComponentInParent<EnemyBase>() is null)
+                    {
+                        continue;
+                    }
+
+                    foreach (var muzzle in muzzles)
+                    {
+                        lines++;
+                        var from = muzzle.Position;
+                        var way = aimed.Point - from;
+                        if (engine.Physics.Raycast(from, way, out var first, way.Length() - 0.05f, ShotPathMask)
+                            && first.Collider.GameObject.GetComponentInParent<EnemyBase>() is null)
+                        {
+                            problems.Add($"to point {point}, craft at {craft.Transform.Position}: {unit.Name} from {muzzle.GameObject.Name}: {PathOf(first.Collider.GameObject)} ({first.Collider.GameObject.Tag}), {first.Distance:0.0} of {way.Length():0.0} m");
+                        }
+                    }
+                }
+            }
+
+            foreach (var unit in manager.CurrentEnemiesAtPoint?.ToList() ?? [])
+            {
+                manager.DeadEnemy(unit);
+                engine.Destroy(unit.GameObject);
+            }
+        }
+
+        Assert.True(lines > 0, $"{manager.Level.Name}: the camera saw no unit on the way in");
+        Assert.True(problems.Count == 0, $"{manager.Level.Name}: {problems.Count} of {lines} lines blocked\n" + string.Join("\n", problems.Take(30)));
     }
 
     private static Flight Launched(Engine engine, Projectile shot, HashSet<Collider> walkerPieces, Vector3 walkerAt)

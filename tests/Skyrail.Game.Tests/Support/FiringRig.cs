@@ -88,6 +88,20 @@ public sealed class FiringRig : IDisposable
         return trail;
     }
 
+    /// <summary>A muzzle flash on the gun's muzzle, played on each shot as a person would see it.</summary>
+    public ParticleEffect AddMuzzleFlash()
+    {
+        var muzzle = Authored.Get<Transform>(ModTemplate, "firePoint");
+        var flash = Rig.Engine.CreateTemplate("Flash", muzzle).AddComponent<ParticleEffect>();
+        flash.Looping = false;
+        flash.PlayOnAwake = false;
+        flash.Duration = 0.1f;
+        flash.BurstCount = 6;
+        flash.Lifetime = 0.1f;
+        ModTemplate.Set("fireParticle", flash);
+        return flash;
+    }
+
     /// <summary>Another unit at point 0, standing at <paramref name="at"/>, with one module of its own (not a weapon).</summary>
     public EnemyMod AddUnit(Vector3 at)
     {

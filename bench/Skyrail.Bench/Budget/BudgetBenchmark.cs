@@ -4,6 +4,7 @@ using Skyrail.Desktop;
 using Skyrail.Desktop.Window;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Rendering;
 
 namespace Skyrail.Bench.Budget;
 
@@ -11,8 +12,9 @@ namespace Skyrail.Bench.Budget;
 /// The frame budget. <c>budget</c>: every shipped level played headless by the automatic player (median and p99 frame,
 /// the frame minus Jitter2's step, bytes per frame) and the stress level (the collapse level with its 20 units woken,
 /// 3,000 building pieces brought down and a yard of props shattered in one frame; <c>budget stress</c> runs it alone,
-/// <c>budget scale</c> at 1, 2, 4 and 8 times its buildings, units and props). <c>budget window [FRAMES]</c>: every
-/// shipped level started in the real window at 1280x720, unthrottled (run under xvfb-run for the software renderer).
+/// <c>budget scale</c> at 1, 2, 4 and 8 times its buildings, units and props). <c>budget window [FRAMES [QUALITIES]]</c>:
+/// every shipped level started in the real window at 1280x720, unthrottled (run under xvfb-run for the software
+/// renderer), at each quality (off, low, medium, high, or those listed), each against its floor.
 /// <c>budget startup [RUNS] [--native FILE]</c>: the game's process from start to its first frame drawn (and a
 /// published native program's), against a bare window (<c>raw-window</c>: Raylib-cs alone, one frame), in turns, the
 /// ratio run by run.
@@ -31,6 +33,28 @@ internal static class BudgetBenchmark
     private const double FloorShare = 0.9;
     private const double StartupGoal = 1.5;
 
+    private static readonly RenderQuality[] AllQualities = [RenderQuality.Off, RenderQuality.Low, RenderQuality.Medium, RenderQuality.High];
+
+    private static int? Frames(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 120 ? frames : null;
+
+    /// <summary>A comma-separated list of qualities (off, low, medium, high), or none when one is not a quality to measure.</summary>
+    private static RenderQuality[]? Qualities(string text)
+    {
+        var list = new List<RenderQuality>();
+        foreach (var name in text.Split(','))
+        {
+            if (RenderQualities.Parse(name) is not { } q || q == RenderQuality.Auto)
+            {
+                return null;
+            }
+
+            list.Add(q);
+        }
+
+        return list.ToArray();
+    }
+
     public static int Run(string[] args)
     {
         var library = BenchContent.Load();
@@ -45,8 +69,9 @@ internal static class BudgetBenchmark
             [] => Headless(library),
             ["stress"] => Stress(library),
             ["scale", .. var rest] => ScaleOptions(library, rest),
-            ["window"] => Window(library, 600),
-            ["window", var f] when int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) && frames >= 120 => Window(library, frames),
+            ["window"] => Window(library, 600, AllQualities),
+            ["window", var f] when Frames(f) is { } frames => Window(library, frames, AllQualities),
+            ["window", var f, var q] when Frames(f) is { } frames && Qualities(q) is { } qualities => Window(library, frames, qualities),
             ["startup", .. var rest] => StartupOptions(library, rest),
             _ => Usage(args),
         };
@@ -61,7 +86,7 @@ internal static class BudgetBenchmark
             return 2;
         }
 
-        var host = new WindowHost(new WindowOptions { Title = "Skyrail bare window", Frames = 1, PauseOnFocusLoss = false, VSync = false });
+        var host = new WindowHost(new WindowOptions { Title = "Skyrail bare window", Frames = 1, PauseOnFocusLoss = false, VSync = false, Quality = RenderQuality.Off });
         var engine = new Engine(new EngineOptions { Clock = host.Clock, Input = host.Input });
         return host.Run(engine);
     }
@@ -112,7 +137,7 @@ internal static class BudgetBenchmark
 
     private static int Usage(string[] args)
     {
-        Console.Error.WriteLine($"budget: unknown or bad options \"{string.Join(' ', args)}\" (use nothing, stress, scale [FRAMES at least 60] [--svg FILE], window [FRAMES at least 120] or startup [RUNS at least 1] [--native FILE])");
+        Console.Error.WriteLine($"budget: unknown or bad options \"{string.Join(' ', args)}\" (use nothing, stress, scale [FRAMES at least 60] [--svg FILE], window [FRAMES at least 120 [QUALITIES: off,low,medium,high]] or startup [RUNS at least 1] [--native FILE])");
         return 2;
     }
 
@@ -220,7 +245,7 @@ internal static class BudgetBenchmark
         return 0;
     }
 
-    private static int Window(ContentLibrary library, int frames)
+    private static int Window(ContentLibrary library, int frames, RenderQuality[] qualities)
     {
         if (WindowHost.DisplayProblem() is { } problem)
         {
@@ -229,47 +254,65 @@ internal static class BudgetBenchmark
         }
 
         var names = ShippedLevels.Names(library);
-        Console.WriteLine($"frame budget, window 1280x720, unthrottled, {frames} frames a level, each level started and waiting at its first point");
+        Console.WriteLine($"frame budget, window 1280x720, unthrottled, {frames} frames a level and quality, each level started and waiting at its first point");
         Console.WriteLine("case                                   fps(mean)  median ms  p99 ms  bytes/frame");
         var met = true;
         var worked = true;
         var lines = new List<string>();
         foreach (var name in names)
         {
-            FloorScene? floor = null;
-            var stats = RenderBenchmark.Case(name, frames, instancing: true, engine =>
+            foreach (var quality in qualities)
             {
-                var content = library.Attach(engine);
-                SingleLevel.Apply(content, name);
-                engine.Scenes.LoadScene(library.Project.FirstScene);
-            }, RenderBenchmark.LevelOptions(library), everyFrame: RenderBenchmark.StartLevelOnce(), after: engine => floor = FloorScene.Capture(engine, 1280, 720));
-            worked &= stats is not null && floor is not null;
-            if (stats is null || floor is null)
-            {
-                met = false;
-                continue;
-            }
+                var q = RenderQualities.NameOf(quality);
+                FloorScene? floor = null;
+                var stats = RenderBenchmark.Case($"{name} at {q}", frames, instancing: true, engine =>
+                {
+                    var content = library.Attach(engine);
+                    SingleLevel.Apply(content, name);
+                    engine.Scenes.LoadScene(library.Project.FirstScene);
+                }, RenderBenchmark.LevelOptions(library), everyFrame: RenderBenchmark.StartLevelOnce(), after: engine => floor = FloorScene.Capture(engine, 1280, 720, quality), quality: quality);
+                worked &= stats is not null && floor is not null;
+                if (stats is null || floor is null)
+                {
+                    met = false;
+                    continue;
+                }
 
-            // The same triangles drawn by a bare Raylib-cs window: what the rasteriser alone allows.
-            var floorFps = floor.MedianFps(frames);
-            var fps = 1000 / stats.MedianFrameMs;
-            var ok = fps >= FpsGoal || fps >= FloorShare * floorFps;
-            met &= ok;
-            BenchReport.Set($"levels.{name}.fps_mean", stats.FramesPerSecond);
-            BenchReport.Set($"levels.{name}.fps_median", fps);
-            BenchReport.Set($"levels.{name}.p99_ms", stats.P99FrameMs);
-            BenchReport.Set($"levels.{name}.floor_fps", floorFps);
-            BenchReport.Set($"levels.{name}.triangles", floor.Triangles);
-            BenchReport.Set($"levels.{name}.draws", floor.Draws);
-            BenchReport.Set($"levels.{name}.particles", floor.Particles);
-            lines.Add(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-22} {fps,8:0.0} {floorFps,10:0.0} {fps / floorFps,8:0.00} {floor.Triangles,10} {floor.Draws,6} {floor.Particles,9}   {(ok ? "met" : "not met")}"));
+                // The same triangles and passes drawn by a bare Raylib-cs window: what the rasteriser alone allows.
+                var floorFps = floor.MedianFps(frames);
+                var fps = 1000 / stats.MedianFrameMs;
+                var ok = fps >= FpsGoal || fps >= FloorShare * floorFps;
+                // The goal holds at off (the plain look) and at medium (the shadow map); low and high are measured.
+                var judged = quality is RenderQuality.Off or RenderQuality.Medium;
+                met &= ok || !judged;
+                var key = $"levels.{name}.quality.{q}";
+                BenchReport.Set($"{key}.fps_mean", stats.FramesPerSecond);
+                BenchReport.Set($"{key}.fps_median", fps);
+                BenchReport.Set($"{key}.p99_ms", stats.P99FrameMs);
+                BenchReport.Set($"{key}.floor_fps", floorFps);
+                BenchReport.Set($"{key}.triangles", floor.Triangles);
+                BenchReport.Set($"{key}.shadow_triangles", floor.ShadowTriangles);
+                if (quality == RenderQuality.Off)
+                {
+                    // The figures of the plain look under the keys they had before there were qualities.
+                    BenchReport.Set($"levels.{name}.fps_mean", stats.FramesPerSecond);
+                    BenchReport.Set($"levels.{name}.fps_median", fps);
+                    BenchReport.Set($"levels.{name}.p99_ms", stats.P99FrameMs);
+                    BenchReport.Set($"levels.{name}.floor_fps", floorFps);
+                    BenchReport.Set($"levels.{name}.triangles", floor.Triangles);
+                    BenchReport.Set($"levels.{name}.draws", floor.Draws);
+                    BenchReport.Set($"levels.{name}.particles", floor.Particles);
+                }
+
+                lines.Add(string.Create(CultureInfo.InvariantCulture,
+                    $"{name,-16} {q,-7} {fps,8:0.0} {floorFps,10:0.0} {fps / floorFps,8:0.00} {floor.Triangles,10} {floor.ShadowTriangles,10} {floor.Draws,6}   {(ok ? "met" : judged ? "not met" : "-")}"));
+            }
         }
 
         Console.WriteLine();
-        Console.WriteLine($"level                  fps(median)  floor fps  of floor  triangles  draws  particles   goal: {FpsGoal} fps or within {100 - (FloorShare * 100):0} % of the floor");
+        Console.WriteLine($"level            quality  fps(median)  floor fps  of floor  triangles  in shadow  draws   goal: {FpsGoal} fps or within {100 - (FloorShare * 100):0} % of the floor, at off and medium");
         lines.ForEach(Console.WriteLine);
-        Console.WriteLine($"every shipped level at least {FpsGoal} fps or within {100 - (FloorShare * 100):0} % of its floor: {(met ? "met" : "not met")}");
+        Console.WriteLine($"every shipped level at off and medium at least {FpsGoal} fps or within {100 - (FloorShare * 100):0} % of its floor: {(met ? "met" : "not met")}");
         return worked ? 0 : 1;
     }
 }

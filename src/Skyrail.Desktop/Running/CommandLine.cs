@@ -29,6 +29,8 @@ public static class CommandLine
           --screenshot FILE      write a PNG of the last drawn frame when the program stops
           --fullscreen           start in borderless fullscreen
           --width N, --height N  window size in pixels (default 1280x720; 320x240 to 7680x4320)
+          --quality NAME         how much light and shadow the window draws, for this run: off, low, medium, high or
+                                 auto (the highest whose frame keeps up with the display, measured at start)
           --record FILE          write the run's seed, frame times and input to FILE as it goes (a file there is replaced)
           --replay FILE          play a recording back to the same result; progress and analytics go to --data-dir
                                  when given, else nowhere
@@ -145,6 +147,7 @@ public static class CommandLine
                     "--watch" => o with { Watch = true },
                     "--balance" => o with { Balance = Number(1, 10000) },
                     "--bot" => o with { Bot = Value() },
+                    "--quality" => o with { Quality = Quality(Value()) },
                     "--jobs" => o with { Jobs = Number(1, BalanceOptions.MaxJobs) },
                     "--shard" => o with { Shard = BalanceOptions.Shard(Value()) },
                     "--balance-level" => o with { BalanceLevel = Number(0) },
@@ -163,6 +166,10 @@ public static class CommandLine
         // Options read well one by one may still not go together; every such rule lives in one place.
         return OptionConflicts.Problem(o) is { } problem ? (null, problem) : (o, null);
     }
+
+    private static Skyrail.Platform.Rendering.RenderQuality Quality(string text) =>
+        Skyrail.Platform.Rendering.RenderQualities.Parse(text)
+        ?? throw new FormatException($"--quality needs one of {string.Join(", ", Skyrail.Platform.Rendering.RenderQualities.Names)}, not \"{text}\"");
 
     private static string Url(string text)
     {

@@ -45,6 +45,9 @@ public sealed record CommandLineOptions
     /// <summary>Reload the running level when a content file changes.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>How the window draws the world for this run, over the saved setting (see RenderQuality).</summary>
+    public Skyrail.Platform.Rendering.RenderQuality? Quality { get; init; }
+
     /// <summary>Plays every level this many times headless and reports how each fared.</summary>
     public int? Balance { get; init; }
 

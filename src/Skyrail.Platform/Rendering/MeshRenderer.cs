@@ -26,6 +26,7 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted, I
         to.center = from.center;
         to.size = from.size;
         to.FlashEmission = from.FlashEmission;
+        to.Scorched = from.Scorched;
     }
 
     int ISlotted.Slot
@@ -116,6 +117,11 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted, I
 
     /// <summary>Glow added to the drawn material's emission, as a hit flash; black adds nothing. The materials stay as they are.</summary>
     public Color FlashEmission { get; set; } = Color.Black;
+
+    /// <summary>
+    /// Drawn as wreckage: its own colour darkened and scorched (above the lowest quality). The materials stay as they are.
+    /// </summary>
+    public bool Scorched { get; set; }
 
     /// <summary>
     /// How light the renderer is drawn, 0 (black) to 1 (as its material is): its colour and emission times this, a

@@ -73,7 +73,7 @@ public sealed class ControlsPageTests : IDisposable
         {
             nameof(OverlayPage.Settings), 1,
             [
-                "interfaceScaleDown", "interfaceScaleUp", "showFrameRate", "gameSpeedDown", "gameSpeedUp", "toggleFire", "Page",
+                "interfaceScaleDown", "interfaceScaleUp", "showFrameRate", "gameSpeedDown", "gameSpeedUp", "toggleFire", "qualityDown", "qualityUp", "Page",
                 "Controls", "Back",
             ]
         },

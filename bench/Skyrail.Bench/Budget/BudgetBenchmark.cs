@@ -11,7 +11,8 @@ namespace Skyrail.Bench.Budget;
 /// <summary>
 /// The frame budget. <c>budget</c>: every shipped level played headless by the automatic player (median and p99 frame,
 /// the frame minus Jitter2's step, bytes per frame) and the stress level (the collapse level with its 20 units woken,
-/// 3,000 building pieces brought down and a yard of props shattered in one frame). <c>budget window [FRAMES [QUALITIES]]</c>:
+/// 3,000 building pieces brought down and a yard of props shattered in one frame; <c>budget stress</c> runs it alone,
+/// <c>budget scale</c> at 1, 2, 4 and 8 times its buildings, units and props). <c>budget window [FRAMES [QUALITIES]]</c>:
 /// every shipped level started in the real window at 1280x720, unthrottled (run under xvfb-run for the software
 /// renderer), at each quality (off, low, medium, high, or those listed), each against its floor.
 /// <c>budget startup [RUNS] [--native FILE]</c>: the game's process from start to its first frame drawn (and a
@@ -23,8 +24,11 @@ internal static class BudgetBenchmark
     private const int WarmupFrames = 120;
     private const int LevelFrames = 3600;
     private const int StressFrames = 600;
+    private const int ScaleFrames = 300;
+    private const double ShareGoal = 0.15;
+    private const double HitGoal = 3;
+    private static readonly int[] Scales = [1, 2, 4, 8];
     private const double LevelGoalMs = 2;
-    private const double StressOutsideGoalMs = 1;
     private const double FpsGoal = 120;
     private const double FloorShare = 0.9;
     private const double StartupGoal = 1.5;
@@ -63,6 +67,8 @@ internal static class BudgetBenchmark
         return args switch
         {
             [] => Headless(library),
+            ["stress"] => Stress(library),
+            ["scale", .. var rest] => ScaleOptions(library, rest),
             ["window"] => Window(library, 600, AllQualities),
             ["window", var f] when Frames(f) is { } frames => Window(library, frames, AllQualities),
             ["window", var f, var q] when Frames(f) is { } frames && Qualities(q) is { } qualities => Window(library, frames, qualities),
@@ -107,9 +113,31 @@ internal static class BudgetBenchmark
         return Startup.Run(library, runs, native);
     }
 
+    /// <summary><c>scale [FRAMES] [--svg FILE]</c>.</summary>
+    private static int ScaleOptions(ContentLibrary library, string[] rest)
+    {
+        var frames = ScaleFrames;
+        string? svg = null;
+        for (var i = 0; i < rest.Length; i++)
+        {
+            switch (rest[i])
+            {
+                case "--svg" when i + 1 < rest.Length:
+                    svg = Path.GetFullPath(rest[++i]);
+                    break;
+                case var f when i == 0 && int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames >= 60:
+                    break;
+                default:
+                    return Usage(["scale", .. rest]);
+            }
+        }
+
+        return Scale(library, frames, svg);
+    }
+
     private static int Usage(string[] args)
     {
-        Console.Error.WriteLine($"budget: unknown or bad options \"{string.Join(' ', args)}\" (use nothing, window [FRAMES at least 120 [QUALITIES: off,low,medium,high]] or startup [RUNS at least 1] [--native FILE])");
+        Console.Error.WriteLine($"budget: unknown or bad options \"{string.Join(' ', args)}\" (use nothing, stress, scale [FRAMES at least 60] [--svg FILE], window [FRAMES at least 120 [QUALITIES: off,low,medium,high]] or startup [RUNS at least 1] [--native FILE])");
         return 2;
     }
 
@@ -140,25 +168,80 @@ internal static class BudgetBenchmark
         }
 
         Console.WriteLine();
+        Stress(library);
+        Console.WriteLine();
+        Console.WriteLine($"every shipped level's p99 at most {LevelGoalMs} ms: {(met ? "met" : "not met")}");
+        return 0;
+    }
+
+    /// <summary>The stress level alone (<c>budget stress</c>; also the end of <c>budget</c>).</summary>
+    private static int Stress(ContentLibrary library)
+    {
         var s = StressLevel.Run(library, StressFrames, out var props, out var chunks);
+        var share = s.Jitter.P99 > 0 ? s.Outside.P99 / s.Jitter.P99 : 0;
+        var hit = s.Whole.P99 > 0 ? s.Whole.First / s.Whole.P99 : 0;
         BenchReport.Set("stress.whole_p99_ms", s.Whole.P99);
         BenchReport.Set("stress.minus_step_median_ms", s.Outside.Median);
         BenchReport.Set("stress.minus_step_p99_ms", s.Outside.P99);
         BenchReport.Set("stress.jitter_step_p99_ms", s.Jitter.P99);
+        BenchReport.Set("stress.minus_step_over_step_p99", share);
         BenchReport.Set("stress.hit_frame_ms", s.Whole.First);
         BenchReport.Set("stress.hit_frame_minus_step_ms", s.Outside.First);
+        BenchReport.Set("stress.hit_over_p99", hit);
         BenchReport.Set("stress.bytes_per_frame", s.BytesPerFrame);
+        BenchReport.Set("stress.bytes_per_frame_after_hit", s.Whole.BytesPerFrameAfterFirst);
         Console.WriteLine($"stress level: 20 shipped units woken, 3,000 building pieces brought down and {props} shipped props shattered ({chunks} chunks) in one frame, {StressFrames} frames from it");
         Console.WriteLine("                               median ms   p99 ms   max ms");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    whole frame                {s.Whole.Median,9:0.00} {s.Whole.P99,8:0.00} {s.Whole.Max,8:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    Jitter2's step             {s.Jitter.Median,9:0.00} {s.Jitter.P99,8:0.00} {s.Jitter.Max,8:0.00}"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"    frame minus Jitter2's step {s.Outside.Median,9:0.00} {s.Outside.P99,8:0.00} {s.Outside.Max,8:0.00}   goal p99 at most 1 ms: {(s.Outside.P99 <= StressOutsideGoalMs ? "met" : "not met")}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"    frame minus Jitter2's step {s.Outside.Median,9:0.00} {s.Outside.P99,8:0.00} {s.Outside.Max,8:0.00}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"      of it, contact handlers  {s.Handlers.Median,9:0.00} {s.Handlers.P99,8:0.00} {s.Handlers.Max,8:0.00}"));
-        Console.WriteLine($"    bytes per frame {s.BytesPerFrame:0}; {s.Whole.AllocationSpread()}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"    minus the step over the step, p99: {share:0.000} (goal at most {ShareGoal}: {(share <= ShareGoal ? "met" : "not met")}); the hit frame over the whole p99: {hit:0.00} (goal at most {HitGoal}: {(hit <= HitGoal ? "met" : "not met")})"));
+        Console.WriteLine($"    bytes per frame {s.BytesPerFrame:0}, after the hit frame {s.Whole.BytesPerFrameAfterFirst:0.0} (goal 0); {s.Whole.AllocationSpread()}");
         Console.WriteLine($"    slowest frames minus Jitter2's step (frame from the hit: ms): {s.Outside.Slowest(6)}");
-        Console.WriteLine();
-        Console.WriteLine($"every shipped level's p99 at most {LevelGoalMs} ms: {(met ? "met" : "not met")}");
+        return 0;
+    }
+
+    /// <summary>
+    /// <c>budget scale [FRAMES] [--svg FILE]</c>: the stress level at 1, 2, 4 and 8 times its buildings, units and props,
+    /// one after the other in this process, each for FRAMES from the hit: how the frame outside Jitter2's step grows with
+    /// the work; with <c>--svg</c> also drawn as a chart.
+    /// </summary>
+    private static int Scale(ContentLibrary library, int frames, string? svg)
+    {
+        var rows = new List<(int Scale, double OutsideP99, double StepP99)>();
+        Console.WriteLine($"stress level at {string.Join(", ", Scales)} times its buildings, units and props; {frames} frames from the hit each; {Environment.ProcessorCount} processors");
+
+        // JIT warm-up on the level as it is.
+        StressLevel.Run(library, 60, out _, out _);
+        Console.WriteLine("scale   pieces   minus step median / p99 ms   step median / p99 ms   whole p99 ms   B/frame after the hit");
+        var first = 0.0;
+        var last = 0.0;
+        foreach (var n in Scales)
+        {
+            var s = StressLevel.Run(library, frames, out _, out _, n);
+            BenchReport.Set($"scale.{n}.minus_step_p99_ms", s.Outside.P99);
+            BenchReport.Set($"scale.{n}.minus_step_median_ms", s.Outside.Median);
+            BenchReport.Set($"scale.{n}.step_p99_ms", s.Jitter.P99);
+            BenchReport.Set($"scale.{n}.step_median_ms", s.Jitter.Median);
+            BenchReport.Set($"scale.{n}.bytes_per_frame_after_hit", s.Whole.BytesPerFrameAfterFirst);
+            rows.Add((n, s.Outside.P99, s.Jitter.P99));
+            first = n == Scales[0] ? s.Outside.P99 : first;
+            last = s.Outside.P99;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{n,5} {n * 3000,8}   {s.Outside.Median,12:0.00} / {s.Outside.P99,6:0.00}   {s.Jitter.Median,12:0.00} / {s.Jitter.P99,6:0.00}   {s.Whole.P99,12:0.00}   {s.Whole.BytesPerFrameAfterFirst,10:0.0}"));
+        }
+
+        var growth = first > 0 ? last / first : 0;
+        BenchReport.Set("scale.growth_8x", growth);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the frame minus Jitter2's step, p99, from 1 to 8 times the work: {growth:0.00} times (goal at most 8: {(growth <= 8 ? "met" : "not met")})"));
+        if (svg is not null)
+        {
+            ScalePlot.Write(svg, rows, $"the stress level at 1 to 8 times its work, {frames} frames from the hit");
+            Console.WriteLine($"chart written to {svg}");
+        }
+
         return 0;
     }
 

@@ -43,4 +43,10 @@ public sealed class EngineOptions
     /// by default; off, they run every frame like any update (to compare the two, or to look for a missed hand-over).
     /// </summary>
     public bool MotionGatedUpdates { get; init; } = true;
+
+    /// <summary>
+    /// Removed template copies go back to their templates' pools and are handed out again, as by default; off, every
+    /// copy is made new (to compare the two).
+    /// </summary>
+    public bool PoolCopies { get; init; } = true;
 }

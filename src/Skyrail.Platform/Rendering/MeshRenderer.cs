@@ -8,7 +8,7 @@ namespace Skyrail.Platform.Rendering;
 /// Draws a primitive mesh at its object's transform with a material per slot. Primitives have one surface,
 /// so the first present material shows; the other slots are kept for code that swaps whole arrays.
 /// </summary>
-public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted
+public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted, IReusable
 {
     private PrimitiveMesh mesh = PrimitiveMesh.Box;
     private Vector3 center;
@@ -148,6 +148,14 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted
 
     [NonSerialized]
     private float opacity = 1f;
+
+    /// <summary>Not drawn (switched off before it was pooled), and drawn opaque as a new renderer is; the copy sets the rest.</summary>
+    public void ResetForReuse()
+    {
+        slot = -1;
+        opacity = 1f;
+        FlashEmission = Color.Black;
+    }
 
     public void OnEnable() => Engine.Rendering.Add(this);
 

@@ -413,16 +413,16 @@ RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 # best tenth; the table that set them is in docs/playing.md.
 MEDALS = {
     "SmelterYard": (2410, 2840, 2940), "FishQuay": (3120, 3270, 3430), "OldTown": (2950, 3090, 3200),
-    "RedGully": (2550, 2910, 3050), "TankFarm": (2270, 2730, 2990), "MarketSquare": (2250, 2660, 2920),
+    "RedGully": (2550, 2910, 3050), "TankFarm": (2430, 2690, 2990), "MarketSquare": (2510, 2820, 2950),
     "ContainerPier": (2340, 2610, 2870), "DustPass": (1990, 2250, 2690), "RailSiding": (2030, 2390, 2600),
-    "TowerRow": (2020, 2480, 2770), "DryDock": (1790, 2250, 2500), "DeepGorge": (1820, 2080, 2570),
+    "TowerRow": (2160, 2260, 2630), "DryDock": (1870, 2020, 2640), "DeepGorge": (1820, 2080, 2570),
 }
 
 UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy", "B": "Bastion"}
 
 # The big unit that closes a group of five: the last point of these levels holds it with these units beside it
 # (in place of the point's own mix), so the group ends on one fight with a hit-point bar.
-CLOSERS = {"TankFarm": "BW", "TowerRow": "BDW"}
+CLOSERS = {"MarketSquare": "BW", "DryDock": "BDW"}
 SPACING = 36.0
 # The ambient bed of each kind of place.
 BED = {"city": "Town", "harbour": "Harbour", "canyon": "Heights", "yard": "Range"}

@@ -10,15 +10,15 @@ namespace Skyrail.Game.Tests.UI;
 [Collection(GameStatics.Name)]
 public class BigUnitBarTests
 {
-    // TankFarm's last point, as the shipped game plays it: the bastion's bar shows while it fights, falls with its reactor.
+    // MarketSquare's last point, as the shipped game plays it: the bastion's bar shows while it fights, falls with its reactor.
     [Fact]
     public void The_bar_shows_the_big_unit_s_name_and_main_hit_points_while_it_fights_and_goes_when_it_falls()
     {
-        using var game = ShippedGame.Unplayed(seed: 4, currentLevel: 4);
+        using var game = ShippedGame.Unplayed(seed: 4, currentLevel: 5);
         var engine = game.Engine;
         engine.RunFrames(2);
         var manager = LevelManager.Instance!;
-        Assert.Equal("TankFarm", manager.Level!.Name);
+        Assert.Equal("MarketSquare", manager.Level!.Name);
         var bar = engine.FindObjectOfType<BigUnitBar>(includeInactive: true)!;
         var shown = HudRig.Find(engine, "Big Unit Bar Shown");
         manager.SkipToPoint(manager.Level.Path.Count - 1);

@@ -56,7 +56,8 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IOnDestroy, 
     [Range(0, ContentLimits.World)]
     private float stoppingDistance;
 
-    [Range(0, ContentLimits.Speed)]
+    // The part of the way left covered each second (not metres a second): held where a long frame cannot overshoot.
+    [Range(0, ContentLimits.MostWalkRate)]
     private float speed;
 
     private ShieldController? shieldObject;
@@ -98,6 +99,9 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IOnDestroy, 
     internal Animator? BodyAnimator => animator;
 
     internal Transform? AuthoredMovePoint => movePoint;
+
+    /// <summary>The authored walk rate, for the content check.</summary>
+    internal float AuthoredSpeed => speed;
 
     public void Start()
     {

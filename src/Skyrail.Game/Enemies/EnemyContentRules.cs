@@ -1,6 +1,7 @@
 using Skyrail.Game.Players;
 using Skyrail.Game.Projectiles;
 using Skyrail.Platform.Animation;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Enemies;
@@ -14,13 +15,15 @@ public static partial class EnemyContentRules
 {
     /// <summary>
     /// Checks every enemy module of <paramref name="template"/> (inactive ones too): it has hit points, a main module
-    /// is no skeleton (which no shot could kill), and a weapon module fires a shot template of the enemy's side.
+    /// is no skeleton (which no shot could kill), and a weapon module waits between shots and fires a shot template of
+    /// the enemy's side. A problem already listed (a template met again inside another) is not listed twice.
     /// </summary>
     public static void CheckEnemyModules(GameObject template, Func<EngineObject, string> describe, List<string> problems)
     {
         ArgumentNullException.ThrowIfNull(template);
         ArgumentNullException.ThrowIfNull(describe);
         ArgumentNullException.ThrowIfNull(problems);
+        var found = new List<string>();
         var modules = new List<EnemyMod>();
         template.GetComponentsInChildren(modules, includeInactive: true);
         foreach (var module in modules)
@@ -28,12 +31,12 @@ public static partial class EnemyContentRules
             var where = $"{describe(module)} {nameof(EnemyMod)} \"{module.Name}\"";
             if (!(module.AuthoredHp > 0))
             {
-                problems.Add($"{where}: hp is {module.AuthoredHp}; a module needs hit points above 0");
+                found.Add($"{where}: hp is {module.AuthoredHp}; a module needs hit points above 0");
             }
 
             if (module.currentModType == EnemyMod.ModTypes.Main && module.AuthoredSkeleton)
             {
-                problems.Add($"{where}: a skeleton module takes no damage, so a Main one would keep its unit alive for good; make it Additional or not a skeleton");
+                found.Add($"{where}: a skeleton module takes no damage, so a Main one would keep its unit alive for good; make it Additional or not a skeleton");
             }
 
             if (!module.IsWeapon)
@@ -41,16 +44,23 @@ public static partial class EnemyContentRules
                 continue;
             }
 
+            if (!(module.AuthoredFireDelay >= ContentLimits.LeastSeconds))
+            {
+                found.Add($"{where}: fireDelay is {Number(module.AuthoredFireDelay)}; a weapon module waits at least {Number(ContentLimits.LeastSeconds)} s between shots, or it fires every frame");
+            }
+
             var shot = module.ProjectilePrefab;
             if (shot.IsAbsent())
             {
-                problems.Add($"{where}: a weapon module needs a projectilePrefab to fire");
+                found.Add($"{where}: a weapon module needs a projectilePrefab to fire");
             }
             else if (shot.fraction != Projectile.Fractions.Enemy)
             {
-                problems.Add($"{where}: projectilePrefab {describe(shot)} has fraction {shot.fraction}; an enemy weapon fires shots of fraction {Projectile.Fractions.Enemy}");
+                found.Add($"{where}: projectilePrefab {describe(shot)} has fraction {shot.fraction}; an enemy weapon fires shots of fraction {Projectile.Fractions.Enemy}");
             }
         }
+
+        ContentProblems.AddNew(found, problems);
     }
 
     /// <summary>

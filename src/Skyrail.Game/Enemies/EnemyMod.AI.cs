@@ -33,6 +33,9 @@ public sealed partial class EnemyMod
 
     internal bool IsWeapon => isWeapon;
 
+    /// <summary>The authored seconds between shots, for the content check.</summary>
+    internal float AuthoredFireDelay => fireDelay;
+
     /// <summary>The authored skeleton flag, for the content check (the run-time copy is made at set-up).</summary>
     internal bool AuthoredSkeleton => isSkeleton;
 

@@ -31,7 +31,7 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
 
     public ModTypes currentModType;
 
-    [Range(0, ContentLimits.HitPoints, MinExcluded = true)]
+    [Range(ContentLimits.LeastHitPoints, ContentLimits.HitPoints)]
     private float hp;
 
     [Range(0, 100)]

@@ -63,6 +63,15 @@ public sealed partial class Player : IDrawGizmos
         (nameof(freezePrefab), freezePrefab, Projectile.WeaponTypes.Freeze),
     };
 
+    /// <summary>The number of shots made for a pool as authored.</summary>
+    internal int PoolSizeOf(Projectile.WeaponTypes weapon) => weapon switch
+    {
+        Projectile.WeaponTypes.Gun => gunPoolSize,
+        Projectile.WeaponTypes.Rocket => rocketPoolSize,
+        Projectile.WeaponTypes.Freeze => freezePoolSize,
+        _ => 0,
+    };
+
     /// <summary>The two cooldown lengths as authored.</summary>
     internal IEnumerable<(string Field, float Seconds)> Cooldowns => new[]
     {

@@ -26,9 +26,9 @@ public sealed partial class Player : Behaviour, IStart, IUpdate, IOnDestroy
     private const float ArrivalDistance = 1.0f;
 
 #pragma warning disable CS0169, CS0649 // authored: set by the content loader; the weapon fields are read by targeting and firing
-    [Range(0, ContentLimits.HitPoints, MinExcluded = true)]
+    [Range(ContentLimits.LeastHitPoints, ContentLimits.HitPoints)]
     public float hp;
-    [Range(0, ContentLimits.Speed, MinExcluded = true)]
+    [Range(ContentLimits.LeastFlightSpeed, ContentLimits.Speed)]
     private float speed;
     [Range(0, ContentLimits.World)]
     private float distanceFlyFromGround;
@@ -47,14 +47,14 @@ public sealed partial class Player : Behaviour, IStart, IUpdate, IOnDestroy
     private Transform? gunsContainer;
     [Range(0, ContentLimits.Count)]
     private int gunPoolSize;
-    [Range(0, ContentLimits.Seconds)]
+    [Range(ContentLimits.LeastSeconds, ContentLimits.Seconds)]
     private float fireDelayGun;
     private Projectile? rocketPrefab;
     private Transform? rocketCreatePoint;
     private Animator? rocketAnimator;
     [Range(0, ContentLimits.Count)]
     private int rocketPoolSize;
-    [Range(0, ContentLimits.Seconds, MinExcluded = true)]
+    [Range(ContentLimits.LeastSeconds, ContentLimits.Seconds)]
     private float fireDelayRocket;
     private Transform? RocketContainer;
     private Projectile? freezePrefab;
@@ -62,7 +62,7 @@ public sealed partial class Player : Behaviour, IStart, IUpdate, IOnDestroy
     private Animator? freezeAnimator;
     [Range(0, ContentLimits.Count)]
     private int freezePoolSize;
-    [Range(0, ContentLimits.Seconds, MinExcluded = true)]
+    [Range(ContentLimits.LeastSeconds, ContentLimits.Seconds)]
     private float fireDelayFreeze;
     private Transform? FreezeContainer;
     private VirtualCamera? vcam;

@@ -1,6 +1,7 @@
 using Skyrail.Game.Buildings;
 using Skyrail.Game.Enemies;
 using Skyrail.Game.Projectiles;
+using Skyrail.Platform.Content;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Scene;
 
@@ -15,7 +16,7 @@ public static class WeaponContentRules
     public const string PlayerLayer = "Player";
 
     /// <summary>The least speed of the craft's shots, in metres per second.</summary>
-    public const float MinShotSpeed = 1f;
+    public const float MinShotSpeed = ContentLimits.LeastFlightSpeed;
 
     private const string GroundTag = "Ground";
 
@@ -89,6 +90,12 @@ public static class WeaponContentRules
             {
                 found.Add($"{where}: {field} {describe(template)} has speed {template.speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}; the craft's shots fly at least {MinShotSpeed.ToString(System.Globalization.CultureInfo.InvariantCulture)} m/s, or they would never reach what they are aimed at");
             }
+        }
+
+        // Without one shot in any pool the craft never fires, and no level could be won.
+        if (!craft.PoolTemplates.Any(p => p.Template.IsPresent() && craft.PoolSizeOf(p.Weapon) >= 1))
+        {
+            found.Add($"{where}: no weapon has both a template and a pool size of at least 1; the craft would have no shot to fire, so no level could be won");
         }
 
         foreach (var (field, delay) in craft.Cooldowns)

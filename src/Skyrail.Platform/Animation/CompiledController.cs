@@ -110,9 +110,10 @@ internal sealed class CompiledController
                 problems.Add($"{where}: a state of that name comes earlier");
             }
 
-            if (!(state.Duration > 0) || float.IsInfinity(state.Duration))
+            // The state's time is divided by its length every frame: a tiny length runs that past what a float holds.
+            if (!(state.Duration >= Content.ContentLimits.LeastSeconds) || float.IsInfinity(state.Duration))
             {
-                problems.Add($"{where}: duration {state.Duration} must be a number of seconds above 0");
+                problems.Add($"{where}: duration {state.Duration.ToString(System.Globalization.CultureInfo.InvariantCulture)} must be a number of seconds from {Content.ContentLimits.LeastSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} up");
             }
 
             var byTarget = new CompiledTrack?[targets.Count];

@@ -258,7 +258,9 @@ public class AnimatorTests
     {
         { c => c.Parameters.Add(new AnimatorParameter { Name = "shoot" }), "parameters[2]: a parameter named \"shoot\" is declared twice" },
         { c => c.States.Add(new AnimatorState { Name = "Idle" }), "states[4] \"Idle\": a state of that name comes earlier" },
-        { c => c.States[0].Duration = 0, "states[0] \"Idle\": duration 0 must be a number of seconds above 0" },
+        { c => c.States[0].Duration = 0, "states[0] \"Idle\": duration 0 must be a number of seconds from 0.01 up" },
+        { c => c.States[0].Duration = 1e-30f, "states[0] \"Idle\": duration 1E-30 must be a number of seconds from 0.01 up" },
+        { c => c.States[0].Duration = 0.0099f, "states[0] \"Idle\": duration 0.0099 must be a number of seconds from 0.01 up" },
         { c => c.States[2].Tracks[0].Keys[1].Time = 1.5f, "states[2] \"Recoil\": tracks[0] \"Mount/Barrel\": keys[1]: time 1.5 must be 0 to 1" },
         { c => c.States[2].Tracks[0].Keys[2].Time = 0.1f, "keys[2]: time 0.1 comes before the previous key's 0.2" },
         { c => c.States[3].Tracks.Add(GunRig.Track("Mount", GunRig.Key(0))), "states[3] \"Hide\": tracks[1] \"Mount\": the state already has a track for that transform" },

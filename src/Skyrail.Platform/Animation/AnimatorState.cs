@@ -1,9 +1,13 @@
+using Skyrail.Platform.Content;
+
 namespace Skyrail.Platform.Animation;
 
 /// <summary>A named pose animation of a controller: how long one pass lasts, whether it repeats, and its tracks.</summary>
 public sealed class AnimatorState
 {
     private string name = string.Empty;
+    // Each frame's time in the state is divided by it: a tiny length runs that past what a float holds.
+    [Range(ContentLimits.LeastSeconds, ContentLimits.Seconds)]
     private float duration = 1f;
     private bool loop;
     private List<PoseTrack> tracks = new();

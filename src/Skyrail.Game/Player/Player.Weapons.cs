@@ -104,13 +104,26 @@ public sealed partial class Player : IDrawGizmos
     }
 
     // The first shot an empty pool could not give is worth one line; the shots after it until one is given again are not.
+    // A cadence far beyond what the pool holds empties it again after every shot that comes back: past a few lines for
+    // a weapon the craft says so once and then keeps quiet about that pool.
     private void WarnEmpty(Projectile.WeaponTypes projectileType, string warning)
     {
         var bit = 1 << (int)projectileType;
-        if ((emptyWarned & bit) == 0)
+        if ((emptyWarned & bit) != 0)
         {
-            emptyWarned |= bit;
+            return;
+        }
+
+        emptyWarned |= bit;
+        var slot = (int)projectileType & 3;
+        var told = emptyWarnings[slot]++;
+        if (told < EmptyWarningsTold - 1)
+        {
             Engine.Log.Warning(warning);
+        }
+        else if (told == EmptyWarningsTold - 1)
+        {
+            Engine.Log.Warning($"{warning}; it keeps running dry, later times go untold");
         }
     }
 

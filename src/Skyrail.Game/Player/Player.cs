@@ -25,6 +25,9 @@ public sealed partial class Player : Behaviour, IStart, IUpdate, IOnDestroy
     // Closer than this, horizontally, the craft counts as standing at a point.
     private const float ArrivalDistance = 1.0f;
 
+    // Empty-pool lines a weapon's pool tells in a craft's life, the last saying that the rest go untold.
+    private const int EmptyWarningsTold = 3;
+
 #pragma warning disable CS0169, CS0649 // authored: set by the content loader; the weapon fields are read by targeting and firing
     [Range(ContentLimits.LeastHitPoints, ContentLimits.HitPoints)]
     public float hp;
@@ -99,6 +102,9 @@ public sealed partial class Player : Behaviour, IStart, IUpdate, IOnDestroy
     private GameObject? pool;
     [NonSerialized]
     private int emptyWarned;
+    // Empty-pool lines told so far, by weapon (gun, rocket, freeze).
+    [NonSerialized]
+    private readonly int[] emptyWarnings = new int[4];
     [NonSerialized]
     private Routine? fireCoroutine;
     [NonSerialized]

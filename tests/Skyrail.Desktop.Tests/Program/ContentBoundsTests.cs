@@ -64,6 +64,30 @@ public sealed class ContentBoundsTests : IDisposable
         Assert.Empty(Validate());
     }
 
+    // Every cadence at its least (the guns ask their pools for a shot each frame), walkers with 0.01 hit points that walk
+    // at the least rate, their body's idle pass 0.01 s long: the level is played to its end, each empty pool says so a
+    // few times at most, and nothing faults.
+    [Fact]
+    public void A_level_on_the_least_values_is_played_to_its_end()
+    {
+        Edit("prefabs/Player.json", "\"fireDelayGun\": 0.1", "\"fireDelayGun\": 0.01");
+        Edit("prefabs/Player.json", "\"fireDelay(Rocket|Freeze)\": [0-9.]+", "\"fireDelay$1\": 0.01");
+        Edit("prefabs/enemies/Walker.json", "\"hp\": 120,", "\"hp\": 0.01,");
+        Edit("prefabs/enemies/Walker.json", "\"speed\": 0.5,", "\"speed\": 0.05,");
+        Edit("assets/anim/enemies/WalkerBody.json", "\"duration\": 2,", "\"duration\": 0.01,");
+        Assert.Empty(Validate());
+
+        var data = Path.Combine(copy, "data");
+        var (code, stdout, stderr) = ProgramProcess.Run("--headless", "--autoplay", "--level", "Meadow", "--levels", "1", "--content", copy, "--data-dir", data);
+        Assert.True(code == 0, stdout + stderr);
+        Assert.DoesNotContain("internal fault", stdout + stderr, StringComparison.Ordinal);
+        Assert.Contains("\"event\": \"level_finish\"", File.ReadAllText(Path.Combine(data, "analytics", "events.jsonl")), StringComparison.Ordinal);
+        foreach (var pool in new[] { "gunPool", "rocketPool", "freezePool" })
+        {
+            Assert.InRange((stdout + stderr).Split('\n').Count(l => l.Contains($"({pool})", StringComparison.Ordinal)), 0, 3);
+        }
+    }
+
     private void Edit(string file, string pattern, string to)
     {
         var path = Path.Combine(copy, file);

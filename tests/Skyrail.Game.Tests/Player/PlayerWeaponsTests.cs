@@ -278,6 +278,24 @@ public class PlayerWeaponsTests
     }
 
     [Fact]
+    public void A_pool_emptied_after_every_shot_tells_three_lines_the_last_saying_the_rest_go_untold()
+    {
+        using var rig = new GameRig();
+        Armory.Arm(rig, gunPoolSize: 1, fireDelayGun: 0.1f);
+        Play(rig);
+        var log = new ShotLog(rig);
+
+        rig.Pointer.Press(ScreenCentre);
+        for (var i = 0; i < 10; i++)
+        {
+            log.Step(15);
+            rig.MyPlayer.AddProjectileInPool(log.Launches[^1].Shot);
+        }
+
+        Assert.Equal(new[] { GunWarning, GunWarning, GunWarning + "; it keeps running dry, later times go untold" }, rig.Log.Warnings);
+    }
+
+    [Fact]
     public void A_pool_of_no_shots_warns_once_however_long_the_trigger_is_held()
     {
         using var rig = new GameRig();

@@ -27,32 +27,38 @@ PALETTES = {
     "city": {
         "Asphalt": "#555a60", "Pavement": "#8d8e8c", "Rubble": "#a0968a", "TowerA": "#aeb7c0",
         "TowerB": "#8590a0", "TowerC": "#c8b9a2", "Windows": ("#3a4656", "#1c2024"), "Kerb": "#d6d2c8",
+        "CarRed": "#7a3b30", "CarBlue": "#3c4d63", "Burnt": "#2e2a28", "Glass": "#1d2328", "Pole": "#3b3f44",
+        "Lamp": ("#fff1c8", "#b89a55"), "BarrierRed": "#b8402f", "BarrierWhite": "#e4e0d6", "Concrete": "#9c9890",
     },
     "harbour": {
         "Quay": "#77746c", "Water": "#2b6f93", "Seabed": "#3f4f4a", "Breakwater": "#5c605b",
         "CraneYellow": "#e0a921", "CraneRed": "#c23b2b", "ContainerRed": "#b0412e", "ContainerBlue": "#2f5d9a",
-        "ContainerGreen": "#3f7f4a", "Bollard": "#2d2f33",
+        "ContainerGreen": "#3f7f4a", "Bollard": "#2d2f33", "QuayEdge": "#b9b3a3", "Fender": "#1e1f22",
+        "ContainerGrey": "#8a8f93", "ContainerOrange": "#c7732e",
     },
     "canyon": {
         "Sand": "#c9875a", "RockRed": "#a4532f", "RockDark": "#7a3f26", "RockPale": "#d9a877", "Scrub": "#7c7a3a",
+        "ScrubDry": "#9c8b4e", "Deadwood": "#6b5238",
     },
     "yard": {
         "Concrete": "#7f7c73", "Gravel": "#5d574e", "TankWhite": "#d8d6cf", "Rust": "#9a5230",
         "Pipe": "#4f6a73", "StripeRed": "#c0392b", "StripeWhite": "#e9e6df", "Drum": "#2f6c8f",
+        "Rail": "#6d6862", "Sleeper": "#4a3a2c", "Slag": "#3a3431", "SlagGlow": ("#4a2a1c", "#3a1606"),
+        "PipeSupport": "#5f5a52",
     },
 }
 
 # Sun and sky per kind: sun rotation (pitch, yaw), sun colour, intensity; ambient sky, ground, fog colour,
-# fog start/end and the background sky.
+# fog start/end, the flat background (the lowest quality) and the sky dome's zenith (its horizon is the fog colour).
 SKIES = {
     "city": dict(sun=[42, 210, 0], sunColor="#ffe2bf", intensity=1.05, sky="#7d8ea6", ground="#3a3835",
-                 fog="#b7c1cc", fogStart=70, fogEnd=300, background="#a9b8c9"),
+                 fog="#b7c1cc", fogStart=70, fogEnd=300, background="#a9b8c9", zenith="#5d7fa8"),
     "harbour": dict(sun=[58, 20, 0], sunColor="#fff3de", intensity=0.95, sky="#6f8fab", ground="#2c3f46",
-                    fog="#cfe3f0", fogStart=90, fogEnd=360, background="#9cc9ea"),
+                    fog="#cfe3f0", fogStart=90, fogEnd=360, background="#9cc9ea", zenith="#3f86c4"),
     "canyon": dict(sun=[24, 300, 0], sunColor="#ffc98a", intensity=1.25, sky="#c79a7a", ground="#5a3020",
-                   fog="#e8b890", fogStart=60, fogEnd=280, background="#f0c49a"),
+                   fog="#e8b890", fogStart=60, fogEnd=280, background="#f0c49a", zenith="#6f97c0"),
     "yard": dict(sun=[48, 120, 0], sunColor="#e6edd2", intensity=0.9, sky="#8b9483", ground="#3b3a33",
-                 fog="#9ea393", fogStart=45, fogEnd=240, background="#a3a997"),
+                 fog="#9ea393", fogStart=45, fogEnd=240, background="#a3a997", zenith="#77889a"),
 }
 
 
@@ -94,13 +100,23 @@ def shape(name, mesh, pos, size, material):
 
 # ---------------------------------------------------------------- place pieces
 
+# The quiet world-space pattern of each kind's large surfaces (drawn at high quality).
+PATTERNS = {
+    ("city", "Asphalt"): "Lines", ("city", "Pavement"): "Tiles", ("harbour", "Quay"): "Planks",
+    ("canyon", "Sand"): "Sand", ("yard", "Concrete"): "Tiles", ("harbour", "Water"): "Water",
+}
+
+
 def write_materials():
     for kind, colours in PALETTES.items():
         for name, colour in colours.items():
             if isinstance(colour, tuple):
-                write(f"assets/materials/places/{kind}/{name}.json", {"type": "Material", "color": colour[0], "emission": colour[1]})
+                m = {"type": "Material", "color": colour[0], "emission": colour[1]}
             else:
-                write(f"assets/materials/places/{kind}/{name}.json", {"type": "Material", "color": colour})
+                m = {"type": "Material", "color": colour}
+            if (kind, name) in PATTERNS:
+                m["pattern"] = PATTERNS[(kind, name)]
+            write(f"assets/materials/places/{kind}/{name}.json", m)
 
 
 def write_sky(kind):
@@ -112,7 +128,7 @@ def write_sky(kind):
             {"name": "Air", "components": [
                 {"type": "AmbientSettings", "priority": 1, "skyColor": s["sky"], "groundColor": s["ground"],
                  "fog": True, "fogColor": s["fog"], "fogStart": s["fogStart"], "fogEnd": s["fogEnd"],
-                 "background": s["background"]}]}]})
+                 "background": s["background"], "zenith": s["zenith"]}]}]})
 
 
 def dome_prefab(kind, name, material):
@@ -214,6 +230,164 @@ def write_pieces():
         "components": [{"type": "MeshRenderer", "mesh": "Cylinder", "materials": [mat("yard", "Drum")]}]})
 
 
+# ---------------------------------------------------------------- place kits: small pieces from primitives, no colliders,
+# set along the sides of the way (never between the craft's path and the units' places).
+
+def tilt(rnd, amount):
+    return [r2(rnd.uniform(-amount, amount)), r2(rnd.uniform(0, 360)), r2(rnd.uniform(-amount, amount))]
+
+
+def write_kits():
+    c = lambda n: mat("city", n)
+    # City: wrecked cars (two colours and burnt out), street lights, striped barricades, rubble heaps.
+    for name, body in (("CarWreck", "CarRed"), ("CarWreckBlue", "CarBlue"), ("CarBurnt", "Burnt")):
+        write(f"prefabs/places/city/{name}.json", {"name": name, "children": [
+            box("Body", (0, 0.55, 0), (1.8, 0.7, 4.2), c(body)),
+            box("Cabin", (0, 1.15, -0.3), (1.6, 0.6, 2.0), c(body)),
+            box("Windscreen", (0, 1.15, 0.72), (1.5, 0.5, 0.06), c("Glass")),
+            dict(shape("Wheel FL", "Cylinder", (-0.85, 0.3, 1.3), (0.6, 0.25, 0.6), c("Burnt")), rotation=[0, 0, 90]),
+            dict(shape("Wheel FR", "Cylinder", (0.85, 0.3, 1.3), (0.6, 0.25, 0.6), c("Burnt")), rotation=[0, 0, 90]),
+            dict(shape("Wheel BL", "Cylinder", (-0.85, 0.3, -1.3), (0.6, 0.25, 0.6), c("Burnt")), rotation=[0, 0, 90])]})
+    write("prefabs/places/city/StreetLight.json", {"name": "Street light", "children": [
+        shape("Pole", "Cylinder", (0, 3, 0), (0.2, 6, 0.2), c("Pole")),
+        box("Arm", (0, 5.9, 0.7), (0.12, 0.12, 1.5), c("Pole")),
+        box("Lamp", (0, 5.8, 1.35), (0.35, 0.18, 0.6), c("Lamp"))]})
+    write("prefabs/places/city/Barricade.json", {"name": "Barricade", "children": [
+        box("Leg L", (-1.1, 0.5, 0), (0.12, 1.0, 0.7), c("Pole")),
+        box("Leg R", (1.1, 0.5, 0), (0.12, 1.0, 0.7), c("Pole")),
+        box("Board", (0, 0.85, 0), (2.6, 0.3, 0.08), c("BarrierWhite")),
+        box("Stripe A", (-0.65, 0.85, 0), (0.4, 0.31, 0.09), c("BarrierRed")),
+        box("Stripe B", (0.1, 0.85, 0), (0.4, 0.31, 0.09), c("BarrierRed")),
+        box("Stripe C", (0.85, 0.85, 0), (0.4, 0.31, 0.09), c("BarrierRed"))]})
+    rnd = random.Random(77)
+    for k in range(2):
+        chunks = []
+        for j in range(9):
+            sx, sy, sz = rnd.uniform(0.6, 1.8), rnd.uniform(0.3, 0.9), rnd.uniform(0.6, 1.8)
+            chunks.append(dict(box(f"Chunk {j}", (rnd.uniform(-1.8, 1.8), sy / 2 + rnd.uniform(0, 0.5), rnd.uniform(-1.8, 1.8)),
+                                   (sx, sy, sz), c(rnd.choice(["Rubble", "Concrete", "Rubble", "TowerC"]))), rotation=tilt(rnd, 18)))
+        chunks.append(dict(box("Slab", (0, 0.5, 0.3), (3.2, 0.35, 2.0), c("Concrete")), rotation=[14, r2(rnd.uniform(0, 90)), 8]))
+        write(f"prefabs/places/city/RubbleHeap{'AB'[k]}.json", {"name": "Rubble heap", "children": chunks})
+
+    h = lambda n: mat("harbour", n)
+    # Harbour: the quay's edge with fenders, stacks of containers.
+    write("prefabs/places/harbour/QuayEdge.json", {"name": "Quay edge", "children": [
+        box("Coping", (0, 0.1, 0), (0.8, 0.2, 360), h("QuayEdge"))] + [
+        box(f"Fender {k}", (0.45, -0.6, -170 + k * 20), (0.3, 1.0, 1.6), h("Fender")) for k in range(18)]})
+    rnd = random.Random(78)
+    for k in range(3):
+        boxes = []
+        for layer in range(k + 1):
+            for row in range(2):
+                colour = rnd.choice(["ContainerRed", "ContainerBlue", "ContainerGreen", "ContainerGrey", "ContainerOrange"])
+                boxes.append(box(f"Container {layer}{row}", (row * 2.5 + rnd.uniform(-0.1, 0.1), 1.2 + layer * 2.45, rnd.uniform(-0.3, 0.3)),
+                                 (2.4, 2.4, 6.0), h(colour)))
+        write(f"prefabs/places/harbour/ContainerStack{k + 1}.json", {"name": f"Container stack {k + 1}", "children": boxes})
+
+    n = lambda x: mat("canyon", x)
+    # Canyon: rock shelves at the walls' feet, boulder clusters of tilted blocks, dry scrub.
+    rnd = random.Random(79)
+    for k in range(2):
+        layers = []
+        for j in range(3):
+            layers.append(dict(box(f"Shelf {j}", (rnd.uniform(-0.5, 0.5), 0.5 + j * 0.9, j * 0.8), (6 - j * 1.4, 1.0, 9 - j * 2.2),
+                                   n(["RockRed", "RockPale", "RockDark"][(j + k) % 3])), rotation=[0, r2(rnd.uniform(-8, 8)), 0]))
+        write(f"prefabs/places/canyon/Shelf{'AB'[k]}.json", {"name": "Rock shelf", "children": layers})
+    for k in range(2):
+        rocks = []
+        for j in range(4):
+            s_ = rnd.uniform(0.7, 1.6)
+            rocks.append(dict(box(f"Rock {j}", (rnd.uniform(-1.5, 1.5), s_ * 0.35, rnd.uniform(-1.5, 1.5)), (s_ * 1.2, s_ * 0.8, s_),
+                                  n(rnd.choice(["RockRed", "RockDark", "RockPale"]))), rotation=tilt(rnd, 25)))
+        write(f"prefabs/places/canyon/Boulders{'AB'[k]}.json", {"name": "Boulders", "children": rocks})
+    write("prefabs/places/canyon/Scrub.json", {"name": "Scrub", "children": [
+        shape("Tuft A", "Sphere", (0, 0.3, 0), (1.1, 0.6, 1.0), n("Scrub")),
+        shape("Tuft B", "Sphere", (0.6, 0.22, 0.3), (0.7, 0.45, 0.7), n("ScrubDry")),
+        box("Twig", (-0.3, 0.55, -0.1), (0.06, 0.9, 0.06), n("Deadwood"))]})
+
+    y = lambda x: mat("yard", x)
+    # Yard: a siding (two rails on sleepers), pipe runs on supports, slag heaps.
+    write("prefabs/places/yard/Rails.json", {"name": "Rails", "children": [
+        box("Rail L", (-0.75, 0.2, 0), (0.12, 0.16, 300), y("Rail")),
+        box("Rail R", (0.75, 0.2, 0), (0.12, 0.16, 300), y("Rail"))] + [
+        box(f"Sleeper {k}", (0, 0.06, -150 + k * 2.5), (2.4, 0.12, 0.3), y("Sleeper")) for k in range(121)]})
+    write("prefabs/places/yard/PipeRun.json", {"name": "Pipe run", "children": [
+        dict(shape("Pipe A", "Cylinder", (0, 1.1, 0), (0.9, 60, 0.9), y("Pipe")), rotation=[90, 0, 0]),
+        dict(shape("Pipe B", "Cylinder", (1.1, 0.9, 0), (0.5, 60, 0.5), y("Rust")), rotation=[90, 0, 0])] + [
+        box(f"Support {k}", (0.5, 0.4, -27 + k * 9), (2.2, 0.8, 0.4), y("PipeSupport")) for k in range(7)]})
+    rnd = random.Random(80)
+    for k in range(2):
+        steps = []
+        for j in range(4):
+            w_ = 7 - j * 1.6
+            steps.append(dict(box(f"Step {j}", (rnd.uniform(-0.4, 0.4), 0.4 + j * 0.7, rnd.uniform(-0.4, 0.4)), (w_, 0.9, w_ * 0.8),
+                                  y("SlagGlow" if j == 3 else "Slag")), rotation=[0, r2(rnd.uniform(0, 90)), 0]))
+        write(f"prefabs/places/yard/Slag{'AB'[k]}.json", {"name": "Slag heap", "children": steps})
+
+
+def kit_pieces(kind, pts, length, rnd):
+    """The kit along the sides of a level's way: kept 20 m or more to the side of the path, clear of every line of fire."""
+    out = []
+    xs = [p[0] for p in pts]
+    lo, hi = min(xs) - 22, max(xs) + 22
+
+    def put(prefab, x, z, yaw=None, name=None):
+        out.append({"prefab": f"prefabs/places/{kind}/{prefab}", "name": name or prefab,
+                    "position": [r2(x), 0, r2(z)], "rotation": [0, r2(rnd.uniform(0, 360) if yaw is None else yaw), 0]})
+
+    if kind == "city":
+        for side, edge in ((-1, lo), (1, hi)):
+            z = -10
+            while z < length + 20:
+                put("StreetLight", side * 14.5, z, 90 if side < 0 else 270)
+                z += 24
+            z = rnd.uniform(0, 20)
+            while z < length:
+                pick = rnd.random()
+                if pick < 0.45:
+                    put(rnd.choice(["CarWreck", "CarWreckBlue", "CarBurnt"]), edge + side * rnd.uniform(0, 6), z, rnd.uniform(-30, 30) + (90 if rnd.random() < 0.3 else 0))
+                elif pick < 0.7:
+                    put("Barricade", edge + side * rnd.uniform(0, 3), z, rnd.uniform(-20, 20))
+                else:
+                    put(rnd.choice(["RubbleHeapA", "RubbleHeapB"]), edge + side * rnd.uniform(4, 12), z)
+                z += rnd.uniform(12, 22)
+    elif kind == "harbour":
+        out.append({"prefab": "prefabs/places/harbour/QuayEdge", "name": "Quay edge", "position": [-32.4, 0, 140], "rotation": [0, 180, 0]})
+        out.append({"prefab": "prefabs/places/harbour/QuayEdge", "name": "Quay edge", "position": [32.4, 0, 140]})
+        for side in (-1, 1):
+            z = rnd.uniform(5, 20)
+            while z < length:
+                put(rnd.choice(["ContainerStack1", "ContainerStack2", "ContainerStack3"]), side * rnd.uniform(23, 25) - (2.5 if side > 0 else 0), z, rnd.uniform(-4, 4))
+                z += rnd.uniform(26, 40)
+    elif kind == "canyon":
+        for side, edge in ((-1, lo), (1, hi)):
+            z = rnd.uniform(-5, 10)
+            while z < length + 20:
+                put(rnd.choice(["ShelfA", "ShelfB"]), side * rnd.uniform(27, 30), z, rnd.uniform(-10, 10) + (180 if side > 0 else 0))
+                z += rnd.uniform(22, 34)
+            z = rnd.uniform(0, 12)
+            while z < length:
+                if rnd.random() < 0.5:
+                    put(rnd.choice(["BouldersA", "BouldersB"]), edge + side * rnd.uniform(0, 4), z)
+                else:
+                    put("Scrub", edge + side * rnd.uniform(-1, 4), z)
+                z += rnd.uniform(8, 16)
+    elif kind == "yard":
+        side = rnd.choice([-1, 1])
+        out.append({"prefab": "prefabs/places/yard/Rails", "name": "Rails", "position": [r2(side * 29), 0, 140]})
+        out.append({"prefab": "prefabs/places/yard/Rails", "name": "Rails", "position": [r2(side * 32), 0, 140]})
+        other = -side
+        z = rnd.uniform(10, 30)
+        while z < length:
+            out.append({"prefab": "prefabs/places/yard/PipeRun", "name": "Pipe run", "position": [r2(other * rnd.uniform(22, 24)), 0, r2(z + 30)]})
+            z += 75
+        z = rnd.uniform(0, 20)
+        while z < length + 10:
+            put(rnd.choice(["SlagA", "SlagB"]), side * rnd.uniform(44, 52), z)
+            z += rnd.uniform(24, 40)
+    return out
+
+
 # ---------------------------------------------------------------- levels
 
 # index in `levels`, file name, kind, difficulty, number of path points, unit kinds used, units per point (a list
@@ -234,7 +408,21 @@ LEVELS = [
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 
-UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy"}
+# The least score of a win that earns bronze, silver and gold on each level (docs/playing.md gives the score). Set
+# from `--balance 16 --bot human`: bronze about what nine in ten of its wins reach, silver its middle win, gold its
+# best tenth; the table that set them is in docs/playing.md.
+MEDALS = {
+    "SmelterYard": (2410, 2840, 2940), "FishQuay": (3120, 3270, 3430), "OldTown": (2950, 3090, 3200),
+    "RedGully": (2550, 2910, 3050), "TankFarm": (2430, 2690, 2990), "MarketSquare": (2510, 2820, 2950),
+    "ContainerPier": (2340, 2610, 2870), "DustPass": (1990, 2250, 2690), "RailSiding": (2030, 2390, 2600),
+    "TowerRow": (2160, 2260, 2630), "DryDock": (1870, 2020, 2640), "DeepGorge": (1820, 2080, 2570),
+}
+
+UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy", "B": "Bastion"}
+
+# The big unit that closes a group of five: the last point of these levels holds it with these units beside it
+# (in place of the point's own mix), so the group ends on one fight with a hit-point bar.
+CLOSERS = {"MarketSquare": "BW", "DryDock": "BDW"}
 SPACING = 36.0
 # The ambient bed of each kind of place.
 BED = {"city": "Town", "harbour": "Harbour", "canyon": "Heights", "yard": "Range"}
@@ -291,6 +479,7 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
                          "position": [r2(cx), r2(cy), r2(cz)],
                          "components": [{"type": "MeshRenderer", "size": [r2(2 * radius)] * 3},
                                         {"type": "SphereCollider", "radius": r2(radius)}]})
+        children += hill_dressing(kind, i, cx, cy, cz, radius, top, random.Random(7000 + index * 50 + i))
         # A smaller shoulder beside it makes the crest a ridge rather than one mound.
         side = rnd.choice([-1, 1])
         r2_ = radius * 0.65
@@ -301,6 +490,8 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
 
     length = SPACING * (n - 1) + 40
     children += scenery(kind, length, rnd)
+    # The kit draws from a random source of its own, so adding to it leaves every other piece where it was.
+    children += kit_pieces(kind, pts, length, random.Random(5000 + index))
 
     # Units.
     enemies_at = [{"name": "Point 0", "enemies": []}]
@@ -311,6 +502,8 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
         if i == n - 1:
             # The last point shows every kind the level uses.
             mix = (list(kinds) + mix)[:max(count, len(kinds))]
+            if name in CLOSERS:
+                mix = list(CLOSERS[name])
         ids = []
         xs = spread(len(mix), rnd)
         for j, u in enumerate(mix):
@@ -321,7 +514,7 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
             yaw = r2(math.degrees(math.atan2(ux - p[0], uz - p[2])) * 0.8)
             unit = {"prefab": f"prefabs/enemies/{UNIT_PREFAB[u]}", "id": uid, "name": f"Enemy {i}{chr(97 + j)} {UNIT_PREFAB[u]}",
                     "position": [r2(ux), 4 if u == "D" else 0, r2(uz)], "rotation": [0, yaw, 0]}
-            if u in "WH":
+            if u in "WHB":
                 sid = f"s{i}{chr(97 + j)}"
                 children.append({"id": sid, "name": f"Spot {i}{chr(97 + j)}",
                                  "position": [r2(ux * 0.85 + p[0] * 0.15), 0, r2(uz - rnd.uniform(3, 5))]})
@@ -344,11 +537,34 @@ def make_level(index, name, kind, difficulty, n, kinds, per_point):
     children += props(kind, pts, rnd)
 
     level = {"name": name, "components": [
-        {"type": "LevelSettings", "difficulty": difficulty, "enemiesAtPoints": enemies_at},
+        {"type": "LevelSettings", "difficulty": difficulty, "enemiesAtPoints": enemies_at,
+         **dict(zip(("bronzeScore", "silverScore", "goldScore"), MEDALS[name]))},
         {"type": "SetPathDraw", "path": pts, "isShowPointsNumber": True, "gizmoRadius": 1.0},
         {"type": "AmbientSound", "place": BED[kind]}],
         "children": children}
     write(f"levels/{name}.json", level)
+
+
+# What lies on a hill's flanks so it reads as its place's heap: broken concrete in the city, tumbled blocks of a
+# breakwater in the harbour, slag lumps in the yard. Low on the flanks (1.8 m or more under the crest) and without
+# colliders, so the crest stays the line of fire's only obstacle there.
+DRESSING = {"city": ["Rubble", "Concrete", "TowerC"], "harbour": ["QuayEdge", "Breakwater", "Bollard"],
+            "yard": ["Slag", "Gravel", "Rust"]}
+
+
+def hill_dressing(kind, i, cx, cy, cz, radius, top, rnd):
+    if kind not in DRESSING:
+        return []
+    out = []
+    for k in range(7):
+        a = rnd.uniform(0, 2 * math.pi)
+        y = rnd.uniform(0.2, max(0.4, top - 1.8))
+        rr = math.sqrt(max(radius * radius - (y - cy) ** 2, 0))
+        size = rnd.uniform(0.7, 1.4)
+        mat_ = mat(kind, rnd.choice(DRESSING[kind]))
+        out.append(dict(box(f"Hill {i} block {k}", (cx + rr * math.cos(a), y, cz + rr * math.sin(a)),
+                            (size * rnd.uniform(0.8, 1.6), size * 0.7, size), mat_), rotation=tilt(rnd, 25)))
+    return out
 
 
 def spread(count, rnd):
@@ -444,6 +660,7 @@ if __name__ == "__main__":
         ROOT = args.out
     write_materials()
     write_pieces()
+    write_kits()
     for row in LEVELS:
         make_level(*row)
     write_lists()

@@ -63,6 +63,10 @@ public static class GameTypes
         registry.Register<GameWinScreen>();
         registry.Register<GameLoseScreen>();
         registry.Register<ResultFigures>();
+        registry.Register<LevelSelectScreen>();
+        registry.Register<LevelSelectRow>();
+        registry.Register<BigUnitBar>();
+        registry.Register<UnitKind>();
         registry.Register<FirstLevelHint>();
         registry.Register<ShieldNotice>();
         registry.Register<CraftFade>();

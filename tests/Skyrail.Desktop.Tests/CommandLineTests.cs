@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Skyrail.Platform.Rendering;
 
 namespace Skyrail.Desktop.Tests;
 
@@ -25,11 +26,24 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("off", RenderQuality.Off)]
+    [InlineData("MEDIUM", RenderQuality.Medium)]
+    [InlineData("auto", RenderQuality.Auto)]
+    public void Quality_is_read_by_name_for_this_run(string name, RenderQuality expected)
+    {
+        var (o, error) = CommandLine.Parse(["--quality", name]);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.Quality);
+        Assert.Equal(expected, Skyrail.Desktop.Window.WindowOptions.FromCommandLine(o, "d").Quality);
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown option \"--bogus\"")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not \"0\"")]
     [InlineData("--frames ten", "--frames needs a whole number of at least 1, not \"ten\"")]
     [InlineData("--seed x", "--seed needs a whole number, not \"x\"")]
+    [InlineData("--quality ultra", "--quality needs one of off, low, medium, high, auto, not \"ultra\"")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--analytics-url file:///etc/passwd", "--analytics-url needs an http or https address, not \"file:///etc/passwd\"")]
     [InlineData("--analytics-url http://x --no-analytics", "--analytics-url and --no-analytics cannot be used together")]

@@ -18,8 +18,10 @@ public static class LibraryEngine
         ISettingsStore? settings = null,
         IAnalytics? analytics = null,
         ILog? log = null,
-        IFrameClock? clock = null) => new()
+        IFrameClock? clock = null,
+        bool poolCopies = true) => new()
         {
+            PoolCopies = poolCopies,
             Seed = seed,
             Input = input,
             Settings = settings,
@@ -38,7 +40,8 @@ public static class LibraryEngine
         ISettingsStore? settings = null,
         IAnalytics? analytics = null,
         ILog? log = null,
-        IFrameClock? clock = null) => new(Options(library, seed, input, settings, analytics, log, clock));
+        IFrameClock? clock = null,
+        bool poolCopies = true) => new(Options(library, seed, input, settings, analytics, log, clock, poolCopies));
 
     /// <summary>An engine for <paramref name="library"/> with the content attached.</summary>
     public static EngineContent Attach(ContentLibrary library, int seed = 0, IInputSource? input = null) =>

@@ -20,6 +20,9 @@ internal static class Startup
 {
     private const double Goal = 1.5;
 
+    // The cache folder the timed games are given (XDG_CACHE_HOME), one for a whole run of the benchmark.
+    private static string? cacheHome;
+
     public static int Run(ContentLibrary library, int runs, string? native = null)
     {
         var dir = AppContext.BaseDirectory;
@@ -43,6 +46,11 @@ internal static class Startup
         {
             return 1;
         }
+
+        // The games' content-check stamps in a cache folder of this run's own (the warm-up writes them), as on a
+        // player's machine: in the user's shared cache, other builds run beside the benchmark push them out, and a
+        // start then checks all the content again.
+        cacheHome = Directory.CreateTempSubdirectory("skyrail-startup-cache-").FullName;
 
         Console.WriteLine($"start-up to first frame, {runs} runs of each in turns after a warm-up; the game published at {published}, and as built at {game}");
         var gameTimes = new List<double>();
@@ -167,6 +175,11 @@ internal static class Startup
     private static double? Run(string program, string[] args, string name)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (cacheHome is not null)
+        {
+            start.Environment["XDG_CACHE_HOME"] = cacheHome;
+        }
+
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

@@ -18,19 +18,21 @@ internal static class StressLevel
 
     public const int PropsPerKind = 8;
 
-    public static FrameBudget Run(ContentLibrary library, int frames, out int props, out int chunks)
+    /// <param name="scale">How many times the level's buildings, units and props (1: the stress level itself).</param>
+    public static FrameBudget Run(ContentLibrary library, int frames, out int props, out int chunks, int scale = 1)
     {
-        using var level = new CollapseLevel(library, seed: 1);
+        using var level = new CollapseLevel(library, seed: 1, scale);
         var engine = level.Engine;
         engine.Physics.TimeContactHandlers = true;
         var content = library.Attach(engine);
         var yard = new List<Destructible>();
         engine.Build(() =>
         {
-            for (var i = 0; i < PropKinds.Length * PropsPerKind; i++)
+            var row = PropKinds.Length * PropsPerKind;
+            for (var i = 0; i < row * scale; i++)
             {
-                // A row just outside the city's first street, clear of its buildings.
-                var at = new Vector3(i * 4f, 0, -12f);
+                // A row just outside the city's first street, clear of its buildings (more rows further out).
+                var at = new Vector3(i % row * 4f, 0, -12f - i / row * 6f);
                 yard.Add(engine.Instantiate(content.GetTemplate<Destructible>(PropKinds[i % PropKinds.Length]), at, Quaternion.Identity));
             }
         });

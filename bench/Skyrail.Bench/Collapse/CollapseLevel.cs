@@ -33,8 +33,12 @@ internal sealed class CollapseLevel : IDisposable
     private readonly List<BuildBase> buildings = new();
     private readonly List<EnemyBase> units = new();
 
-    public CollapseLevel(ContentLibrary library, int seed)
+    /// <param name="scale">How many times the shipped level's buildings and units: 1 for the level itself; more
+    /// add rows of the same grid, each building and unit of the first block repeated in order.</param>
+    public CollapseLevel(ContentLibrary library, int seed, int scale = 1)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(scale, 1);
+        Scale = scale;
         Engine = new Engine(new EngineOptions
         {
             Seed = seed,
@@ -48,33 +52,40 @@ internal sealed class CollapseLevel : IDisposable
             var ground = Engine.CreateObject("Ground");
             ground.Tag = "Ground";
             ground.Layer = Engine.Physics.NameToLayer("Ground");
-            var middle = new Vector3((Columns - 1) * Spacing / 2, 0, (Columns - 1) * Spacing / 2);
+            // The grid grows in rows: 10 columns, ten rows for each 93 buildings and 20 units.
+            var rows = Columns * scale;
+            var middle = new Vector3((Columns - 1) * Spacing / 2, 0, (rows - 1) * Spacing / 2);
             ground.Transform.Position = middle - new Vector3(0, 0.5f, 0);
-            ground.AddComponent<BoxCollider>().Size = new Vector3(Columns * Spacing + 40, 1, Columns * Spacing + 40);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(Columns * Spacing + 40, 1, rows * Spacing + 40);
 
             // Kinds interleaved, so that each part of the grid has some of each.
             var order = BuildingKinds.SelectMany(k => Enumerable.Range(0, k.Count).Select(i => (k.Path, Rank: (i + 0.5) / k.Count)))
                 .OrderBy(k => k.Rank).Select(k => k.Path).ToArray();
-            for (var i = 0; i < order.Length; i++)
+            for (var i = 0; i < order.Length * scale; i++)
             {
                 var at = new Vector3(i % Columns * Spacing, 0, i / Columns * Spacing);
-                buildings.Add(Engine.Instantiate(content.GetTemplate<BuildBase>(order[i]), at, Quaternion.Identity));
+                buildings.Add(Engine.Instantiate(content.GetTemplate<BuildBase>(order[i % order.Length]), at, Quaternion.Identity));
             }
 
-            for (var u = 0; u < UnitKinds.Length * UnitsPerKind; u++)
+            for (var u = 0; u < UnitKinds.Length * UnitsPerKind * scale; u++)
             {
-                // In the middle of a street crossing, clear of the buildings around it.
-                var at = new Vector3((u % 5 * 2 + 0.5f) * Spacing, 0, (u / 5 * 2 + 0.5f) * Spacing);
+                // In the middle of a street crossing, clear of the buildings around it; each block of 20 a block of
+                // ten rows further on.
+                var block = u / (UnitKinds.Length * UnitsPerKind);
+                var v = u % (UnitKinds.Length * UnitsPerKind);
+                var at = new Vector3((v % 5 * 2 + 0.5f) * Spacing, 0, (v / 5 * 2 + 0.5f + block * Columns) * Spacing);
                 units.Add(Engine.Instantiate(content.GetTemplate<EnemyBase>(UnitKinds[u % UnitKinds.Length]), at, Quaternion.Identity));
             }
         });
 
         var pieces = buildings.Sum(b => b.buildParts.Count);
-        if (pieces != PieceCount)
+        if (pieces != PieceCount * scale)
         {
-            throw new InvalidOperationException($"the collapse level should have {PieceCount} building pieces, the shipped buildings give {pieces}");
+            throw new InvalidOperationException($"the collapse level should have {PieceCount * scale} building pieces, the shipped buildings give {pieces}");
         }
     }
+
+    public int Scale { get; }
 
     public Engine Engine { get; }
 
@@ -103,7 +114,8 @@ internal sealed class CollapseLevel : IDisposable
         var i = 0;
         foreach (var piece in Pieces)
         {
-            var push = pushes[i++];
+            // The shoves repeat for each block of the grid.
+            var push = pushes[i++ % pushes.Length];
             var length = push.Length();
             piece.SetDamage(piece.Hp, push / length, length * piece.Rb!.Mass);
         }

@@ -15,6 +15,9 @@ internal sealed class FrameTimes(int capacity)
     public string AllocationSpread() =>
         $"{allocations.Count(b => b > 0)} of {allocations.Count} frames allocate; largest {string.Join(", ", allocations.OrderDescending().Take(3).Select(b => $"{b:N0}"))} B";
 
+    /// <summary>Bytes per counted frame after the first one (the frame of a hit, where a case starts with one).</summary>
+    public double BytesPerFrameAfterFirst => allocations.Count < 2 ? 0 : allocations.Skip(1).Sum() / (double)(allocations.Count - 1);
+
     public double Median => Percentile(0.5);
 
     public double P99 => Percentile(0.99);

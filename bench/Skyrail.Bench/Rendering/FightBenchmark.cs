@@ -9,6 +9,7 @@ using Skyrail.Game.Enemies;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Bench.Rendering;
@@ -18,7 +19,9 @@ namespace Skyrail.Bench.Rendering;
 /// process: a shipped level is started and, once the craft waits at its first point, 20 shipped units (five of each
 /// kind) are set in a row in front of it and woken, so they fire at the craft; a shipped tower stands behind them,
 /// takes its first hit on one piece and is brought down whole a few seconds later. Every frame from the units'
-/// arrival is timed as the window draws it; the figures are the worst and the p99 frame over the median.
+/// arrival is timed as the window draws it; the figures are the worst and the p99 frame over the median. Drawn at
+/// one quality, medium unless <c>--quality off|low|medium|high</c> names another (never auto, whose trials would mix
+/// several into one figure).
 /// </summary>
 internal static class FightBenchmark
 {
@@ -49,11 +52,25 @@ internal static class FightBenchmark
 
         using var probe = args.Contains("--probe") ? new FightProbe() : null;
         args = args.Where(a => a != "--probe").ToArray();
+        var quality = RenderQuality.Medium;
+        var at = Array.IndexOf(args, "--quality");
+        if (at >= 0)
+        {
+            if (at + 1 >= args.Length || !Enum.TryParse(args[at + 1], ignoreCase: true, out quality) || quality == RenderQuality.Auto
+                || !Enum.IsDefined(quality) || int.TryParse(args[at + 1], out _))
+            {
+                Console.Error.WriteLine($"fight: --quality takes off, low, medium or high; got \"{(at + 1 < args.Length ? args[at + 1] : string.Empty)}\"");
+                return 2;
+            }
+
+            args = [.. args[..at], .. args[(at + 2)..]];
+        }
+
         var names = ShippedLevels.Names(library);
         var name = args.Length > 0 ? args[0] : names[0];
         if (args.Length > 1 || !names.Contains(name))
         {
-            Console.Error.WriteLine($"fight: takes at most a shipped level's name ({string.Join(", ", names)}); got \"{string.Join(' ', args)}\"");
+            Console.Error.WriteLine($"fight: takes at most a shipped level's name ({string.Join(", ", names)}), --quality Q and --probe; got \"{string.Join(' ', args)}\"");
             return 2;
         }
 
@@ -105,7 +122,8 @@ internal static class FightBenchmark
             var content = library.Attach(engine);
             SingleLevel.Apply(content, name);
             engine.Scenes.LoadScene(library.Project.FirstScene);
-        }, RenderBenchmark.LevelOptions(library), observer: probe, everyFrame: EveryFrame, betweenFrames: probe is null ? null : probe.StepStarting);
+        }, RenderBenchmark.LevelOptions(library), observer: probe, everyFrame: EveryFrame, betweenFrames: probe is null ? null : probe.StepStarting,
+            quality: quality);
         if (stats is null || times.Count < Frames)
         {
             Console.Error.WriteLine($"fight: the fight did not run its {Frames} frames ({times.Count})");
@@ -124,9 +142,10 @@ internal static class FightBenchmark
         BenchReport.Set("worst_frame", worstAt);
         BenchReport.Set("worst_over_median", worst / median);
         BenchReport.Set("p99_over_median", p99 / median);
+        BenchReport.Set("quality", (int)quality);
         var slowest = string.Join(", ", times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(6).Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.i}: {x.t:0.0}")));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"fight in {name}, {Frames} frames from the units' arrival (first hit at {FirstHitFrame}, the tower's collapse at {CollapseFrame}): median {median:0.00} ms, p99 {p99:0.00} ms, worst {worst:0.00} ms"));
+            $"fight in {name} at quality {quality.ToString().ToLowerInvariant()}, {Frames} frames from the units' arrival (first hit at {FirstHitFrame}, the tower's collapse at {CollapseFrame}): median {median:0.00} ms, p99 {p99:0.00} ms, worst {worst:0.00} ms"));
         Console.WriteLine($"    slowest frames (frame: ms): {slowest}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"worst / median {worst / median:0.00} (goal at most {WorstGoal}: {(worst / median <= WorstGoal ? "met" : "not met")}); p99 / median {p99 / median:0.00} (goal at most {P99Goal}: {(p99 / median <= P99Goal ? "met" : "not met")})"));

@@ -5,6 +5,7 @@ using Skyrail.Game;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Bench.Rendering;
@@ -140,10 +141,12 @@ public static class RenderBenchmark
 
     internal static WindowRunStats? Case(
         string name, int frames, bool instancing, Action<Engine> build, EngineOptions? engineOptions = null, IFrameObserver? observer = null, Func<bool>? everyFrame = null,
-        Action<Engine>? after = null, Action? betweenFrames = null)
+        Action<Engine>? after = null, Action? betweenFrames = null, RenderQuality quality = RenderQuality.Off)
     {
         var host = new WindowHost(new WindowOptions
         {
+            // Every case draws at one quality: auto's trials would mix several into one figure.
+            Quality = quality,
             Title = "Skyrail renderer benchmark",
             Frames = frames,
             Unthrottled = true,

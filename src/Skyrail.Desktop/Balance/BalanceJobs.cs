@@ -113,6 +113,11 @@ public static class BalanceJobs
             "--data-dir", dataDir,
         };
         args.AddRange(options.Level is { } layout ? ["--level", layout] : ["--balance-level", level.ToString(c)]);
+        if (options.EnemyDamage is { } percent)
+        {
+            args.AddRange(["--enemy-damage", percent.ToString(c)]);
+        }
+
         if (options.Shard is { } shard)
         {
             args.AddRange(["--shard", $"{shard.Part.ToString(c)}/{shard.Parts.ToString(c)}"]);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Skyrail.Game.Autoplay;
 using Skyrail.Platform.Content;
+using Skyrail.Platform.Settings;
 using Skyrail.Platform.Storage;
 
 namespace Skyrail.Desktop;
@@ -15,7 +16,10 @@ public static class BalanceReport
     public const string CsvFileName = "balance.csv";
 
     /// <summary>balance.csv's columns, in order.</summary>
-    public const string CsvHeader = "index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player";
+    public const string CsvHeader = "index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player,win_scores";
+
+    /// <summary>The columns of a balance.csv written before the wins' scores were kept; read as rows without scores.</summary>
+    public const string ScorelessCsvHeader = "index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player";
 
     /// <summary>
     /// Plays the sweep the options ask for, prints its table and writes balance.csv; the program's exit code, a fault
@@ -35,11 +39,16 @@ public static class BalanceReport
         }
 
         var (part, parts) = options.Shard ?? (1, 1);
-        var (sweep, count) = BalanceSweep.Of(library, plays, options.Bot, options.BalanceLevel, part, parts, options.Level is { } layout ? "levels/" + layout : null);
+        var (sweep, count) = BalanceSweep.Of(library, plays, options.Bot, options.BalanceLevel, part, parts, options.Level is { } layout ? "levels/" + layout : null, options.EnemyDamage ?? PlayerSettings.EnemyDamage.Default);
         if (sweep is null)
         {
             stderr.WriteLine($"skyrail: --balance-level {options.BalanceLevel}: the level list holds {count} levels, 0 to {count - 1}");
             return GameProgram.ExitBadInput;
+        }
+
+        if (options.EnemyDamage is { } assist && assist != PlayerSettings.EnemyDamage.Default)
+        {
+            stdout.WriteLine($"played with the enemy damage assist at {assist} %");
         }
 
         stdout.WriteLine(Header);
@@ -148,7 +157,7 @@ public static class BalanceReport
     }
 
     public static string Header =>
-        $"{"#",3}  {"level",-16} {"player",-8} {"plays",5} {"win rate",8} {"craft hp",9} {"building hp",11} {"time s",7}";
+        $"{"#",3}  {"level",-16} {"player",-8} {"plays",5} {"win rate",8} {"craft hp",9} {"building hp",11} {"time s",7} {"score of 90 %",14} {"50 %",5} {"10 %",5}";
 
     public static string Line(BalanceRow row)
     {
@@ -156,9 +165,14 @@ public static class BalanceReport
         var rate = (row.WinRate * 100).ToString("0", CultureInfo.InvariantCulture) + " %";
         var line = string.Create(
             CultureInfo.InvariantCulture,
-            $"{row.Index,3}  {row.Level,-16} {row.Player,-8} {row.Plays,5} {rate,8} {row.MeanCraftHp,9:0.0} {row.MeanBuildingHp,11:0.0} {row.MeanSeconds,7:0.0}");
+            $"{row.Index,3}  {row.Level,-16} {row.Player,-8} {row.Plays,5} {rate,8} {row.MeanCraftHp,9:0.0} {row.MeanBuildingHp,11:0.0} {row.MeanSeconds,7:0.0} {Reached(row, 0.9),14} {Reached(row, 0.5),5} {Reached(row, 0.1),5}");
         return row.Unfinished > 0 ? line + $"  ({row.Unfinished} unfinished)" : line;
     }
+
+    // The score that share of the won plays reach or pass ("score of 90 %": nine wins in ten score this or more), as
+    // the table shows it: a dash without a win.
+    private static string Reached(BalanceRow row, double share) =>
+        row.ScoreReachedBy(share)?.ToString(CultureInfo.InvariantCulture) ?? "-";
 
     /// <summary>The rows as balance.csv holds them; the means and the win rate in full, so parts add up exactly.</summary>
     public static string Csv(IEnumerable<BalanceRow> rows)
@@ -169,7 +183,7 @@ public static class BalanceReport
         {
             text.Append(string.Create(
                 CultureInfo.InvariantCulture,
-                $"{r.Index},{r.Level},{r.Plays},{r.WinRate:R},{r.MeanCraftHp:R},{r.MeanBuildingHp:R},{r.MeanSeconds:R},{r.Unfinished},{r.Player}\n"));
+                $"{r.Index},{r.Level},{r.Plays},{r.WinRate:R},{r.MeanCraftHp:R},{r.MeanBuildingHp:R},{r.MeanSeconds:R},{r.Unfinished},{r.Player},{r.WinScores}\n"));
         }
 
         return text.ToString();
@@ -207,7 +221,8 @@ public static class BalanceReport
             return (null, $"cannot read {path}: {e.Message}");
         }
 
-        if (lines.Length == 0 || lines[0].Trim() != CsvHeader)
+        var scoreless = lines.Length > 0 && lines[0].Trim() == ScorelessCsvHeader;
+        if (lines.Length == 0 || (lines[0].Trim() != CsvHeader && !scoreless))
         {
             var found = lines.Length == 0 ? "nothing" : $"\"{Clip(lines[0].Trim())}\"";
             return (null, $"{path}: line 1: the columns are {found}, not those of {CsvFileName} (\"{CsvHeader}\")");
@@ -221,7 +236,7 @@ public static class BalanceReport
                 continue;
             }
 
-            if (ParseRow(lines[i]) is not { } row)
+            if (ParseRow(scoreless ? lines[i] + "," : lines[i]) is not { } row)
             {
                 return (null, $"{path}: line {i + 1}: \"{Clip(lines[i])}\" is no row of {CsvFileName} ({CsvHeader})");
             }
@@ -279,7 +294,8 @@ public static class BalanceReport
         var f = line.Split(',');
         var c = CultureInfo.InvariantCulture;
         const NumberStyles real = NumberStyles.Float;
-        if (f.Length != 9 || f[1].Length == 0 || f[8].Trim().Length == 0
+        if (f.Length != 10 || f[1].Length == 0 || f[8].Trim().Length == 0
+            || !WinScoresValid(f[9].Trim(), out var scores)
             || !int.TryParse(f[0], NumberStyles.None, c, out var index)
             || !int.TryParse(f[2], NumberStyles.None, c, out var plays) || plays < 1
             || !double.TryParse(f[3], real, c, out var rate) || rate is < 0 or > 1
@@ -300,6 +316,14 @@ public static class BalanceReport
             unfinished,
             BalanceRow.FromMean(craft, plays),
             BalanceRow.FromMean(building, plays),
-            BalanceRow.FromMean(seconds, plays));
+            BalanceRow.FromMean(seconds, plays),
+            scores);
+    }
+
+    // Whole scores parted by ';', or nothing when no play was won.
+    private static bool WinScoresValid(string text, out string scores)
+    {
+        scores = text;
+        return text.Length == 0 || text.Split(';').All(s => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out _));
     }
 }

@@ -17,4 +17,21 @@ internal struct FrameParameters
     public Vector3 FogColor;
     public float FogStart;
     public float FogEnd;
+
+    /// <summary>A blast's light this frame: where it is (xyz) and how far it reaches (w; 0 when there is none).</summary>
+    public Vector4 FlashLight;
+
+    public Vector3 FlashColor;
+
+    /// <summary>Whether a sky dome is drawn behind the scene, from <see cref="SkyZenith"/> overhead to the fog colour at the horizon.</summary>
+    public bool HasSky;
+
+    /// <summary>The engine's time in seconds, for patterns that move (water); wrapped so it keeps its precision.</summary>
+    public float Time;
+
+    public Vector3 SkyZenith;
+
+    public float FieldOfView;
+
+    public float Aspect;
 }

@@ -23,6 +23,16 @@ internal sealed class FrameRenderer : IDisposable
     private readonly IFrameObserver? observer;
     private Action<GizmoShape, Vector2>? drawLabel;
 
+    /// <summary>The quality frames are drawn at (never auto: the window resolves it).</summary>
+    public RenderQuality Quality
+    {
+        get => builder.Quality;
+        set => builder.Quality = value == RenderQuality.Auto ? RenderQuality.Off : value;
+    }
+
+    /// <summary>A line the designer overlay shows about the quality.</summary>
+    public string QualityNote { get; set; } = string.Empty;
+
     public FrameRenderer(string contentRoot, bool instancing, IFrameObserver? observer, Action<string> warn)
     {
         renderer = new SceneRenderer { Instancing = instancing };
@@ -47,7 +57,7 @@ internal sealed class FrameRenderer : IDisposable
         Raylib.ClearBackground(RaylibConvert.ToRaylib(builder.Background));
         if (builder.Camera is { } camera)
         {
-            renderer.Draw(builder.List, builder.Faded, builder.Frame);
+            renderer.Draw(builder);
             particleRenderer.Draw(builder.Particles.Items, builder.Frame);
             if (designerOverlay)
             {
@@ -142,6 +152,7 @@ internal sealed class FrameRenderer : IDisposable
         var size = 18f * Math.Max(1f, Raylib.GetScreenHeight() / 720f);
         var text = $"designer overlay (F1)   {Raylib.GetFPS()} fps   {builder.List.InstanceCount} drawn, {builder.Culled} culled, {builder.Particles.Count} particles, {renderer.DrawCalls} calls, {gizmoRenderer.ShapeCount} gizmos";
         font.Draw(text, new Vector2(10, 8), size, new RlColor(255, 255, 255, 230));
+        font.Draw($"{QualityNote}   {builder.Casters.InstanceCount} casters, {renderer.ShadowCalls} shadow calls", new Vector2(10, 8 + (size * 1.3f)), size, new RlColor(255, 255, 255, 230));
     }
 
     private void DrawInterface(Engine engine, Vector2 pixelsPerUnit)

@@ -4,45 +4,35 @@ using Raylib_cs;
 namespace Skyrail.Desktop.Rendering;
 
 /// <summary>
-/// The compiled variants of the lit shader (instanced or single draw, smooth or flat faces) and their cached
-/// locations. All variants bind the same attribute locations, so a mesh's vertex array serves every variant.
+/// The compiled variants of the lit shader (instanced or single draw, smooth or flat faces, with or without the sun's
+/// shadow map) and their cached locations. A variant is compiled the first time it is used. All variants bind the
+/// same attribute locations, so a mesh's vertex array serves every variant, and the shadow pass's shader too.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
-    private readonly Program[] programs = new Program[4];
+    /// <summary>The texture slot the shadow map is bound to while the scene is drawn.</summary>
+    public const int ShadowSlot = 1;
+
+    private static readonly int Variants = 2 * 2 * (Enum.GetValues<ShadowSampling>().Length);
+
+    private readonly Program?[] programs = new Program?[Variants];
     private Program? current;
 
     public LitShader()
     {
-        for (var i = 0; i < programs.Length; i++)
-        {
-            programs[i] = new Program(instanced: (i & 1) != 0, flat: (i & 2) != 0);
-        }
-
-        var reference = programs[1].Shader;
+        var reference = Get(instanced: true, flat: false, ShadowSampling.None).Shader;
         Attributes = new InstanceAttributes(
             (uint)Raylib.GetShaderLocationAttrib(reference, "instanceModel"),
             (uint)Raylib.GetShaderLocationAttrib(reference, "instanceColor"),
             (uint)Raylib.GetShaderLocationAttrib(reference, "instanceEmission"));
-        for (var i = 3; i < programs.Length; i += 2)
-        {
-            var other = new InstanceAttributes(
-                (uint)Raylib.GetShaderLocationAttrib(programs[i].Shader, "instanceModel"),
-                (uint)Raylib.GetShaderLocationAttrib(programs[i].Shader, "instanceColor"),
-                (uint)Raylib.GetShaderLocationAttrib(programs[i].Shader, "instanceEmission"));
-            if (other != Attributes)
-            {
-                throw new InvalidOperationException("the instanced shader variants disagree on attribute locations");
-            }
-        }
     }
 
     public InstanceAttributes Attributes { get; }
 
     /// <summary>Binds a variant and sets the frame's uniforms on it.</summary>
-    public void Use(bool instanced, bool flat, in FrameParameters frame)
+    public void Use(bool instanced, bool flat, in FrameParameters frame, in ShadowBinding shadow = default)
     {
-        var p = programs[(instanced ? 1 : 0) | (flat ? 2 : 0)];
+        var p = Get(instanced, flat, shadow.Sampling);
         current = p;
         Rlgl.EnableShader(p.Shader.Id);
         // Our matrices are row-vector (System.Numerics); the GL side multiplies column vectors.
@@ -56,6 +46,21 @@ internal sealed unsafe class LitShader : IDisposable
         SetVec3(p.FogColor, frame.FogColor);
         var fog = new Vector2(frame.FogStart, frame.FogEnd);
         Rlgl.SetUniform(p.FogRange, &fog, (int)ShaderUniformDataType.Vec2, 1);
+        var flash = frame.FlashLight;
+        Rlgl.SetUniform(p.FlashLight, &flash, (int)ShaderUniformDataType.Vec4, 1);
+        SetVec3(p.FlashColor, frame.FlashColor);
+        var time = frame.Time;
+        Rlgl.SetUniform(p.PatternTime, &time, (int)ShaderUniformDataType.Float, 1);
+        if (shadow.Sampling != ShadowSampling.None)
+        {
+            Rlgl.SetUniformMatrix(p.LightViewProjection, Matrix4x4.Transpose(shadow.LightViewProjection));
+            var offset = shadow.NormalOffset;
+            Rlgl.SetUniform(p.ShadowOffset, &offset, (int)ShaderUniformDataType.Float, 1);
+            var texel = new Vector2(1f / shadow.MapSize, shadow.DepthBias);
+            Rlgl.SetUniform(p.ShadowTexel, &texel, (int)ShaderUniformDataType.Vec2, 1);
+            var slot = ShadowSlot;
+            Rlgl.SetUniform(p.ShadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
     }
 
     /// <summary>Sets one object's model and material on the single-draw variant in use.</summary>
@@ -75,6 +80,25 @@ internal sealed unsafe class LitShader : IDisposable
         Rlgl.DisableShader();
     }
 
+    private Program Get(bool instanced, bool flat, ShadowSampling shadow)
+    {
+        var index = (instanced ? 1 : 0) | (flat ? 2 : 0) | ((int)shadow << 2);
+        var p = programs[index] ??= new Program(instanced, flat, shadow);
+        if (index != 1 && instanced && programs[1] is { } reference && reference != p)
+        {
+            var other = new InstanceAttributes(
+                (uint)Raylib.GetShaderLocationAttrib(p.Shader, "instanceModel"),
+                (uint)Raylib.GetShaderLocationAttrib(p.Shader, "instanceColor"),
+                (uint)Raylib.GetShaderLocationAttrib(p.Shader, "instanceEmission"));
+            if (other != Attributes)
+            {
+                throw new InvalidOperationException("the instanced shader variants disagree on attribute locations");
+            }
+        }
+
+        return p;
+    }
+
     private static void SetVec3(int location, Vector3 value) =>
         Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
 
@@ -82,7 +106,10 @@ internal sealed unsafe class LitShader : IDisposable
     {
         foreach (var p in programs)
         {
-            Raylib.UnloadShader(p.Shader);
+            if (p is not null)
+            {
+                Raylib.UnloadShader(p.Shader);
+            }
         }
     }
 
@@ -90,11 +117,11 @@ internal sealed unsafe class LitShader : IDisposable
 
     private sealed class Program
     {
-        public Program(bool instanced, bool flat)
+        public Program(bool instanced, bool flat, ShadowSampling shadow)
         {
             Shader = Raylib.LoadShaderFromMemory(
-                ShaderSource.Build(ShaderSource.Vertex, instanced, flat),
-                ShaderSource.Build(ShaderSource.Fragment, instanced, flat));
+                ShaderSource.Build(ShaderSource.Vertex, instanced, flat, shadow),
+                ShaderSource.Build(ShaderSource.Fragment, instanced, flat, shadow));
             if (!Raylib.IsShaderValid(Shader))
             {
                 throw new InvalidOperationException("the lit shader did not compile on this OpenGL; see the warnings above");
@@ -109,6 +136,13 @@ internal sealed unsafe class LitShader : IDisposable
             CameraForward = Raylib.GetShaderLocation(Shader, "cameraForward");
             FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
             FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            FlashLight = Raylib.GetShaderLocation(Shader, "flashLight");
+            FlashColor = Raylib.GetShaderLocation(Shader, "flashColor");
+            PatternTime = Raylib.GetShaderLocation(Shader, "patternTime");
+            LightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+            ShadowOffset = Raylib.GetShaderLocation(Shader, "shadowOffset");
+            ShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+            ShadowMap = Raylib.GetShaderLocation(Shader, "shadowMap");
             Model = Raylib.GetShaderLocation(Shader, "instanceModel");
             Color = Raylib.GetShaderLocation(Shader, "instanceColor");
             Emission = Raylib.GetShaderLocation(Shader, "instanceEmission");
@@ -133,6 +167,20 @@ internal sealed unsafe class LitShader : IDisposable
         public int FogColor { get; }
 
         public int FogRange { get; }
+
+        public int FlashLight { get; }
+
+        public int FlashColor { get; }
+
+        public int PatternTime { get; }
+
+        public int LightViewProjection { get; }
+
+        public int ShadowOffset { get; }
+
+        public int ShadowTexel { get; }
+
+        public int ShadowMap { get; }
 
         public int Model { get; }
 

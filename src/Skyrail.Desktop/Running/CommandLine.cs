@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyrail.Desktop.Running;
+using Skyrail.Platform.Settings;
 
 namespace Skyrail.Desktop;
 
@@ -29,6 +30,8 @@ public static class CommandLine
           --screenshot FILE      write a PNG of the last drawn frame when the program stops
           --fullscreen           start in borderless fullscreen
           --width N, --height N  window size in pixels (default 1280x720; 320x240 to 7680x4320)
+          --quality NAME         how much light and shadow the window draws, for this run: off, low, medium, high or
+                                 auto (the highest whose frame keeps up with the display, measured at start)
           --record FILE          write the run's seed, frame times and input to FILE as it goes (a file there is replaced)
           --replay FILE          play a recording back to the same result; progress and analytics go to --data-dir
                                  when given, else nowhere
@@ -44,6 +47,7 @@ public static class CommandLine
           --jobs K               --balance plays K levels at once, each in a process of its own (default 1)
           --shard I/P            --balance plays only the I-th of P equal parts of its seeds
           --balance-level I      --balance plays only the level at I (from 0) of the level list
+          --enemy-damage P       --balance plays with the enemy damage assist at P per cent: 50, 75 or 100 (default)
           --merge A.csv,B.csv    join balance.csv files of parts of one sweep into balance.csv of --data-dir and
                                  print its table
           --edit NAME            open levels/NAME (a new layout when there is none) in the level editor
@@ -145,9 +149,11 @@ public static class CommandLine
                     "--watch" => o with { Watch = true },
                     "--balance" => o with { Balance = Number(1, 10000) },
                     "--bot" => o with { Bot = Value() },
+                    "--quality" => o with { Quality = Quality(Value()) },
                     "--jobs" => o with { Jobs = Number(1, BalanceOptions.MaxJobs) },
                     "--shard" => o with { Shard = BalanceOptions.Shard(Value()) },
                     "--balance-level" => o with { BalanceLevel = Number(0) },
+                    "--enemy-damage" => o with { EnemyDamage = EnemyDamage(Value()) },
                     "--merge" => o with { Merge = BalanceOptions.Files(Value()) },
                     "--edit" => o with { Edit = Value() },
                     "--help" or "-h" => o with { Help = true },
@@ -163,6 +169,22 @@ public static class CommandLine
         // Options read well one by one may still not go together; every such rule lives in one place.
         return OptionConflicts.Problem(o) is { } problem ? (null, problem) : (o, null);
     }
+
+    private static int EnemyDamage(string text)
+    {
+        var setting = PlayerSettings.EnemyDamage;
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var percent)
+            && percent >= setting.Min && percent <= setting.Max && (percent - setting.Min) % setting.Step == 0)
+        {
+            return percent;
+        }
+
+        throw new FormatException($"--enemy-damage needs 50, 75 or 100 (per cent of the enemy shots' damage), not \"{text}\"");
+    }
+
+    private static Skyrail.Platform.Rendering.RenderQuality Quality(string text) =>
+        Skyrail.Platform.Rendering.RenderQualities.Parse(text)
+        ?? throw new FormatException($"--quality needs one of {string.Join(", ", Skyrail.Platform.Rendering.RenderQualities.Names)}, not \"{text}\"");
 
     private static string Url(string text)
     {

@@ -45,6 +45,9 @@ public sealed record CommandLineOptions
     /// <summary>Reload the running level when a content file changes.</summary>
     public bool Watch { get; init; }
 
+    /// <summary>How the window draws the world for this run, over the saved setting (see RenderQuality).</summary>
+    public Skyrail.Platform.Rendering.RenderQuality? Quality { get; init; }
+
     /// <summary>Plays every level this many times headless and reports how each fared.</summary>
     public int? Balance { get; init; }
 
@@ -59,6 +62,9 @@ public sealed record CommandLineOptions
 
     /// <summary>Only this level of the list (from 0) for --balance.</summary>
     public int? BalanceLevel { get; init; }
+
+    /// <summary>The enemy damage assist (50, 75 or 100 per cent) the --balance plays play with; the setting's default without.</summary>
+    public int? EnemyDamage { get; init; }
 
     /// <summary>balance.csv files of parts of a sweep, to join into one.</summary>
     public IReadOnlyList<string>? Merge { get; init; }

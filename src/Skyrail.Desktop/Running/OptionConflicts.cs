@@ -117,9 +117,9 @@ public static class OptionConflicts
 
         if (o.Balance is null)
         {
-            if (o.Jobs is not null || o.Shard is not null || o.BalanceLevel is not null)
+            if (o.Jobs is not null || o.Shard is not null || o.BalanceLevel is not null || o.EnemyDamage is not null)
             {
-                return "--jobs, --shard and --balance-level choose how --balance plays; add --balance N";
+                return "--jobs, --shard, --balance-level and --enemy-damage choose how --balance plays; add --balance N";
             }
 
             return o.Bot is not null && !o.Autoplay ? "--bot picks the automatic player; add --autoplay or --balance N" : null;

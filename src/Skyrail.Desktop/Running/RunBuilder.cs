@@ -42,6 +42,11 @@ internal sealed class RunBuilder : IDisposable
             Settings.DeleteAll();
         }
 
+        // A designer's single layout and a recording played back leave the player's best results alone.
+        Records = plan.Replay is null && options.Level is null
+            ? new FileSettingsStore(dataDir, Log, DataFolder.RecordsFileName, "records", "the records start empty")
+            : new MemorySettingsStore();
+
         if (plan.Mode == RunMode.Headless)
         {
             // The window says the same when it reads the settings at its start.
@@ -56,6 +61,9 @@ internal sealed class RunBuilder : IDisposable
 
     /// <summary>The settings the run plays with and saves at its end.</summary>
     public ISettingsStore Settings { get; }
+
+    /// <summary>The best results per level the run keeps (records.json), saved at its end as the settings are.</summary>
+    public ISettingsStore Records { get; }
 
     /// <summary>The recording played back, when the run is a replay: it is the engine's clock and input.</summary>
     public ReplayPlayback? Playback { get; }
@@ -115,6 +123,7 @@ internal sealed class RunBuilder : IDisposable
             Input = input,
             Log = Log,
             Settings = Settings,
+            Records = Records,
             Analytics = analytics,
             LayerNames = library.Project.Layers,
             Tags = library.Project.Tags,
@@ -170,7 +179,8 @@ internal sealed class RunBuilder : IDisposable
         // A recording that closes gets its end record; one cut off by a kill still plays up to its last frame.
         Recorder?.Dispose();
         Watch?.Dispose();
-        SaveAtExit(Settings, Log);
+        SaveAtExit(Settings, Log, "saved progress and settings");
+        SaveAtExit(Records, Log, "best results");
 
         // The endpoint gets at most HttpAnalyticsSink.DefaultExitTimeout to take what is in flight; the rest waits
         // in the outbox, and the sink says how much in one line.
@@ -184,7 +194,7 @@ internal sealed class RunBuilder : IDisposable
     }
 
     // What a failed write left in memory only gets its last chance; if that fails too, one line says it is lost.
-    private static void SaveAtExit(ISettingsStore settings, ILog log)
+    private static void SaveAtExit(ISettingsStore settings, ILog log, string what)
     {
         try
         {
@@ -192,7 +202,7 @@ internal sealed class RunBuilder : IDisposable
         }
         catch (IOException e)
         {
-            log.Warning($"saved progress and settings not written at exit: {e.Message}; changes since the last write are lost");
+            log.Warning($"{what} not written at exit: {e.Message}; changes since the last write are lost");
         }
     }
 

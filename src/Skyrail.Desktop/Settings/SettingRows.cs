@@ -47,7 +47,7 @@ internal sealed class SettingRows(ISettingPage page, Sprite sprite, UIFont bold)
         const float Step = 66f;
         AddControl(engine, parent, setting, -1, new(control.X + (Step / 2f), y), new Vector2(Step, SettingsScreen.ControlHeight), "-");
         AddControl(engine, parent, setting, 1, new(control.Y - (Step / 2f), y), new Vector2(Step, SettingsScreen.ControlHeight), "+");
-        var value = PauseOverlay.Label(engine, setting.Key + "Value", parent, new(0.5f), new(control.X + (width / 2f), y), new(width - (2 * Step), SettingsScreen.ControlHeight), string.Empty, 24f, Color.White, bold);
+        var value = PauseOverlay.Label(engine, setting.Key + "Value", parent, new(0.5f), new(control.X + (width / 2f), y), new(width - (2 * Step), SettingsScreen.ControlHeight), string.Empty, setting.Names is null ? 24f : 20f, Color.White, bold);
         rows[setting] = (value, null);
     }
 
@@ -64,7 +64,9 @@ internal sealed class SettingRows(ISettingPage page, Sprite sprite, UIFont bold)
             }
             else
             {
-                row.Value.Text = value.ToString(CultureInfo.InvariantCulture) + "%";
+                row.Value.Text = setting.NameOf(value) is { } name
+                    ? char.ToUpperInvariant(name[0]) + name[1..]
+                    : value.ToString(CultureInfo.InvariantCulture) + "%";
             }
         }
     }

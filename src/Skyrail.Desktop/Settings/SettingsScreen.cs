@@ -8,8 +8,8 @@ using Color = Skyrail.Platform.Rendering.Color;
 namespace Skyrail.Desktop.Window;
 
 /// <summary>
-/// The settings screen of the pause overlay, on two pages of three rows a column: the volumes, the interface scale
-/// and the game speed on the left, each with - and + buttons around its percentage, and the switches on the right
+/// The settings screen of the pause overlay, on three pages of three rows a column: the volumes, the interface scale,
+/// the game speed, the quality and the enemy damage on the left, each with - and + buttons around its percentage or name, and the switches on the right
 /// (fullscreen, camera shake, pause on focus loss, frame rate, toggle fire), each one button saying On or Off; the
 /// page button, Controls and Back below. The panel fits a 1280×720 screen at the largest interface scale. Every
 /// button is finger-sized, clicks through the overlay's pointer as every button does and is reached by the focus
@@ -27,7 +27,7 @@ internal sealed class SettingsScreen : SettingPage
     public static readonly IReadOnlyList<PlayerSetting> Shown =
     [
         PlayerSettings.EffectsVolume, PlayerSettings.InterfaceVolume, PlayerSettings.MusicVolume, PlayerSettings.InterfaceScale,
-        PlayerSettings.GameSpeed, PlayerSettings.Fullscreen, PlayerSettings.CameraShake, PlayerSettings.PauseOnFocusLoss,
+        PlayerSettings.GameSpeed, PlayerSettings.Quality, PlayerSettings.EnemyDamage, PlayerSettings.Fullscreen, PlayerSettings.CameraShake, PlayerSettings.PauseOnFocusLoss,
         PlayerSettings.ShowFrameRate, PlayerSettings.ToggleFire,
     ];
 

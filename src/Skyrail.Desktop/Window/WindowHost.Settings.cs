@@ -29,6 +29,10 @@ public sealed partial class WindowHost
                 overlayEngine.UI.InterfaceScale = game.UI.InterfaceScale;
             }
         }
+        else if (setting == PlayerSettings.Quality)
+        {
+            ChooseQuality(measureAgain: true);
+        }
         else if (setting == PlayerSettings.PauseOnFocusLoss)
         {
             pauseOnFocusLoss = on;

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Skyrail.Desktop.Rendering;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Settings;
 
 namespace Skyrail.Desktop.Window;
@@ -41,6 +42,8 @@ public sealed partial class WindowHost
     private string? pendingScreenshot;
     private int appliedFrameRate = int.MinValue;
     private bool interfaceThisFrame = true;
+    private RenderQuality chosenQuality = RenderQuality.Auto;
+    private AutoQuality? autoQuality;
 
     public WindowHost(WindowOptions options)
     {
@@ -116,6 +119,7 @@ public sealed partial class WindowHost
         try
         {
             frameRenderer = new FrameRenderer(ContentRoot, options.Instancing, options.Observer, engine.Log.Warning);
+            ChooseQuality();
             Loop(engine);
             if (options.ScreenshotPath is { } path)
             {
@@ -222,6 +226,7 @@ public sealed partial class WindowHost
 
             var now = Stopwatch.GetTimestamp();
             var frameMs = Stopwatch.GetElapsedTime(frameStart, now).TotalMilliseconds;
+            MeasureQuality(drawn, frameMs);
             frameTimes[drawn % frameTimes.Length] = frameMs;
             observer?.FrameShown(drawn, frameMs, interfaceThisFrame);
 

@@ -38,6 +38,9 @@ public sealed record WindowOptions
     /// <summary>Draw equal meshes with one instanced call each (off: one call per object, for comparison).</summary>
     public bool Instancing { get; init; } = true;
 
+    /// <summary>How the world is drawn this run, over the saved setting; none: the setting (auto until changed).</summary>
+    public Skyrail.Platform.Rendering.RenderQuality? Quality { get; init; }
+
     /// <summary>Start with the designer overlay (F1) showing.</summary>
     public bool DesignerOverlay { get; init; }
 
@@ -69,6 +72,7 @@ public sealed record WindowOptions
             Height = options.Height ?? 720,
             Fullscreen = options.Fullscreen,
             Frames = options.Frames,
+            Quality = options.Quality,
             ScreenshotPath = options.Screenshot,
             DataDir = dataDir,
             ContentDir = options.ContentDir is { } content ? Path.GetFullPath(content) : null,

@@ -13,8 +13,30 @@ public sealed record BalanceRow(
     int Unfinished,
     long CraftHpHundredths,
     long BuildingHpHundredths,
-    long SecondsHundredths)
+    long SecondsHundredths,
+    string WinScores = "")
 {
+    /// <summary>The scores of the won plays, in the order they were played (<see cref="WinScores"/> holds them parted by ';').</summary>
+    public IReadOnlyList<int> Scores => WinScores.Length == 0
+        ? []
+        : WinScores.Split(';').Select(s => int.Parse(s, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+
+    /// <summary>
+    /// The score that <paramref name="share"/> of the won plays reach or pass (0.1: about the best tenth's), by the
+    /// nearest rank; null without a win.
+    /// </summary>
+    public int? ScoreReachedBy(double share)
+    {
+        var sorted = Scores.OrderByDescending(s => s).ToList();
+        if (sorted.Count == 0)
+        {
+            return null;
+        }
+
+        var rank = Math.Clamp((int)Math.Ceiling(share * sorted.Count), 1, sorted.Count);
+        return sorted[rank - 1];
+    }
+
     /// <summary>The sums count this many to the unit.</summary>
     public const int Scale = 100;
 
@@ -39,7 +61,8 @@ public sealed record BalanceRow(
             play.Finished ? 0 : 1,
             Hundredths(play.CraftHp),
             Hundredths(play.BuildingHp),
-            Hundredths(play.Seconds));
+            Hundredths(play.Seconds),
+            play.Won && play.Score is { } score ? score.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
     }
 
     /// <summary>The sum given as a mean over <paramref name="plays"/>, as a table of that many plays shows it.</summary>
@@ -63,6 +86,7 @@ public sealed record BalanceRow(
             CraftHpHundredths = checked(CraftHpHundredths + other.CraftHpHundredths),
             BuildingHpHundredths = checked(BuildingHpHundredths + other.BuildingHpHundredths),
             SecondsHundredths = checked(SecondsHundredths + other.SecondsHundredths),
+            WinScores = WinScores.Length == 0 ? other.WinScores : other.WinScores.Length == 0 ? WinScores : WinScores + ";" + other.WinScores,
         };
     }
 

@@ -4,6 +4,7 @@ using Skyrail.Platform.Content;
 using Skyrail.Platform.Input;
 using Skyrail.Platform.Loop;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Settings;
 using Skyrail.Platform.Storage;
 
 namespace Skyrail.Game.Autoplay;
@@ -100,7 +101,7 @@ public static class BalanceRunner
     /// </summary>
     public static IReadOnlyList<BalanceRow> Run(
         ContentLibrary library, IReadOnlyList<string> players, int first, int last, IReadOnlyList<int>? levels = null, Action<BalanceRow>? onRow = null,
-        string? layout = null, Action<string>? onFault = null)
+        string? layout = null, Action<string>? onFault = null, int enemyDamage = 100)
     {
         ArgumentNullException.ThrowIfNull(library);
         ArgumentNullException.ThrowIfNull(players);
@@ -109,7 +110,7 @@ public static class BalanceRunner
         {
             foreach (var player in players)
             {
-                var row = PlayLevel(library, index, player, first, last, layout, onFault);
+                var row = PlayLevel(library, index, player, first, last, layout, onFault, enemyDamage);
                 rows.Add(row);
                 onRow?.Invoke(row);
             }
@@ -124,13 +125,13 @@ public static class BalanceRunner
     /// play left unfinished goes to <paramref name="onFault"/> as its fault line as soon as it is over.
     /// </summary>
     public static BalanceRow PlayLevel(
-        ContentLibrary library, int index, string player, int first, int last, string? layout = null, Action<string>? onFault = null)
+        ContentLibrary library, int index, string player, int first, int last, string? layout = null, Action<string>? onFault = null, int enemyDamage = 100)
     {
         ArgumentOutOfRangeException.ThrowIfGreaterThan(first, last);
         BalanceRow? row = null;
         for (var seed = first; seed <= last; seed++)
         {
-            var play = PlayOnce(library, index, player, seed, layout);
+            var play = PlayOnce(library, index, player, seed, layout, enemyDamage);
             if (!play.Finished)
             {
                 onFault?.Invoke(FaultLine(index, player, seed, play));
@@ -162,7 +163,7 @@ public static class BalanceRunner
     /// One play of the level at <paramref name="index"/> by <paramref name="player"/> with <paramref name="seed"/>; with
     /// <paramref name="layout"/> ("levels/NAME"), of that layout alone, as <c>--level</c> plays it.
     /// </summary>
-    public static BalancePlay PlayOnce(ContentLibrary library, int index, string player, int seed, string? layout = null)
+    public static BalancePlay PlayOnce(ContentLibrary library, int index, string player, int seed, string? layout = null, int enemyDamage = 100)
     {
         ArgumentNullException.ThrowIfNull(library);
         var settings = new MemorySettingsStore();
@@ -170,6 +171,8 @@ public static class BalanceRunner
         {
             settings.SetInt("currentLevel", index);
         }
+
+        settings.SetInt(PlayerSettings.EnemyDamage.Key, enemyDamage);
 
         var (engine, content) = NewEngine(library, seed, settings);
         try
@@ -199,7 +202,7 @@ public static class BalanceRunner
             var seconds = engine.Time.TimeSinceStart - (started ?? engine.Time.TimeSinceStart);
             var point = manager.IsPresent() ? manager.CurrentPoint : 0;
             var points = manager.IsPresent() && manager.Level.IsPresent() ? manager.Level.Path.Count : 0;
-            return new BalancePlay(name, watcher.Done, watcher.Wins > 0, craftHp, buildingHp, seconds, point, points);
+            return new BalancePlay(name, watcher.Done, watcher.Wins > 0, craftHp, buildingHp, seconds, point, points, manager.IsPresent() ? manager.Score : null);
         }
         finally
         {

@@ -40,7 +40,7 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
 
     // The piece-death effect copy of this frame: every piece of this building dying in the frame bursts through it.
     [NonSerialized]
-    private ParticleEffect? frameDust;
+    private Handle<ParticleEffect> frameDust;
     [NonSerialized]
     private long frameDustFrame = -1;
 
@@ -230,7 +230,7 @@ public sealed class BuildBase : Behaviour, IAwake, IStart
         }
 
         var frame = Engine.Time.FrameCount;
-        if (frameDustFrame == frame && frameDust.IsPresent() && frameDust.AddBurst(position))
+        if (frameDustFrame == frame && frameDust.Target is { } dust && dust.AddBurst(position))
         {
             return;
         }

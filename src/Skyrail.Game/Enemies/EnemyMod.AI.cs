@@ -193,6 +193,7 @@ public sealed partial class EnemyMod
         // Without an authored muzzle the shot leaves from the module itself.
         var muzzle = firePoint.IsPresent() ? firePoint : transform;
         var shot = Engine.Instantiate(projectilePrefab, muzzle.Position, muzzle.Rotation);
+        shot.FiredBy = ParentEnemyBase.IsPresent() ? UnitKind.Of(ParentEnemyBase) : null;
         if (fireParticle.IsPresent())
         {
             fireParticle.Play();

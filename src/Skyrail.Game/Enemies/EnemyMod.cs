@@ -64,6 +64,12 @@ public sealed partial class EnemyMod : Behaviour, IStart, IUpdate
     /// <summary>Hit points left.</summary>
     public float HpCurrent { get; private set; }
 
+    /// <summary>The authored hit points the module starts with.</summary>
+    public float MaxHp => hp;
+
+    /// <summary>The hit points at or under which the module dies.</summary>
+    public float DeathHp => hp / 100 * deadPercent;
+
     /// <summary>
     /// How far the module is from its death, 1 whole to 0 at its death threshold (the hit points it can lose before it
     /// dies, of those it started with that it can lose); 1 for a module that cannot lose any.

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Skyrail.Platform.Physics;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 
 namespace Skyrail.Game.Enemies;
@@ -63,5 +64,13 @@ public sealed class ObjectPart : Behaviour, IStart
         }
     }
 
-    public void Dead() => IsDead = true;
+    /// <summary>The piece is wreckage from now on: it counts as dead and draws scorched.</summary>
+    public void Dead()
+    {
+        IsDead = true;
+        if (GameObject.GetComponent<MeshRenderer>() is { } renderer)
+        {
+            renderer.Scorched = true;
+        }
+    }
 }

@@ -5,8 +5,9 @@ namespace Skyrail.Game.Feel;
 
 public sealed partial class GameFeel
 {
+    // Held as handles: a hit piece may be a pooled part, handed out again while its flash would still run.
     [NonSerialized]
-    private readonly List<(MeshRenderer Renderer, float Left)> flashes = new();
+    private readonly List<(Handle<MeshRenderer> Renderer, float Left)> flashes = new();
     [NonSerialized]
     private readonly List<MeshRenderer> found = new();
 
@@ -26,7 +27,7 @@ public sealed partial class GameFeel
         piece.GetComponentsInChildren(found);
         foreach (var renderer in found)
         {
-            var at = flashes.FindIndex(f => f.Renderer == renderer);
+            var at = IndexOf(renderer);
             if (at >= 0)
             {
                 flashes[at] = (renderer, flashTime);
@@ -42,20 +43,33 @@ public sealed partial class GameFeel
         found.Clear();
     }
 
+    private int IndexOf(MeshRenderer renderer)
+    {
+        for (var i = 0; i < flashes.Count; i++)
+        {
+            if (ReferenceEquals(flashes[i].Renderer.Target, renderer))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
     private void UpdateFlashes()
     {
         var dt = Engine.Time.DeltaTime;
         for (var i = flashes.Count - 1; i >= 0; i--)
         {
-            var (renderer, left) = flashes[i];
+            var (handle, left) = flashes[i];
             left -= dt;
-            if (left > 0 && renderer.IsPresent())
+            if (left > 0 && handle.IsPresent)
             {
-                flashes[i] = (renderer, left);
+                flashes[i] = (handle, left);
                 continue;
             }
 
-            if (renderer.IsPresent())
+            if (handle.Target is { } renderer)
             {
                 renderer.FlashEmission = Color.Black;
             }
@@ -66,9 +80,9 @@ public sealed partial class GameFeel
 
     private void EndFlashes()
     {
-        foreach (var (renderer, _) in flashes)
+        foreach (var (handle, _) in flashes)
         {
-            if (renderer.IsPresent())
+            if (handle.Target is { } renderer)
             {
                 renderer.FlashEmission = Color.Black;
             }

@@ -165,5 +165,12 @@ public static partial class GameContentRules
         {
             problems.Add($"{where}: difficulty {layout.difficulty} has no record in {describe(difficultySettings)}");
         }
+
+        // Medals are authored all three or none: bronze at least 1, each medal at least the one below it.
+        var (bronze, silver, gold) = (layout.bronzeScore, layout.silverScore, layout.goldScore);
+        if ((bronze, silver, gold) != (0, 0, 0) && (bronze < 1 || silver < bronze || gold < silver || gold > LevelScore.Max))
+        {
+            problems.Add($"{where}: the medal scores bronzeScore {bronze}, silverScore {silver}, goldScore {gold} must rise from at least 1 to at most {LevelScore.Max} (or all be 0: no medals)");
+        }
     }
 }

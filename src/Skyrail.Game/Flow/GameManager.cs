@@ -87,6 +87,13 @@ public sealed partial class GameManager : Behaviour, IAwake, IStart
     public void RetryLevel()
     {
         ClearRunningLevel();
+        if (ReplayIndex is not null)
+        {
+            // A replay played again is still the level select's: the progress stays as it was.
+            LoadUncounted();
+            return;
+        }
+
         LoadGameScene();
     }
 
@@ -112,6 +119,13 @@ public sealed partial class GameManager : Behaviour, IAwake, IStart
     /// <summary>Clears the running level, advances the progress, chooses the next layout and loads it.</summary>
     public void NextLevel()
     {
+        if (ReplayIndex is not null)
+        {
+            // After a replay the game goes back to the progress, which a replay never advances.
+            BackFromReplay();
+            return;
+        }
+
         ClearRunningLevel();
         VisibleLevel = Increment(VisibleLevel);
         Write(VisibleLevelKey, VisibleLevel);
@@ -232,8 +246,13 @@ public sealed partial class GameManager : Behaviour, IAwake, IStart
 
     private void SetLevel(GameScene scene, LoadSceneMode mode)
     {
-        LevelCount = Increment(LevelCount);
-        Write(LevelCountKey, LevelCount);
+        if (!uncountedLoad)
+        {
+            LevelCount = Increment(LevelCount);
+            Write(LevelCountKey, LevelCount);
+        }
+
+        uncountedLoad = false;
         Engine.Scenes.SceneLoaded -= SetLevel;
 
         var levelManager = LevelManager.Instance;
@@ -242,10 +261,11 @@ public sealed partial class GameManager : Behaviour, IAwake, IStart
             throw new InvalidOperationException($"scene \"{scene.Name}\" has no {nameof(LevelManager)} to hand level {CurrentLevel} to");
         }
 
-        var level = CurrentLevel >= 0 && CurrentLevel < levels.Count ? levels[CurrentLevel] : null;
+        var index = PlayingIndex;
+        var level = index >= 0 && index < levels.Count ? levels[index] : null;
         if (level.IsAbsent())
         {
-            throw new InvalidOperationException($"{Describe()}: levels has no layout at index {CurrentLevel}");
+            throw new InvalidOperationException($"{Describe()}: levels has no layout at index {index}");
         }
 
         levelManager.SetLevel(level);

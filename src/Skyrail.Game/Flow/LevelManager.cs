@@ -16,7 +16,7 @@ namespace Skyrail.Game.Flow;
 /// Runs one level of the loaded game scene: spawns the layout and the craft, waits paused until the level is
 /// started, then clears the path points one by one every 0.1 s, and reports the start and the finish.
 /// </summary>
-public sealed class LevelManager : Behaviour, IAwake, IUpdate
+public sealed partial class LevelManager : Behaviour, IAwake, IUpdate
 {
     public delegate void StartLevelDelegate();
 
@@ -176,6 +176,7 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
     {
         StartLevelEvent?.Invoke();
         GamePause = false;
+        _ = EnemyDamageScaleForHit();
         levelStartTime = Engine.Time.TimeSinceStart;
         StartRoutine(Action());
         Report("level_start", null);
@@ -220,6 +221,17 @@ public sealed class LevelManager : Behaviour, IAwake, IUpdate
 
         Outcome = outcome;
         var won = outcome == LevelOutcome.Won;
+        if (won)
+        {
+            ScoreWin();
+        }
+        else
+        {
+            // The hull first: a last shot that empties both is the craft's loss.
+            LoseReason = MyPlayer.IsPresent() && MyPlayer.CurrentHP <= 0 ? LoseReason.Hull : LoseReason.City;
+        }
+
+        RecordFinish(won);
         Report("level_finish", won ? "win" : "lose");
         Engine.Audio.PlayInterface(won ? SoundNames.Win : SoundNames.Lose);
         if (won)

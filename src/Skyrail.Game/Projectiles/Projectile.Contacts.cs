@@ -107,7 +107,7 @@ public sealed partial class Projectile
         if (buildPart.IsPresent())
         {
             Engine.Audio.Play(SoundNames.HitStone, point);
-            buildPart.SetDamage(damage, direction, forceToPart);
+            buildPart.SetDamage(Deal(), direction, forceToPart);
             AfterHit(sweep);
         }
 
@@ -156,7 +156,7 @@ public sealed partial class Projectile
             if (player.IsPresent())
             {
                 // The craft sounds its own hit, not the ring of a hit on a unit.
-                player.Damage(damage, direction);
+                player.Damage(Deal(), direction);
                 if (type == WeaponTypes.Freeze)
                 {
                     player.Freeze(freezeTime);
@@ -176,6 +176,28 @@ public sealed partial class Projectile
         {
             Remove();
         }
+    }
+
+    /// <summary>
+    /// The damage this shot does to the craft or a building: an enemy shot's is scaled by the player's enemy damage
+    /// assist, the craft's own shots do what they are authored to.
+    /// </summary>
+    internal float DamageDealt =>
+        fraction == Fractions.Enemy && LevelManager.Instance is { } level && level.IsPresent() ? damage * level.EnemyDamageScaleForHit() : damage;
+
+    /// <summary>The kind of unit that fired this enemy shot (set as it is fired); none for the craft's shots.</summary>
+    internal string? FiredBy { get; set; }
+
+    /// <summary>The damage this hit deals (<see cref="DamageDealt"/>), counted for the kind of unit that fired an enemy shot.</summary>
+    private float Deal()
+    {
+        var dealt = DamageDealt;
+        if (fraction == Fractions.Enemy && LevelManager.Instance is { } level && level.IsPresent())
+        {
+            level.CountEnemyDamage(FiredBy, dealt);
+        }
+
+        return dealt;
     }
 
     /// <summary>Counts the craft's shot as a hit once per flight, for the level's share of shots that hit.</summary>

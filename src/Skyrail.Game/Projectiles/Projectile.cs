@@ -16,7 +16,7 @@ namespace Skyrail.Game.Projectiles;
 /// into damage, freezing, shield reactions and effects. The craft's shots go back to the craft's pools when done;
 /// enemy shots destroy themselves. Every shot destroys itself when the level is won or lost.
 /// </summary>
-public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOnDestroy, ICollisionEnter, ITriggerEnter
+public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOnDestroy, ICollisionEnter, ITriggerEnter, IReusable
 {
     private const string ShieldTag = "Shield";
     private const string GroundTag = "Ground";
@@ -85,8 +85,9 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
     private Vector3 rocketDirection;
     [NonSerialized]
     private bool isMoveRocket;
+    // The last explosion copy: a pooled effect, so held as a handle that goes absent when that copy is removed.
     [NonSerialized]
-    private ParticleEffect? explode;
+    private Handle<ParticleEffect> explode;
 
     // Set by a hand-back, cleared by the next launch: a shot is handed back once per flight.
     [NonSerialized]
@@ -111,6 +112,18 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
         to.maxDistanceToReturnInPool = from.maxDistanceToReturnInPool;
         to.type = from.type;
         to.freezeTime = from.freezeTime;
+    }
+
+    /// <summary>A shot handed out again by its template's pool: the run-time state of a new shot (the sweep list kept, it is refilled before use).</summary>
+    public void ResetForReuse()
+    {
+        rb = null;
+        hitUnit = false;
+        rocketDirection = Vector3.Zero;
+        isMoveRocket = false;
+        explode = default;
+        handedBack = false;
+        trailDetached = false;
     }
 
     public void Awake()
@@ -226,7 +239,7 @@ public sealed partial class Projectile : Behaviour, IAwake, IStart, IUpdate, IOn
     /// <summary>Explodes, unless the last explosion copy still lives, and hands the shot back.</summary>
     private void Remove()
     {
-        if (explode.IsAbsent() && hitParticle.IsPresent())
+        if (explode.IsAbsent && hitParticle.IsPresent())
         {
             explode = SpawnEffect(hitParticle, Transform.Position, hitParticle.Transform.Rotation);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Skyrail.Game.Flow;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
 using Skyrail.Platform.UI;
 
@@ -20,6 +21,16 @@ public sealed class ResultFigures : Behaviour, IOnEnable
     private TextLabel? hullText;
     private TextLabel? cityText;
     private TextLabel? hitsText;
+
+    // The score line of a win card: the score and the medal.
+    private TextLabel? scoreText;
+    private TextLabel? medalText;
+
+    // The line under it: the level's best so far, or "NEW BEST" when this win beat it.
+    private TextLabel? noteText;
+
+    // The card's button label: BACK after a level the level select replayed, whose card goes back to the progress.
+    private TextLabel? buttonText;
 #pragma warning restore CS0649
 
     public void OnEnable()
@@ -35,7 +46,68 @@ public sealed class ResultFigures : Behaviour, IOnEnable
         Write(hullText, craft.IsPresent() ? Percent(craft.CurrentHP, craft.hp) : None);
         Write(cityText, Percent(level.CurrentBuildsHp, level.AllBuildsHp));
         Write(hitsText, level.ShotsFired > 0 ? Percent(level.ShotsHit, level.ShotsFired, roundUp: false) : None);
+        Write(scoreText, level.Score is { } score ? "SCORE " + Points(score) : Reason(level.LoseReason));
+        Write(medalText, MedalName(level.Medal));
+        Write(noteText, Note(level));
+        if (GameManager.Instance is { ReplayIndex: not null } && buttonText.IsPresent())
+        {
+            buttonText.Text = "BACK";
+        }
+
+        if (noteText.IsPresent() && level.NewBest)
+        {
+            noteText.Color = MedalColor(Medal.Gold);
+        }
+        if (medalText.IsPresent())
+        {
+            medalText.Color = MedalColor(level.Medal);
+        }
     }
+
+    /// <summary>The card's note line: on a win, the best so far or "NEW BEST"; then the enemy damage assist when it was under 100.</summary>
+    internal static string Note(LevelManager level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var assist = level.LowestEnemyDamagePercent < 100
+            ? "ENEMY DAMAGE " + level.LowestEnemyDamagePercent.ToString(CultureInfo.InvariantCulture) + " %"
+            : string.Empty;
+        if (level.Outcome == LevelOutcome.Lost)
+        {
+            var most = level.MostDamageBy is { } kind ? "MOST DAMAGE BY " + kind.ToUpperInvariant() : string.Empty;
+            return most.Length == 0 || assist.Length == 0 ? most + assist : most + "  -  " + assist;
+        }
+
+        if (level.Score is null || level.Record is not { } record)
+        {
+            return assist;
+        }
+
+        var best = level.NewBest ? "NEW BEST" : "BEST " + Points(record.BestScore);
+        return assist.Length == 0 ? best : best + "  -  " + assist;
+    }
+
+    /// <summary>The lose card's headline: what ran out.</summary>
+    internal static string Reason(LoseReason reason) => reason switch
+    {
+        LoseReason.Hull => "HULL DESTROYED",
+        LoseReason.City => "CITY DESTROYED",
+        _ => string.Empty,
+    };
+
+    /// <summary>A score with its thousands set apart by a space: 3120 gives "3 120".</summary>
+    internal static string Points(int score) =>
+        score.ToString("#,0", CultureInfo.InvariantCulture).Replace(',', ' ');
+
+    /// <summary>The medal as the card names it; nothing for none.</summary>
+    internal static string MedalName(Medal medal) => medal switch
+    {
+        Medal.Gold => "GOLD",
+        Medal.Silver => "SILVER",
+        Medal.Bronze => "BRONZE",
+        _ => string.Empty,
+    };
+
+    private static Color MedalColor(Medal medal) => medal == Medal.None ? Color.White : LevelSelectScreen.MedalColor(medal);
 
     /// <summary>Whole seconds as minutes and seconds: 42.9 gives "0:42", 65 gives "1:05".</summary>
     internal static string Time(float seconds)

@@ -9,7 +9,8 @@ namespace Skyrail.Game.UI;
 
 /// <summary>
 /// The screen before the level starts: the level's number within its group of ten and ten progress dots with a
-/// line under them. A tap anywhere starts the level.
+/// line under them. A tap anywhere but on its buttons starts the level, as does PLAY; LEVELS opens the level select
+/// (shown once a level is passed). A level the select replays says so instead of its number.
 /// </summary>
 public sealed class StartGameScreen : Behaviour, IStart, IUpdate
 {
@@ -30,9 +31,33 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
     private Image? level10Img;
     private Sprite? levelProgressWinSpr;
     private Sprite? levelProgressLoseSpr;
+
+    // The level select and the button that opens it; the button shows once a level is passed, never in a replay.
+    private LevelSelectScreen? levelSelect;
+    private GameObject? levelsButton;
+
+    // PLAY stands beside LEVELS, and alone in the middle while LEVELS is hidden.
+    private RectTransform? playButton;
 #pragma warning restore CS0649
 
-    public void Start() => LevelProgress();
+    public void Start()
+    {
+        LevelProgress();
+        var game = GameManager.Instance;
+        if (levelsButton.IsPresent())
+        {
+            levelsButton.SetActive(game.IsPresent() && game.ReplayIndex is null && game.PassedLevels().Count > 0);
+            if (playButton.IsPresent() && !levelsButton.ActiveSelf)
+            {
+                playButton.AnchoredPosition = playButton.AnchoredPosition with { X = 0 };
+            }
+        }
+
+        if (levelSelect.IsPresent())
+        {
+            levelSelect.GameObject.SetActive(false);
+        }
+    }
 
     public void Update()
     {
@@ -43,11 +68,37 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
             return;
         }
 
-        // A tap anywhere starts the level, and so does a gamepad's A.
-        if (Engine.Input.PointerWentDown || (Engine.Input.KeysPressed & InputKeys.Submit) != 0)
+        if (levelSelect.IsPresent() && levelSelect.GameObject.ActiveSelf)
+        {
+            return;
+        }
+
+        // A tap anywhere starts the level, and so does a gamepad's A; a press on a button (PLAY, LEVELS) is that
+        // button's, as is a key press while one has the focus.
+        var ui = Engine.UI;
+        var tapped = Engine.Input.PointerWentDown && ui.PressedButton is null;
+        var submitted = (Engine.Input.KeysPressed & InputKeys.Submit) != 0 && ui.Focused is null;
+        if (tapped || submitted)
         {
             Engine.Audio.PlayInterface(SoundNames.ButtonTap);
             StartGameClick();
+        }
+    }
+
+    /// <summary>The PLAY button: starts the level, as a tap anywhere does.</summary>
+    public void PlayClick()
+    {
+        Engine.Audio.PlayInterface(SoundNames.ButtonTap);
+        StartGameClick();
+    }
+
+    /// <summary>The LEVELS button: opens the level select over this screen.</summary>
+    public void LevelsClick()
+    {
+        if (levelSelect.IsPresent())
+        {
+            Engine.Audio.PlayInterface(SoundNames.ButtonTap);
+            levelSelect.Open();
         }
     }
 
@@ -75,8 +126,10 @@ public sealed class StartGameScreen : Behaviour, IStart, IUpdate
         var a = game.CurrentLevel % 10;
         if (currentLevelTM.IsPresent())
         {
-            // A designer's single layout is named, since its place in the level list says nothing.
-            currentLevelTM.Text = game.SingleLayoutName ?? LevelText + a.ToString(CultureInfo.InvariantCulture);
+            // A designer's single layout is named, since its place in the level list says nothing; so is a replay.
+            var replayed = game.ReplayIndex is { } index ? game.levels[index] : null;
+            currentLevelTM.Text = replayed.IsPresent() ? "Replay: " + replayed.Name
+                : game.SingleLayoutName ?? LevelText + a.ToString(CultureInfo.InvariantCulture);
         }
 
         if (levelLine.IsPresent())

@@ -185,6 +185,11 @@ public sealed class UIManager : Behaviour, IStart, IUpdate, IOnDestroy
         {
             game.RestartLevel();
         }
+        else if (game.ReplayIndex is not null)
+        {
+            // The start screen a replay leaves for is the progress's, as its card's BACK is.
+            game.BackFromReplay();
+        }
         else
         {
             game.RetryLevel();

@@ -21,7 +21,8 @@ public sealed class AudioService
     private const float PanWidth = 0.7f;
 
     private readonly Engine engine;
-    private readonly List<PlayedSound> played = new();
+    // Room for the whole record from the start, so a long fight never grows it.
+    private readonly List<PlayedSound> played = new(RecordLimit);
     private IAudioOutput? output;
     private SoundClip? ambient;
     private double owedSamples;

@@ -19,7 +19,7 @@ namespace Skyrail.Platform.Effects;
 /// source when the effect wakes, so a seeded run repeats exactly. An effect only runs while enabled on an active
 /// object: disabling it drops its particles and stops it, and enabling it again plays it if it plays on awake.
 /// </remarks>
-public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, IOnDestroy, IUpdate, ISlotted
+public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, IOnDestroy, IUpdate, ISlotted, IReusable
 {
     private const float MaxCount = 100_000f;
 
@@ -214,6 +214,21 @@ public sealed class ParticleEffect : Behaviour, IAwake, IOnEnable, IOnDisable, I
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
     public void Awake() => random.Reseed(unchecked((int)Engine.Random.NextUInt()));
+
+    /// <summary>
+    /// Its particles went back to the engine's effects when it was removed; nothing emitting, not listed. Its random
+    /// streams are seeded anew before use (the wake-up, a burst), as a new effect's are.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        particles = [];
+        count = 0;
+        poolSize = 0;
+        emitting = false;
+        cycleTime = 0;
+        emitDebt = 0;
+        slot = -1;
+    }
 
     public void OnEnable()
     {

@@ -34,10 +34,12 @@ public sealed class Engine
         // An engine built without services keeps warnings and settings in memory and records no analytics.
         Log = options.Log ?? new MemoryLog();
         Settings = options.Settings ?? new MemorySettingsStore();
+        Records = options.Records ?? new MemorySettingsStore();
         Analytics = options.Analytics ?? new NullAnalytics();
         Random = new RandomSource(options.Seed);
         Tags = options.Tags;
         Lifecycle = new Lifecycle(this) { MotionGated = options.MotionGatedUpdates };
+        Pools = new TemplatePools(this) { Enabled = options.PoolCopies };
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Input = new PointerInput(options.Input ?? new ScriptedInput());
@@ -82,6 +84,9 @@ public sealed class Engine
 
     public ISettingsStore Settings { get; }
 
+    /// <summary>The best results per level, a store of its own beside the settings (never the saved progress).</summary>
+    public ISettingsStore Records { get; }
+
     public IAnalytics Analytics { get; }
 
     public SceneManager Scenes { get; }
@@ -97,6 +102,12 @@ public sealed class Engine
     /// <summary>The template cloner's maps, handed back after each copy.</summary>
     internal Stack<CloneScratch> CloneScratch { get; } = new();
 
+    /// <summary>Removed copies of templates, handed out again by the next copies.</summary>
+    internal TemplatePools Pools { get; }
+
+    /// <summary>Template copies handed out again by their templates' pools so far.</summary>
+    public long ReusedCopies => Pools.Reused;
+
     /// <summary>Makes this engine the one that static game code reaches on this thread.</summary>
     public void MakeCurrent() => current = this;
 
@@ -106,14 +117,14 @@ public sealed class Engine
     /// <summary>A new empty object, a root of the active scene or a child of <paramref name="parent"/>.</summary>
     public GameObject CreateObject(string name, Transform? parent = null) => CreateObjectInactiveAware(name, parent, true);
 
-    internal GameObject CreateObjectInactiveAware(string name, Transform? parent, bool active)
+    internal GameObject CreateObjectInactiveAware(string name, Transform? parent, bool active, GameObject? reused = null)
     {
         if (parent is not null && parent.GameObject.IsTemplate)
         {
             throw new InvalidOperationException($"a scene object cannot be created under template {parent.GameObject}");
         }
 
-        var obj = new GameObject(this, name, isTemplate: false);
+        var obj = reused ?? new GameObject(this, name, isTemplate: false);
         obj.SetActiveSilently(active);
         Attach(obj, parent);
         Lifecycle.ObjectCreated(obj);
@@ -295,6 +306,7 @@ public sealed class Engine
         Lifecycle.RunStarts();
         UI.DispatchPointer();
         Physics.Simulate(Time.DeltaTime);
+        Pools.Release();
         Lifecycle.RunUpdates();
         Routines.Resume(Time);
         Lifecycle.RunLateUpdates();

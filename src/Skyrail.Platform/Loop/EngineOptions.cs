@@ -18,6 +18,9 @@ public sealed class EngineOptions
 
     public ISettingsStore? Settings { get; init; }
 
+    /// <summary>The best results per level; kept in memory when none is given.</summary>
+    public ISettingsStore? Records { get; init; }
+
     public IAnalytics? Analytics { get; init; }
 
     /// <summary>Pointer and key input; a scripted source with a 1280×720 screen by default.</summary>
@@ -40,4 +43,10 @@ public sealed class EngineOptions
     /// by default; off, they run every frame like any update (to compare the two, or to look for a missed hand-over).
     /// </summary>
     public bool MotionGatedUpdates { get; init; } = true;
+
+    /// <summary>
+    /// Removed template copies go back to their templates' pools and are handed out again, as by default; off, every
+    /// copy is made new (to compare the two).
+    /// </summary>
+    public bool PoolCopies { get; init; } = true;
 }

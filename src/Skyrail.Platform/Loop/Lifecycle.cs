@@ -17,6 +17,7 @@ internal sealed class Lifecycle
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<GameObject> deferred = new();
     private readonly Stack<List<GameObject>> spareBatches = new();
+    private readonly VacantSlot vacant = new();
     private int buildDepth;
 
     // Removed components still standing in the lists above (skipped as destroyed); closed up once they are half of them.
@@ -91,14 +92,17 @@ internal sealed class Lifecycle
             return;
         }
 
+        component.AllSlot = all.Count;
         all.Add(component);
         if (component is IUpdate update)
         {
+            component.UpdateSlot = updates.Count;
             updates.Add(update);
         }
 
         if (component is ILateUpdate late)
         {
+            component.LateSlot = lateUpdates.Count;
             lateUpdates.Add(late);
         }
 
@@ -435,6 +439,7 @@ internal sealed class Lifecycle
                     obj.Scene?.RemoveRoot(obj);
                 }
 
+                engine.Pools.Collect(obj);
                 break;
             case Component component:
                 if (component.EnabledCalled)
@@ -462,6 +467,10 @@ internal sealed class Lifecycle
                 if (!component.GameObject.IsTemplate)
                 {
                     removedInLists++;
+                }
+                else
+                {
+                    component.GameObject.TemplateChanged();
                 }
 
                 break;
@@ -525,8 +534,57 @@ internal sealed class Lifecycle
         }
 
         removedInLists = 0;
-        all.RemoveAll(static c => c.IsDestroyed);
-        updates.RemoveAll(static u => ((Component)u).IsDestroyed);
-        lateUpdates.RemoveAll(static u => ((Component)u).IsDestroyed);
+        CloseUp(all, static (c, slot) => c.AllSlot = slot);
+        CloseUp(updates, static (c, slot) => c.UpdateSlot = slot);
+        CloseUp(lateUpdates, static (c, slot) => c.LateSlot = slot);
+    }
+
+    /// <summary>Drops the destroyed entries of <paramref name="list"/>, telling each component where it now stands (-1: gone).</summary>
+    private static void CloseUp<T>(List<T> list, Action<Component, int> place) where T : class
+    {
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = (Component)(object)list[i];
+            if (c.IsDestroyed)
+            {
+                if (c is not VacantSlot)
+                {
+                    place(c, -1);
+                }
+
+                continue;
+            }
+
+            place(c, kept);
+            list[kept++] = list[i];
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    /// <summary>
+    /// A removed component about to be handed out again by its template's pool: where it still stands in the lists (as a
+    /// destroyed entry not yet closed up) a vacant slot stands instead, so the new life is listed once, at the end.
+    /// </summary>
+    public void Unlist(Component component)
+    {
+        if (component.AllSlot >= 0)
+        {
+            all[component.AllSlot] = vacant;
+            component.AllSlot = -1;
+        }
+
+        if (component.UpdateSlot >= 0)
+        {
+            updates[component.UpdateSlot] = vacant;
+            component.UpdateSlot = -1;
+        }
+
+        if (component.LateSlot >= 0)
+        {
+            lateUpdates[component.LateSlot] = vacant;
+            component.LateSlot = -1;
+        }
     }
 }

@@ -16,7 +16,8 @@ internal sealed class RoutineScheduler
     private List<Routine> routines = new();
     private List<Routine> spareRoutines = new();
     private readonly List<DelayedCall> calls = new();
-    private readonly List<(EngineObject Target, double Due)> destroys = new();
+    // Each with the life of its target it was asked in: a pooled copy handed out again is not destroyed by its last life's timer.
+    private readonly List<(EngineObject Target, int Generation, double Due)> destroys = new();
 
     public RoutineScheduler(Engine engine)
     {
@@ -102,7 +103,7 @@ internal sealed class RoutineScheduler
     }
 
     public void ScheduleDestroy(EngineObject target, float delay) =>
-        destroys.Add((target, engine.Time.TimeSinceStartPrecise + delay));
+        destroys.Add((target, target.Generation, engine.Time.TimeSinceStartPrecise + delay));
 
     /// <summary>The routines step of the frame: due routines resume, then due calls and destroys run.</summary>
     public void Resume(Time time)
@@ -173,7 +174,10 @@ internal sealed class RoutineScheduler
             var entry = destroys[i];
             if (now >= entry.Due)
             {
-                engine.Destroy(entry.Target);
+                if (entry.Target.Generation == entry.Generation)
+                {
+                    engine.Destroy(entry.Target);
+                }
             }
             else
             {

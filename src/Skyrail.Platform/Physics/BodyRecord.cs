@@ -21,11 +21,34 @@ internal sealed class BodyRecord
     }
 
     /// <summary>Per-world creation number: orders contact notifications the same way in every run.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
 
     public JBody Body { get; }
 
-    public RigidBody? Owner { get; }
+    public RigidBody? Owner { get; private set; }
+
+    /// <summary>A parked record of a destroyed rigid body taken by a new one: a new record in all but the objects kept.</summary>
+    public void Renew(int id, RigidBody owner)
+    {
+        Id = id;
+        Owner = owner;
+        Body.Tag = this;
+        Colliders.Clear();
+        InWorld = false;
+        LiveIndex = -1;
+        PoseVersion = 0;
+        HasChildColliders = false;
+        MassDirty = false;
+        Driven = false;
+        SweepRestore = Vector3.Zero;
+    }
+
+    /// <summary>Parked: its owner is gone and its body waits, out of the world, for the next rigid body.</summary>
+    public void Park()
+    {
+        Owner = null;
+        Body.Tag = null;
+    }
 
     public Collider? StaticCollider { get; }
 

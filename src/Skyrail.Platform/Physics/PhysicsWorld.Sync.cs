@@ -20,7 +20,8 @@ public sealed partial class PhysicsWorld
 
     // Jitter2 bodies of destroyed rigid bodies, parked as static with no shapes: the next rigid body to enter takes one
     // instead of making a new one, so shots and chunks spawned and removed all fight long build no bodies.
-    private readonly Stack<Jitter2.Dynamics.RigidBody> spareBodies = new();
+    // The records are parked with them, so a body taken again makes no new record either.
+    private readonly Stack<BodyRecord> spareBodies = new();
     private bool structureDirty;
     private int nextRecordId;
 
@@ -120,8 +121,8 @@ public sealed partial class PhysicsWorld
         if (rb.IsDestroyed && rec is not null)
         {
             // Out of the world by now (LeaveBody above): parked, touched by nothing, until a new rigid body takes it.
-            rec.Body.Tag = null;
-            spareBodies.Push(rec.Body);
+            rec.Park();
+            spareBodies.Push(rec);
             rb.Record = null;
         }
     }
@@ -165,7 +166,8 @@ public sealed partial class PhysicsWorld
         if (owner is not null && spareBodies.TryPop(out var spare))
         {
             // Entering the world sets all of a rigid body's state the layer uses (EnterBody); its handlers are attached.
-            return new BodyRecord(++nextRecordId, spare, owner, null);
+            spare.Renew(++nextRecordId, owner);
+            return spare;
         }
 
         var body = world.CreateRigidBody();

@@ -21,6 +21,7 @@ public sealed class AmbientSettings : Behaviour, IOnEnable, IOnDisable
     private float intensity = 1f;
     private int priority;
     private Color? background;
+    private Color? zenith;
     private bool fog = true;
     private Color fogColor = DefaultFog;
     [Range(0f, 1e7f)]
@@ -77,6 +78,16 @@ public sealed class AmbientSettings : Behaviour, IOnEnable, IOnDisable
     {
         get => background;
         set => background = value;
+    }
+
+    /// <summary>
+    /// The sky's colour overhead: with one, the window (above its lowest quality) draws a dome from it down to the
+    /// fog colour at the horizon, with the sun's disc, behind everything; none keeps the flat background.
+    /// </summary>
+    public Color? Zenith
+    {
+        get => zenith;
+        set => zenith = value;
     }
 
     /// <summary>Of several enabled, the one of highest priority is used (the first enabled among equals).</summary>

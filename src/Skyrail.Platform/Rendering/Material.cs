@@ -12,6 +12,7 @@ public sealed class Material : DataAsset
 {
     private Color color = Color.White;
     private Color emission = Color.Black;
+    private SurfacePattern pattern;
 
     public Material()
     {
@@ -23,6 +24,7 @@ public sealed class Material : DataAsset
         Name = source.Name;
         color = source.color;
         emission = source.emission;
+        pattern = source.pattern;
     }
 
     public Color Color
@@ -35,6 +37,13 @@ public sealed class Material : DataAsset
     {
         get => emission;
         set => emission = value;
+    }
+
+    /// <summary>A quiet pattern over the surface in world space, for large faces (ground, quays); drawn at high quality.</summary>
+    public SurfacePattern Pattern
+    {
+        get => pattern;
+        set => pattern = value;
     }
 
     /// <summary>A new material with the same name and values; changing one leaves the other alone.</summary>

@@ -8,7 +8,7 @@ namespace Skyrail.Platform.Rendering;
 /// Draws a primitive mesh at its object's transform with a material per slot. Primitives have one surface,
 /// so the first present material shows; the other slots are kept for code that swaps whole arrays.
 /// </summary>
-public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted
+public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted, IReusable
 {
     private PrimitiveMesh mesh = PrimitiveMesh.Box;
     private Vector3 center;
@@ -26,6 +26,7 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted
         to.center = from.center;
         to.size = from.size;
         to.FlashEmission = from.FlashEmission;
+        to.Scorched = from.Scorched;
     }
 
     int ISlotted.Slot
@@ -118,6 +119,11 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted
     public Color FlashEmission { get; set; } = Color.Black;
 
     /// <summary>
+    /// Drawn as wreckage: its own colour darkened and scorched (above the lowest quality). The materials stay as they are.
+    /// </summary>
+    public bool Scorched { get; set; }
+
+    /// <summary>
     /// How light the renderer is drawn, 0 (black) to 1 (as its material is): its colour and emission times this, a
     /// look such as a sleeping or worn unit's, which the materials never hold. The flash is added on top.
     /// </summary>
@@ -142,6 +148,14 @@ public sealed class MeshRenderer : Behaviour, IOnEnable, IOnDisable, ISlotted
 
     [NonSerialized]
     private float opacity = 1f;
+
+    /// <summary>Not drawn (switched off before it was pooled), and drawn opaque as a new renderer is; the copy sets the rest.</summary>
+    public void ResetForReuse()
+    {
+        slot = -1;
+        opacity = 1f;
+        FlashEmission = Color.Black;
+    }
 
     public void OnEnable() => Engine.Rendering.Add(this);
 

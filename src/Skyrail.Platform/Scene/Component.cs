@@ -40,6 +40,22 @@ public abstract class Component : EngineObject
     // A motion-gated update (IMotionUpdate) that has nothing new to read: the loop skips it until its body moves.
     internal bool Dormant;
 
+    // Where this component stands in the lifecycle's lists of all components, updates and late updates; -1 when not.
+    internal int AllSlot = -1;
+    internal int UpdateSlot = -1;
+    internal int LateSlot = -1;
+
+    /// <summary>The engine's bookkeeping back to a new component's, for a pooled copy handed out again.</summary>
+    internal void ResetBookkeeping()
+    {
+        Awoken = false;
+        Started = false;
+        EnabledCalled = false;
+        PendingStart = false;
+        Dormant = false;
+        BeginNewLife();
+    }
+
     internal void Attach(GameObject owner, long sequence)
     {
         gameObject = owner;

@@ -66,6 +66,50 @@ public sealed class GameObject : EngineObject
     /// <summary>Woken (its components' Awake ran, or were due to run when it had none).</summary>
     internal bool Awoken { get; set; }
 
+    /// <summary>The template object this one was copied from; none for objects made otherwise.</summary>
+    internal GameObject? Source { get; set; }
+
+    /// <summary>Of a template object: whether its copies go back to its pool when removed (every component reusable).</summary>
+    internal PoolState Pooling { get; set; }
+
+    /// <summary>Of a template object: removed copies of it, ready to be handed out again.</summary>
+    internal Stack<GameObject>? Spares { get; set; }
+
+    /// <summary>A template object's parts changed: whether its copies are pooled is decided again, and those pooled are let go.</summary>
+    internal void TemplateChanged()
+    {
+        Pooling = PoolState.Unknown;
+        Spares = null;
+    }
+
+    /// <summary>
+    /// A removed copy handed out again: the object state of a new one (name, tag, layer, no scene, no receivers), its
+    /// components taken off into <paramref name="kept"/> (in order, the transform left) to be attached anew.
+    /// </summary>
+    internal void ResetForReuse(string newName, List<Component> kept)
+    {
+        for (var i = 1; i < components.Count; i++)
+        {
+            kept.Add(components[i]);
+        }
+
+        components.RemoveRange(1, components.Count - 1);
+        BeginNewLife();
+        Name = newName;
+        Tag = "Untagged";
+        layer = 0;
+        activeSelf = true;
+        OwnScene = null;
+        RootOf = null;
+        RootSlot = -1;
+        CollisionReceivers = 0;
+        motionReceivers?.Clear();
+        Awoken = false;
+        Transform.ResetBookkeeping();
+        Transform.ResetForReuse();
+        Transform.Attach(this, Engine.NextSequence());
+    }
+
 
     public IReadOnlyList<Component> Components => components;
 
@@ -185,6 +229,11 @@ public sealed class GameObject : EngineObject
 
         component.Attach(this, Engine.NextSequence());
         components.Add(component);
+        if (IsTemplate)
+        {
+            TemplateChanged();
+        }
+
         if (component is ICollisionEnter && ++CollisionReceivers == 1 && !IsTemplate)
         {
             Engine.Physics.ReceiverAdded(this);

@@ -67,22 +67,36 @@ internal static class TemplateCloner
         Dictionary<EngineObject, EngineObject> map,
         List<(Component, Component)> pairs)
     {
-        var copy = engine.CreateObjectInactiveAware(source.Name, parent, source.ActiveSelf);
+        // A removed copy of this template object, if its pool has one, is the copy: the same objects in a new life.
+        var pooled = TemplatePools.IsPooled(source);
+        var reusedParts = engine.Pools.KeptList();
+        var reused = pooled ? engine.Pools.Take(source, reusedParts) : null;
+        var copy = engine.CreateObjectInactiveAware(source.Name, parent, source.ActiveSelf, reused);
+        if (pooled)
+        {
+            copy.Source = source;
+        }
+
         copy.Tag = source.Tag;
         copy.Layer = source.Layer;
         copy.Transform.CopyLocalPose(source.Transform);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
 
-        foreach (var component in source.ComponentList)
+        var next = 0;
+        var list = source.ComponentList;
+        for (var i = 0; i < list.Count; i++)
         {
+            var component = list[i];
             if (component is Transform || component.IsDestroyed)
             {
                 continue;
             }
 
-            var made = (Component)(Activator.CreateInstance(component.GetType(), nonPublic: true)
-                ?? throw new InvalidOperationException($"cannot create {component.GetType().Name}"));
+            var made = reused is not null
+                ? reusedParts[next++]
+                : (Component)(Activator.CreateInstance(component.GetType(), nonPublic: true)
+                    ?? throw new InvalidOperationException($"cannot create {component.GetType().Name}"));
             if (component is Behaviour fromBehaviour && made is Behaviour toBehaviour)
             {
                 toBehaviour.SetEnabledSilently(fromBehaviour.Enabled);
@@ -93,11 +107,13 @@ internal static class TemplateCloner
             pairs.Add((component, made));
         }
 
-        foreach (var child in source.Transform.ChildList)
+        reusedParts.Clear();
+        var kids = source.Transform.ChildList;
+        for (var i = 0; i < kids.Count; i++)
         {
-            if (!child.IsDestroyed)
+            if (!kids[i].IsDestroyed)
             {
-                CloneTree(engine, child.GameObject, copy.Transform, map, pairs);
+                CloneTree(engine, kids[i].GameObject, copy.Transform, map, pairs);
             }
         }
 
@@ -106,14 +122,64 @@ internal static class TemplateCloner
 
     private static void CopyFields(FieldInfo[] plan, object from, object to, Dictionary<EngineObject, EngineObject> map)
     {
+        // A copy handed out again by its pool (a later generation) refills its own arrays and lists; a new one, whose
+        // field initialisers may share an empty array, takes copies.
+        var reused = to is EngineObject { Generation: > 0 };
         foreach (var field in plan)
         {
-            if (TryCopy(field.GetValue(from), field.FieldType, map, out var value))
+            var value = field.GetValue(from);
+            if (reused && value is Array or IList && TryCopyInPlace(value, field.GetValue(to), map))
             {
-                field.SetValue(to, value);
+                continue;
+            }
+
+            if (TryCopy(value, field.FieldType, map, out var copy))
+            {
+                field.SetValue(to, copy);
             }
         }
     }
+
+    /// <summary>
+    /// A pooled copy handed out again keeps its own array or list of the template's one: filled with the copied
+    /// elements in place when it is of the same type (and, for an array, length), so reusing a copy makes none anew.
+    /// </summary>
+    private static bool TryCopyInPlace(object value, object? own, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (own is null || ReferenceEquals(own, value) || own.GetType() != value.GetType())
+        {
+            return false;
+        }
+
+        switch (value)
+        {
+            case object?[] array when own is object?[] target && target.Length == array.Length:
+                // Arrays of references: elements are objects to map, strings or records (copied anew).
+                var elementType = array.GetType().GetElementType()!;
+                for (var i = 0; i < array.Length; i++)
+                {
+                    TryCopy(array[i], elementType, map, out var element);
+                    target[i] = element;
+                }
+
+                return true;
+            case IList list when own is IList targetList && value.GetType().IsGenericType
+                                 && value.GetType().GetGenericTypeDefinition() == typeof(List<>) && IsReferenceList(value.GetType()):
+                var itemType = value.GetType().GetGenericArguments()[0];
+                targetList.Clear();
+                for (var i = 0; i < list.Count; i++)
+                {
+                    TryCopy(list[i], itemType, map, out var item);
+                    targetList.Add(item);
+                }
+
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool IsReferenceList(Type listType) => !listType.GetGenericArguments()[0].IsValueType;
 
     /// <summary>The instance fields a copy takes over, from the most derived type down to the engine's bases.</summary>
     internal static FieldInfo[] PlanFor([DynamicallyAccessedMembers(ValueShapes.Kept)] Type type) =>

@@ -219,6 +219,24 @@ public sealed class Transform : Component
         Invalidate();
     }
 
+    /// <summary>A pooled copy's transform handed out again: no parent, no children, the pose of a new transform.</summary>
+    internal void ResetForReuse()
+    {
+        parent = null;
+        children.Clear();
+        localPosition = Vector3.Zero;
+        localRotation = Quaternion.Identity;
+        localScale = Vector3.One;
+        Invalidate();
+    }
+
+    /// <summary>A removed copy going to its pool leaves the removed tree it was part of.</summary>
+    internal void LeaveRemovedTree()
+    {
+        parent?.children.Remove(this);
+        parent = null;
+    }
+
     internal void CopyLocalPose(Transform source)
     {
         localPosition = source.localPosition;

@@ -39,13 +39,25 @@ public sealed class PlayerSettings
     /// <summary>Game time per real time, in per cent: an assist; read by the frame loop.</summary>
     public static readonly PlayerSetting GameSpeed = new("gameSpeed", "Game speed", 100, 50, 100, 25);
 
+    /// <summary>What enemy shots do to the craft and the buildings, in per cent of their authored damage: an assist; read by the level.</summary>
+    public static readonly PlayerSetting EnemyDamage = new("enemyDamage", "Enemy damage", 100, 50, 100, 25);
+
     /// <summary>The size of text and buttons, in per cent of the authored layout; read by the canvases.</summary>
     public static readonly PlayerSetting InterfaceScale = new("interfaceScale", "Interface scale", 100, 75, 150, 25);
 
+    /// <summary>
+    /// How much of the world's light the window draws (see <see cref="Rendering.RenderQuality"/>): off, low, medium,
+    /// high, or auto (the default), which measures this machine at a level's start; read by the window's renderer.
+    /// </summary>
+    public static readonly PlayerSetting Quality = new("quality", "Quality", (int)Rendering.RenderQuality.Auto, 0, 4, 1)
+    {
+        Names = Rendering.RenderQualities.Names,
+    };
+
     /// <summary>Every setting, in the order the settings screen and its controls page show them.</summary>
     public static readonly IReadOnlyList<PlayerSetting> All =
-        [EffectsVolume, InterfaceVolume, MusicVolume, InterfaceScale, GameSpeed, Fullscreen, CameraShake, PauseOnFocusLoss,
-            ShowFrameRate, ToggleFire, DragSpeed, StickSpeed];
+        [EffectsVolume, InterfaceVolume, MusicVolume, InterfaceScale, GameSpeed, EnemyDamage, Fullscreen, CameraShake, PauseOnFocusLoss,
+            ShowFrameRate, ToggleFire, DragSpeed, StickSpeed, Quality];
 
     private readonly ILog? log;
 

@@ -14,7 +14,10 @@ public static class DataFolder
 
     // The files a settings write and a setting aside make; a folder in the place of one would stop them.
     private static readonly string[] SettingsFiles =
-        [FileSettingsStore.FileName, FileSettingsStore.FileName + ".bad", FileSettingsStore.FileName + ".tmp"];
+        [.. FileSettingsStore.FilesOf(FileSettingsStore.FileName), .. FileSettingsStore.FilesOf(RecordsFileName)];
+
+    /// <summary>The best results per level, a store of its own beside the settings.</summary>
+    public const string RecordsFileName = "records.json";
 
     // The analytics files, under the analytics folder; the outbox's only with an endpoint.
     private static readonly string[] EventsFiles = ["events.jsonl"];

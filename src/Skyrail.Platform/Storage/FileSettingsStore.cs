@@ -8,10 +8,12 @@ using Skyrail.Platform.Text;
 namespace Skyrail.Platform.Storage;
 
 /// <summary>
-/// Integer settings kept in <c>settings.json</c> of a data folder, one JSON object of key to integer, in the order
-/// the keys were first set. Every change is written through at once, atomically; a file that cannot be used is kept
-/// aside as <c>settings.json.bad</c> with one warning and the store starts empty. A write that fails keeps the new
-/// values in memory, and the whole set is written again at the next change or <see cref="Save"/>.
+/// Integer values kept in one file of a data folder (<c>settings.json</c> unless another name is given, as the
+/// records file is), one JSON object of key to integer, in the order the keys were first set. Every change is
+/// written through at once, atomically; a file that cannot be used is kept aside as <c>NAME.bad</c> (an older one
+/// there stays: the next goes to <c>NAME.bad.2</c> and on, see <see cref="AsideFile"/>) with one warning and the
+/// store starts empty. A write that fails keeps the new values in memory, and the whole set is written again at
+/// the next change or <see cref="Save"/>.
 /// </summary>
 public sealed class FileSettingsStore : ISettingsStore
 {
@@ -19,6 +21,7 @@ public sealed class FileSettingsStore : ISettingsStore
 
     /// <summary>The most a settings file is read to: a few hundred short keys fill a few kilobytes.</summary>
     public const int MaxFileBytes = 1 << 20;
+
 
     private static readonly JavaScriptEncoder Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
 
@@ -28,22 +31,43 @@ public sealed class FileSettingsStore : ISettingsStore
     // Set while memory holds values the file does not, since a write failed.
     private bool unsaved;
 
+    // What the file is called in messages ("settings"), and what memory starts from when it cannot be used.
+    private readonly string what;
+    private readonly string startsFrom;
+
     public FileSettingsStore(string dataDirectory, ILog log)
+        : this(dataDirectory, log, FileName, "settings", "the settings start from their defaults")
+    {
+    }
+
+    /// <summary>
+    /// A store of its own in <paramref name="fileName"/>: <paramref name="what"/> names it in messages ("records"),
+    /// <paramref name="startsFrom"/> says what a file set aside leaves ("the records start empty").
+    /// </summary>
+    public FileSettingsStore(string dataDirectory, ILog log, string fileName, string what, string startsFrom)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentException.ThrowIfNullOrWhiteSpace(fileName);
+        ArgumentException.ThrowIfNullOrWhiteSpace(what);
+        ArgumentException.ThrowIfNullOrWhiteSpace(startsFrom);
         this.log = log;
+        this.what = what;
+        this.startsFrom = startsFrom;
         Directory.CreateDirectory(dataDirectory);
-        FilePath = Path.Combine(Path.GetFullPath(dataDirectory), FileName);
+        FilePath = Path.Combine(Path.GetFullPath(dataDirectory), fileName);
         values = Load();
     }
+
+    /// <summary>The names a store of <paramref name="fileName"/> may make beside it: the file, its temporary and its set-asides.</summary>
+    public static IEnumerable<string> FilesOf(string fileName) => [fileName, fileName + ".bad", fileName + ".tmp"];
 
     public string FilePath { get; }
 
     /// <summary>Every key with its value, in the order the keys were first set (the file's order).</summary>
     public IReadOnlyList<KeyValuePair<string, int>> Entries => values.ToList();
 
-    /// <summary>Where an unusable settings file is moved to.</summary>
+    /// <summary>Where the first unusable file is moved to.</summary>
     public string SetAsidePath => FilePath + ".bad";
 
     /// <summary>Runs after the new contents are on the disk and before they replace the file; tests throw here.</summary>
@@ -77,6 +101,19 @@ public sealed class FileSettingsStore : ISettingsStore
         }
 
         values[key] = value;
+        Write();
+    }
+
+    /// <summary>Stores every value and writes the whole set once, so the file takes them all or none.</summary>
+    public void SetInts(IReadOnlyList<KeyValuePair<string, int>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (var (key, value) in entries)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            values[key] = value;
+        }
+
         Write();
     }
 
@@ -121,7 +158,7 @@ public sealed class FileSettingsStore : ISettingsStore
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new IOException($"could not write the settings file '{FilePath}': {ex.Message}", ex);
+            throw new IOException($"could not write the {what} file '{FilePath}': {ex.Message}", ex);
         }
 
         unsaved = false;
@@ -192,7 +229,7 @@ public sealed class FileSettingsStore : ISettingsStore
             outcome = $"it could not be kept aside ({ex.Message})";
         }
 
-        log.Warning($"settings file '{FilePath}': {problem}; {outcome} and the settings start from their defaults");
+        log.Warning($"{what} file '{FilePath}': {problem}; {outcome} and {startsFrom}");
     }
 
     /// <summary>Fills <paramref name="into"/> from the file's bytes, or says what is wrong with them.</summary>

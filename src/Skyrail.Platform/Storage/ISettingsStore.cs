@@ -14,6 +14,16 @@ public interface ISettingsStore
     /// </summary>
     void SetInt(string key, int value);
 
+    /// <summary>Stores every value; a store on the disk writes them in one go, so a failure keeps them all for the next write.</summary>
+    void SetInts(IReadOnlyList<KeyValuePair<string, int>> entries)
+    {
+        ArgumentNullException.ThrowIfNull(entries);
+        foreach (var (key, value) in entries)
+        {
+            SetInt(key, value);
+        }
+    }
+
     void DeleteAll();
 
     /// <summary>Writes what a failed write left unsaved, if anything; throws an <see cref="IOException"/> when it fails again.</summary>

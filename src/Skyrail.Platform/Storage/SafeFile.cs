@@ -22,6 +22,9 @@ public static class SafeFile
     private const int NonBlocking = 0x800;
     private const int CloseOnExec = 0x80000;
     private const int NoSuchFile = 2;
+    private const int AtWorkingFolder = -100;
+    private const uint RenameNoReplace = 1;
+    private const uint RenameExchange = 2;
     private const int Exists = 17;
     private const int NoReader = 6;
     private const int TooManyLinks = 40;
@@ -239,13 +242,43 @@ public static class SafeFile
                 throw new NotRegularFileException(WriteProblem(target) ?? "it was made a link while it was written");
             }
 
-            File.Move(temporary, target, overwrite: true);
+            MoveOver(temporary, target);
         }
         catch
         {
             TryDelete(temporary);
             throw;
         }
+    }
+
+    // The rename over the target. On Linux the two names are exchanged in one step and what came out of the target's
+    // place is looked at afterwards: a pipe or device put there after the last look goes back where it was, so no
+    // moment between a look and the rename lets one be replaced. Elsewhere, or where the file system cannot exchange,
+    // a plain rename follows the look just made.
+    private static void MoveOver(string temporary, string target)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            if (NativeRenameAt2(AtWorkingFolder, temporary, AtWorkingFolder, target, RenameExchange) == 0)
+            {
+                if (!PathKinds.IsLink(temporary) && PathKinds.Of(temporary) == PathKind.File)
+                {
+                    TryDelete(temporary);
+                    return;
+                }
+
+                NativeRenameAt2(AtWorkingFolder, temporary, AtWorkingFolder, target, RenameExchange);
+                throw new NotRegularFileException(WriteProblem(target) ?? "it was made a link while it was written");
+            }
+
+            var error = Marshal.GetLastPInvokeError();
+            if (error == NoSuchFile && NativeRenameAt2(AtWorkingFolder, temporary, AtWorkingFolder, target, RenameNoReplace) == 0)
+            {
+                return;
+            }
+        }
+
+        File.Move(temporary, target, overwrite: true);
     }
 
     /// <summary>
@@ -353,6 +386,10 @@ public static class SafeFile
 
     [DllImport("libc", EntryPoint = "open", SetLastError = true)]
     private static extern int NativeOpen([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
+
+    [DllImport("libc", EntryPoint = "renameat2", SetLastError = true)]
+    private static extern int NativeRenameAt2(
+        int fromFolder, [MarshalAs(UnmanagedType.LPUTF8Str)] string from, int toFolder, [MarshalAs(UnmanagedType.LPUTF8Str)] string to, uint flags);
 
     [DllImport("libc", EntryPoint = "realpath", SetLastError = true)]
     private static extern IntPtr NativeRealPath([MarshalAs(UnmanagedType.LPUTF8Str)] string path, IntPtr resolved);

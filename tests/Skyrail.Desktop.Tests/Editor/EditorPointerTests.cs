@@ -43,9 +43,10 @@ public sealed class EditorPointerTests : IDisposable
             Click(screen.Display, 640, 266);
             Click(screen.Display, 918, 151);
 
-            // Point 1's row in the panel, then the walker in the palette: listed at point 1. Undo, redo.
+            // Point 1's row in the panel, then the walker in the palette (the fifth unit: Bastion, Drone, Heavy, Turret,
+            // Walker, a row of 20 pixels each): listed at point 1. Undo, redo.
             Click(screen.Display, 900, 220);
-            Click(screen.Display, 940, 369);
+            Click(screen.Display, 940, 389);
             Click(screen.Display, 1120, 123);
             Click(screen.Display, 1221, 123);
             Tool(screen.Display, "keydown", "ctrl");

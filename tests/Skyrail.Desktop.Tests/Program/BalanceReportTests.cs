@@ -71,7 +71,7 @@ public sealed class BalanceReportTests : IDisposable
         }
 
         var csv = File.ReadAllLines(Path.Combine(data, "balance.csv"));
-        Assert.Equal("index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player", csv[0]);
+        Assert.Equal("index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player,win_scores", csv[0]);
         Assert.Equal(3, csv.Length);
         foreach (var (line, (name, rate)) in csv.Skip(1).Zip(new[] { "FishQuay", "OldTown" }.Zip(printedRates)))
         {
@@ -154,7 +154,7 @@ public sealed class BalanceReportTests : IDisposable
         var (code, _, stderr) = ProgramProcess.Run("--merge", part, "--data-dir", data);
         Assert.Equal(2, code);
         Assert.Equal(
-            $"skyrail: --merge: {part}: line 1: the columns are \"index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished\", not those of balance.csv (\"index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player\")",
+            $"skyrail: --merge: {part}: line 1: the columns are \"index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished\", not those of balance.csv (\"index,level,plays,win_rate,mean_craft_hp,mean_building_hp,mean_level_seconds,unfinished,player,win_scores\")",
             stderr.Split('\n')[0].TrimEnd('\r'));
         Assert.False(File.Exists(Path.Combine(data, "balance.csv")));
     }
@@ -164,7 +164,7 @@ public sealed class BalanceReportTests : IDisposable
     [InlineData(new[] { "--balance", "2", "--shard", "3/2" }, "skyrail: --shard needs I/N, the I-th of N parts with 1 <= I <= N, not \"3/2\"")]
     [InlineData(new[] { "--balance", "2", "--shard", "1/3" }, "skyrail: --shard 1/3 needs at least 3 plays to share out; --balance 2 has fewer")]
     [InlineData(new[] { "--balance", "2", "--jobs", "0" }, "skyrail: --jobs needs a whole number from 1 to 256, not \"0\"")]
-    [InlineData(new[] { "--jobs", "2" }, "skyrail: --jobs, --shard and --balance-level choose how --balance plays; add --balance N")]
+    [InlineData(new[] { "--jobs", "2" }, "skyrail: --jobs, --shard, --balance-level and --enemy-damage choose how --balance plays; add --balance N")]
     [InlineData(new[] { "--headless", "--frames", "10", "--bot", "human" }, "skyrail: --bot picks the automatic player; add --autoplay or --balance N")]
     [InlineData(new[] { "--balance", "2", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human, sloppy (profiles in assets/PlayerProfiles.json)")]
     [InlineData(new[] { "--headless", "--autoplay", "--bot", "nobody" }, "skyrail: --bot: no automatic player \"nobody\"; the players are sharp, human, sloppy (profiles in assets/PlayerProfiles.json)")]

@@ -73,8 +73,14 @@ public sealed class ControlsPageTests : IDisposable
         {
             nameof(OverlayPage.Settings), 1,
             [
-                "interfaceScaleDown", "interfaceScaleUp", "showFrameRate", "gameSpeedDown", "gameSpeedUp", "toggleFire", "Page",
+                "interfaceScaleDown", "interfaceScaleUp", "showFrameRate", "gameSpeedDown", "gameSpeedUp", "toggleFire", "qualityDown", "qualityUp", "Page",
                 "Controls", "Back",
+            ]
+        },
+        {
+            nameof(OverlayPage.Settings), 2,
+            [
+                "enemyDamageDown", "enemyDamageUp", "Page", "Controls", "Back",
             ]
         },
         {

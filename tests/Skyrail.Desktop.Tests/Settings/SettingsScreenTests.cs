@@ -192,7 +192,7 @@ public sealed class SettingsScreenTests : IDisposable
         var screen = overlay.Settings!;
         var panel = screen.Panel!.ScreenRect;
         Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.XMax <= width && panel.YMax <= height, $"panel {panel} leaves the {width}×{height} screen");
-        Assert.Equal(2, screen.PageCount);
+        Assert.Equal(3, screen.PageCount);
         for (var shown = 0; shown < screen.PageCount; shown++)
         {
             screen.ShowPage(shown);
@@ -205,7 +205,7 @@ public sealed class SettingsScreenTests : IDisposable
                 .Append(screen.NextPage!)
                 .Select(b => b.GetComponent<RectTransform>()!.ScreenRect)
                 .ToList();
-            Assert.Equal(SettingsScreen.Shown.Count, SettingsScreen.Shown.Count(s => screen.PageOf(s) is 0 or 1));
+            Assert.Equal(SettingsScreen.Shown.Count, SettingsScreen.Shown.Count(s => screen.PageOf(s) is 0 or 1 or 2));
             foreach (var button in buttons)
             {
                 Assert.True(button.Height >= height / 10.5f && button.Width >= height / 12f, $"control {button} is too small on a {width}×{height} screen");

@@ -53,6 +53,8 @@ public static class ProbeProgram
             StartPaused = variant is "paused" or "settings",
             StartInSettings = variant == "settings",
             DesignerOverlay = variant == "overlay",
+            // The probe's pictures are of the plain look unless a quality is the variant: `probe OUT.png medium`.
+            Quality = RenderQualities.Parse(variant ?? string.Empty) ?? RenderQuality.Off,
         });
         var engine = new Engine(new EngineOptions { Clock = host.Clock, Input = host.Input });
         Build(engine);

@@ -140,6 +140,51 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(0, White(off));
     }
 
+    // The sun (pitch 60, yaw 20) throws the white ball's shadow onto the green ground behind it: at medium that
+    // patch is darker than at off in the same frame, while ground out in the open and the lit box look the same.
+    [SkippableFact]
+    public void At_medium_the_ball_darkens_the_ground_where_the_sun_throws_its_shadow()
+    {
+        var why = VirtualScreen.Unavailable();
+        Skip.If(why is not null, why);
+        var off = Probe("off");
+        var medium = Probe("medium");
+
+        var travel = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitZ, Skyrail.Platform.Mathematics.MathEx.FromEulerDegrees(60, 20, 0));
+        var ball = new System.Numerics.Vector3(0, 2.5f, 12);
+        var shadow = ball + (travel * ((ball.Y + 2f) / -travel.Y));
+        var (x, y) = OnScreen(shadow);
+        var darker = 0;
+        var samples = 0;
+        for (var dy = -4; dy <= 4; dy += 2)
+        {
+            for (var dx = -16; dx <= 16; dx += 4)
+            {
+                samples++;
+                var a = off[x + dx, y + dy];
+                var b = medium[x + dx, y + dy];
+                if (a.R + a.G + a.B - (b.R + b.G + b.B) > 45)
+                {
+                    darker++;
+                }
+            }
+        }
+
+        Assert.True(darker > samples * 3 / 4, $"only {darker} of {samples} pixels round the shadow at ({x}, {y}) are darker at medium: {off[x, y]} against {medium[x, y]}");
+
+        // In the open, toward the camera, nothing casts: the ground is as it was. The red box's lit front too.
+        var (openX, openY) = OnScreen(new System.Numerics.Vector3(-8f, -2f, 7f));
+        Assert.True(Distance(off[openX, openY], medium[openX, openY]) < 12, $"open ground {off[openX, openY]} became {medium[openX, openY]}");
+        Assert.True(Distance(off[430, 360], medium[430, 360]) < 12, $"the lit box {off[430, 360]} became {medium[430, 360]}");
+    }
+
+    /// <summary>Where a point falls in the probe's picture (its camera at the origin looking along +z, 60 degrees high).</summary>
+    private static (int X, int Y) OnScreen(System.Numerics.Vector3 p)
+    {
+        var focal = (ProbeProgram.Height / 2f) / MathF.Tan(MathF.PI / 6f);
+        return ((int)MathF.Round((ProbeProgram.Width / 2f) + (p.X / p.Z * focal)), (int)MathF.Round((ProbeProgram.Height / 2f) - (p.Y / p.Z * focal)));
+    }
+
     private static bool IsNear(Color a, Color b) => Distance(a, b) < 40;
 
     private static int Distance(Color a, Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);

@@ -5,7 +5,7 @@ using Skyrail.Platform.Scene;
 namespace Skyrail.Game.Tests.Enemies;
 
 /// <summary>
-/// An enemy shot is destroyed, never pooled; its trail left it at launch to live in the world, so the trail must
+/// An enemy shot is destroyed (its objects may go back to its template's pool); its trail left it at launch to live in the world, so the trail must
 /// go too, or every shot fired would leave an emitter behind for the rest of the level.
 /// </summary>
 [Collection(GameStatics.Name)]

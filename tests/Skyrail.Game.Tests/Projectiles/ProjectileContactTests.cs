@@ -3,6 +3,7 @@ using Skyrail.Game.Projectiles;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Destruction;
 using Skyrail.Platform.Physics;
+using Skyrail.Platform.Settings;
 using Fractions = Skyrail.Game.Projectiles.Projectile.Fractions;
 using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
 
@@ -81,6 +82,47 @@ public class ProjectileContactTests
         Assert.Equal(90f, range.Craft.CurrentHP);
         Assert.True(shot.IsDestroyed);
         Assert.Single(range.Effects());
+    }
+
+    // The enemy damage assist scales what enemy shots do to the craft and the buildings, never the craft's own shots.
+    [Theory]
+    [InlineData(100, "craft", 90f)]
+    [InlineData(75, "craft", 92.5f)]
+    [InlineData(50, "craft", 95f)]
+    [InlineData(75, "building", 92.5f)]
+    [InlineData(50, "building", 95f)]
+    [InlineData(50, "building by the craft", 90f)]
+    public void The_enemy_damage_assist_scales_an_enemy_shot_s_damage_on_the_craft_and_the_buildings(int percent, string target, float left)
+    {
+        using var range = target == "craft"
+            ? new ShotRange((rig, _) => rig.Craft.GameObject.AddComponent<BoxCollider>().Size = new Vector3(2, 1, 2))
+            : new ShotRange((rig, layout) => Targets.Building(rig, layout, 100, (Ahead, 1), (Ahead + new Vector3(3, 0, 0), 1)));
+        range.Rig.Settings.SetInt(PlayerSettings.EnemyDamage.Key, percent);
+        range.Step();
+
+        if (target == "craft")
+        {
+            range.EnemyFire(WeaponTypes.Gun, new Vector3(0, 0, 6), -Vector3.UnitZ);
+        }
+        else if (target == "building")
+        {
+            range.EnemyFire(WeaponTypes.Gun, From, Vector3.UnitZ);
+        }
+        else
+        {
+            range.Fire(WeaponTypes.Gun, From, Vector3.UnitZ);
+        }
+
+        range.Step(20);
+
+        Assert.Equal(left, target == "craft" ? range.Craft.CurrentHP : Targets.TheBuilding(range.Rig).CurrentHp, 3);
+        Assert.Equal(target == "building by the craft" ? 100 : percent, range.Rig.Manager.LowestEnemyDamagePercent);
+
+        // Set back to 100 in play, the assist still shows: the level was played under it.
+        range.Rig.Settings.SetInt(PlayerSettings.EnemyDamage.Key, 100);
+        range.EnemyFire(WeaponTypes.Gun, target == "craft" ? new Vector3(0, 0, 6) : From, target == "craft" ? -Vector3.UnitZ : Vector3.UnitZ);
+        range.Step(20);
+        Assert.Equal(target == "building by the craft" ? 100 : percent, range.Rig.Manager.LowestEnemyDamagePercent);
     }
 
     [Theory]

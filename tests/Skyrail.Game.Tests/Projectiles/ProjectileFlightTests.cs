@@ -3,6 +3,7 @@ using Skyrail.Game.Projectiles;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Platform.Effects;
 using Skyrail.Platform.Physics;
+using Skyrail.Platform.Scene;
 using Fractions = Skyrail.Game.Projectiles.Projectile.Fractions;
 using WeaponTypes = Skyrail.Game.Projectiles.Projectile.WeaponTypes;
 
@@ -166,11 +167,17 @@ public class ProjectileFlightTests
         range.Step(30);
         Assert.Equal(new[] { first }, range.Effects());
 
+        Handle<ParticleEffect> firstCopy = first;
         range.Step(260);
         Assert.Empty(range.Effects());
+        Assert.True(firstCopy.IsAbsent);
         Dive();
         range.Step(30);
-        Assert.NotSame(first, Assert.Single(range.Effects()));
+        var again = Assert.Single(range.Effects());
+
+        // A new copy (its template's pool may hand out the removed one's objects again, in a new generation).
+        Assert.True(firstCopy.IsAbsent);
+        Assert.True(new Handle<ParticleEffect>(again).IsPresent);
     }
 
     [Fact]

@@ -18,7 +18,8 @@ public sealed class FiringRig : IDisposable
 {
     public static readonly Vector3 UnitAt = new(20, 0, 20);
 
-    private readonly Dictionary<Projectile, FiredShot> flying = new(ReferenceEqualityComparer.Instance);
+    // By shot and generation: a pooled shot fired again is another shot.
+    private readonly Dictionary<(Projectile, int), FiredShot> flying = new();
 
     public FiringRig(int playerSelectChance, int buildSelectChance, float idleMin = 0.2f, float idleMax = 0.4f, int seed = 3)
     {
@@ -176,10 +177,10 @@ public sealed class FiringRig : IDisposable
                 continue;
             }
 
-            if (!flying.TryGetValue(shot, out var seen))
+            if (!flying.TryGetValue((shot, shot.Generation), out var seen))
             {
                 seen = new FiredShot((int)frame, Rig.Engine.Time.TimeSinceStart, shot.Transform.Position);
-                flying.Add(shot, seen);
+                flying.Add((shot, shot.Generation), seen);
                 Shots.Add(seen);
                 continue;
             }

@@ -10,6 +10,7 @@ using Skyrail.Platform.Mathematics;
 using Skyrail.Platform.Physics;
 using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Scene;
+using Skyrail.Platform.Storage;
 
 namespace Skyrail.Game.Tests.Support;
 
@@ -26,7 +27,7 @@ public sealed class GameRig : IDisposable
         "Player", "Enemy", "Ground", "Building", "Shield",
     };
 
-    public GameRig(int seed = 1, RecordingSettings? settings = null, IReadOnlyList<string>? layers = null, bool gamepad = false, bool motionGated = true)
+    public GameRig(int seed = 1, RecordingSettings? settings = null, IReadOnlyList<string>? layers = null, bool gamepad = false, bool motionGated = true, ISettingsStore? records = null)
     {
         GameStatics.Release();
         Settings = settings ?? new RecordingSettings();
@@ -36,6 +37,7 @@ public sealed class GameRig : IDisposable
             Seed = seed,
             Input = gamepad ? new GamepadInput(new ScriptedInput()) : new ScriptedInput(),
             Settings = Settings,
+            Records = records,
             Analytics = Analytics,
             Log = Log,
             LayerNames = layers ?? Array.Empty<string>(),

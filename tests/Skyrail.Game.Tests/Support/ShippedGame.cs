@@ -17,7 +17,7 @@ public sealed class ShippedGame : IDisposable
 {
     private readonly TempFolder? copy;
 
-    private ShippedGame(string contentRoot, int seed, int currentLevel, TempFolder? copy, int levelLimit = 1, bool autoplay = true)
+    private ShippedGame(string contentRoot, int seed, int currentLevel, TempFolder? copy, int levelLimit = 1, bool autoplay = true, bool poolCopies = true)
     {
         this.copy = copy;
         GameStatics.Release();
@@ -25,7 +25,7 @@ public sealed class ShippedGame : IDisposable
         var settings = new MemorySettingsStore();
         settings.SetInt("currentLevel", currentLevel);
         Analytics = new RecordingAnalytics(Journal);
-        Engine = LibraryEngine.Create(library, seed: seed, input: new ScriptedInput(), settings: settings, analytics: Analytics);
+        Engine = LibraryEngine.Create(library, seed: seed, input: new ScriptedInput(), settings: settings, analytics: Analytics, poolCopies: poolCopies);
         library.Attach(Engine);
         Player = AutoPlayer.Create(Engine, autoplay: autoplay, levelLimit: levelLimit);
         Engine.Scenes.LoadScene(library.Project.FirstScene);
@@ -47,6 +47,10 @@ public sealed class ShippedGame : IDisposable
 
     /// <summary>The shipped game from the level of index <paramref name="currentLevel"/>, played for <paramref name="levels"/> finishes.</summary>
     public static ShippedGame Start(int seed, int currentLevel, int levels) => new(ContentRoot, seed, currentLevel, null, levels);
+
+    /// <summary>As <see cref="Start(int, int, int)"/>, with template copies pooled or, with <paramref name="poolCopies"/> off, all made new.</summary>
+    public static ShippedGame Start(int seed, int currentLevel, int levels, bool poolCopies) =>
+        new(ContentRoot, seed, currentLevel, null, levels, poolCopies: poolCopies);
 
     /// <summary>The shipped game at the level of index <paramref name="currentLevel"/>, with nobody at the controls: a test plays it.</summary>
     public static ShippedGame Unplayed(int seed, int currentLevel) => new(ContentRoot, seed, currentLevel, null, autoplay: false);

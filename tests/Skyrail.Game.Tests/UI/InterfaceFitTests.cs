@@ -9,7 +9,7 @@ namespace Skyrail.Game.Tests.UI;
 public class InterfaceFitTests
 {
     private static readonly string[] StartWidgets =
-        ["Title", "Level Label", "Start Hint", "Dot 1", "Dot 2", "Dot 3", "Dot 4", "Dot 5", "Dot 6", "Dot 7", "Dot 8", "Dot 9", "Dot 10", "Level Line Back", "Tap To Start"];
+        ["Title", "Level Label", "Start Hint", "Dot 1", "Dot 2", "Dot 3", "Dot 4", "Dot 5", "Dot 6", "Dot 7", "Dot 8", "Dot 9", "Dot 10", "Level Line Back", "Tap To Start", "Play Button"];
 
     private static readonly string[] PlayWidgets =
         ["Hull Bar", "City Bar", "Gun Button", "Rocket Button", "Freeze Button", "FPS", "Stage Cleared", "Play Hint", "Shield Notice", "Toggle Fire"];

@@ -1,3 +1,4 @@
+using Skyrail.Game.Flow;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Game.UI;
 using Skyrail.Platform.Input;
@@ -12,6 +13,7 @@ public class ScreenFocusTests
     {
         // the shipped screen shown over the level, the focus order Tab goes round (the weapon buttons have keys and are skipped)
         { "in play", [] },
+        { "start", ["Play Button"] },
         { nameof(GameWinScreen), ["WinScreen Button"] },
         { nameof(GameLoseScreen), ["LoseScreen Button"] },
     };
@@ -30,6 +32,11 @@ public class ScreenFocusTests
             _ => null,
         };
         shown?.GameObject.SetActive(true);
+        if (screen == "in play" && LevelManager.Instance is { GamePause: true } level)
+        {
+            level.StartLevel();
+            game.Engine.Step();
+        }
 
         var seen = new List<string>();
         for (var i = 0; i < order.Length + 1; i++)

@@ -205,6 +205,7 @@ public sealed class RecycledEffectTests : IDisposable
     {
         var fields = string.Join(", ", typeof(ParticleEffect).GetFields(BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)
             .Where(f => f.Name != "particles" && f.Name != "slot" && f.FieldType != typeof(RandomSource) && f.Name != "burstRandom")
+            .Where(f => !f.Name.EndsWith("Slot", StringComparison.Ordinal)) // where the engine's lists hold it, not its state
             .Select(f => $"{f.Name}={f.GetValue(copy)}"));
         var obj = copy.GameObject;
         return $"{fields}; active {obj.ActiveSelf}/{obj.ActiveInHierarchy}, enabled {copy.Enabled}, children {obj.Transform.ChildCount}, " +

@@ -1,6 +1,7 @@
 using Skyrail.Platform.Audio;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Loop;
+using Skyrail.Platform.Rendering;
 using Skyrail.Platform.Settings;
 using Skyrail.Platform.Storage;
 
@@ -36,6 +37,10 @@ public sealed class PlayerSettingsTests : IDisposable
         { "gameSpeed", 30, 50 },
         { "interfaceScale", 200, 150 },
         { "toggleFire", 1, 1 },
+        { "quality", 2, 2 },
+        { "quality", 0, 0 },
+        { "quality", 9, 4 },
+        { "quality", -1, 0 },
     };
 
     private static PlayerSetting ByKey(string key) => PlayerSettings.All.Single(s => s.Key == key);
@@ -68,7 +73,8 @@ public sealed class PlayerSettingsTests : IDisposable
             {
                 ["effectsVolume"] = 100, ["interfaceVolume"] = 100, ["musicVolume"] = 100, ["fullscreen"] = 0,
                 ["cameraShake"] = 1, ["pauseOnFocusLoss"] = 1, ["showFrameRate"] = 0, ["interfaceScale"] = 100,
-                ["gameSpeed"] = 100, ["toggleFire"] = 0, ["dragSpeed"] = 100, ["stickSpeed"] = 100,
+                ["gameSpeed"] = 100, ["enemyDamage"] = 100, ["toggleFire"] = 0, ["dragSpeed"] = 100, ["stickSpeed"] = 100,
+                ["quality"] = 4,
             },
             defaults);
         Assert.False(File.Exists(SettingsFile));
@@ -192,5 +198,16 @@ public sealed class PlayerSettingsTests : IDisposable
         public void SetInt(string key, int value) => throw new IOException("disk full");
 
         public void DeleteAll() => throw new IOException("disk full");
+    }
+
+    [Fact]
+    public void Quality_is_off_low_medium_high_or_auto_by_name_and_auto_until_changed()
+    {
+        var quality = PlayerSettings.Quality;
+        Assert.False(quality.IsSwitch);
+        Assert.Equal(Enumerable.Range(0, 5).Select(v => quality.NameOf(v)), ["off", "low", "medium", "high", "auto"]);
+        Assert.Equal(RenderQuality.Auto, (RenderQuality)Open().Get(quality));
+        Assert.Equal(RenderQuality.High, RenderQualities.Parse("High"));
+        Assert.Null(RenderQualities.Parse("ultra"));
     }
 }

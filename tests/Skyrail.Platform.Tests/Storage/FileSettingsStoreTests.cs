@@ -12,6 +12,13 @@ public sealed class FileSettingsStoreTests : IDisposable
 
     private string SettingsPath => folder.File("settings.json");
 
+    /// <summary>The two stores over one file each: the settings and the best results, held to the same cases.</summary>
+    public static readonly string[] StoreFiles = [FileSettingsStore.FileName, DataFolder.RecordsFileName];
+
+    private FileSettingsStore Open(string file) => file == FileSettingsStore.FileName
+        ? new FileSettingsStore(folder.Path, log)
+        : new FileSettingsStore(folder.Path, log, file, "records", "the records start empty");
+
     public void Dispose() => folder.Dispose();
 
     [Fact]
@@ -73,52 +80,44 @@ public sealed class FileSettingsStoreTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
-    public static TheoryData<string, byte[], string> UnusableFiles => new()
+    public static TheoryData<string, string, byte[], string> UnusableFiles()
     {
-        { "garbage bytes", new byte[] { 0xFF, 0x00, 0x13, 0x9C, 0x42 }, "not valid JSON" },
-        { "a torn write", Encoding.UTF8.GetBytes("{\"currentLevel\": 1, \"visi"), "not valid JSON" },
-        { "a JSON array", Encoding.UTF8.GetBytes("[1, 2]"), "an array" },
-        { "a string value", Encoding.UTF8.GetBytes("{\"currentLevel\": \"1\"}"), "\"currentLevel\" is the string \"1\"" },
-        { "a float value", Encoding.UTF8.GetBytes("{\"currentLevel\": 1, \"visibleLevel\": 1.5}"), "\"visibleLevel\" is the number 1.5" },
-        { "a value past 32 bits", Encoding.UTF8.GetBytes("{\"levelCount\": 4294967296}"), "\"levelCount\" is the number 4294967296" },
-        { "a repeated key", Encoding.UTF8.GetBytes("{\"currentLevel\": 1, \"currentLevel\": 2}"), "\"currentLevel\" appears twice" },
-        { "an empty file", Array.Empty<byte>(), "empty" },
-        { "a key that is not UTF-8", [.. "{\"curr"u8, 0xFF, .. "entLevel\": 1}"u8], "not valid UTF-8 text at line 1, byte 7 (0xFF)" },
-        { "a cut UTF-8 character in a key", [.. "{\"a\": 1,\n \""u8, 0xC3, .. "\": 2}"u8], "not valid UTF-8 text at line 2, byte 3 (0xC3)" },
-        { "a string value that is not UTF-8", [.. "{\"a\": \""u8, 0xE9, .. "\"}"u8], "not valid UTF-8 text at line 1, byte 8 (0xE9)" },
-        { "a key with a lone low surrogate escape", Encoding.UTF8.GetBytes("{\"\\uDFAA\":0}"), "key number 1 holds a lone surrogate escape" },
-        { "a lone high surrogate after a good key", Encoding.UTF8.GetBytes("{\"a\": 1, \"x\\uD800\": 2}"), "key number 2 holds a lone surrogate escape" },
-        { "a value with a lone surrogate escape", Encoding.UTF8.GetBytes("{\"a\": \"\\uDFAA\"}"), "\"a\" is the string \"\\uDFAA\"" },
-        { "nesting deeper than the reader goes", Encoding.UTF8.GetBytes(new string('[', 100_000)), "not valid JSON" },
-        { "a number with a huge exponent", Encoding.UTF8.GetBytes("{\"a\": 1e99999}"), "\"a\" is the number 1e99999" },
-        { "a NUL in a key", Encoding.UTF8.GetBytes("{\"a\\u0000\": 1, \"a\\u0000\": 2}"), "appears twice" },
-        { "text after the object", Encoding.UTF8.GetBytes("{\"a\": 1} {\"b\": 2}"), "not valid JSON" },
-        { "more than the largest settings file", [.. "{\"a\": 1"u8, .. Enumerable.Repeat((byte)' ', FileSettingsStore.MaxFileBytes), .. "}"u8], "it holds more than 1 MiB" },
-    };
+        var cases = new TheoryData<string, string, byte[], string>();
+        foreach (var file in StoreFiles)
+        {
+            foreach (var (what, contents, reason) in UnusableDataFiles.Cases)
+            {
+                cases.Add(file, what, contents, reason);
+            }
+        }
+
+        return cases;
+    }
 
     [Theory]
     [MemberData(nameof(UnusableFiles))]
-    public void An_unusable_file_is_kept_aside_with_one_warning_and_the_store_starts_empty(string what, byte[] contents, string reason)
+    public void An_unusable_file_is_kept_aside_with_one_warning_beside_an_older_one_and_the_store_starts_empty(string file, string what, byte[] contents, string reason)
     {
-        File.WriteAllBytes(SettingsPath + ".bad", Encoding.UTF8.GetBytes("an older bad file"));
-        File.WriteAllBytes(SettingsPath, contents);
+        var path = folder.File(file);
+        File.WriteAllBytes(path + ".bad", Encoding.UTF8.GetBytes("an older bad file"));
+        File.WriteAllBytes(path, contents);
 
-        var store = new FileSettingsStore(folder.Path, log);
+        var store = Open(file);
 
         var warning = Assert.Single(log.Warnings);
-        Assert.Contains(SettingsPath, warning);
+        Assert.Contains(path, warning);
         Assert.Contains(reason, warning);
         // The copy an earlier start kept aside stays; this one takes the next name.
-        Assert.Equal("an older bad file", File.ReadAllText(SettingsPath + ".bad"));
-        Assert.Equal(contents, File.ReadAllBytes(SettingsPath + ".bad.2"));
-        Assert.Contains($"it was kept as '{SettingsPath}.bad.2'", warning, StringComparison.Ordinal);
-        Assert.False(File.Exists(SettingsPath), what);
+        Assert.Contains($"it was kept as '{path}.bad.2'", warning);
+        Assert.Equal("an older bad file", File.ReadAllText(path + ".bad"));
+        Assert.Equal(contents, File.ReadAllBytes(path + ".bad.2"));
+        Assert.False(File.Exists(path), what);
         Assert.False(store.HasKey("currentLevel"));
         Assert.Equal(1, store.GetInt("currentLevel", 1));
 
         // Starting over writes a clean file that the next run reads without complaint.
         store.SetInt("currentLevel", 1);
-        Assert.Equal(1, new FileSettingsStore(folder.Path, log).GetInt("currentLevel"));
+        Assert.Equal(1, Open(file).GetInt("currentLevel"));
         Assert.Single(log.Warnings);
     }
 
@@ -163,14 +162,17 @@ public sealed class FileSettingsStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_write_interrupted_before_the_rename_leaves_the_old_file_whole(bool eraseAll)
+    [InlineData("settings.json", false)]
+    [InlineData("settings.json", true)]
+    [InlineData("records.json", false)]
+    [InlineData("records.json", true)]
+    public void A_write_interrupted_before_the_rename_leaves_the_old_file_whole(string file, bool eraseAll)
     {
-        var store = new FileSettingsStore(folder.Path, log);
+        var store = Open(file);
+        var path = folder.File(file);
         store.SetInt("currentLevel", 1);
         store.SetInt("visibleLevel", 1);
-        var before = File.ReadAllBytes(SettingsPath);
+        var before = File.ReadAllBytes(path);
 
         store.BeforeReplace = () => throw new IOException("simulated power cut");
         var error = Assert.Throws<IOException>(() =>
@@ -185,9 +187,9 @@ public sealed class FileSettingsStoreTests : IDisposable
             }
         });
 
-        Assert.Contains(SettingsPath, error.Message);
-        Assert.Equal(before, File.ReadAllBytes(SettingsPath));
-        var fresh = new FileSettingsStore(folder.Path, log);
+        Assert.Contains(path, error.Message);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        var fresh = Open(file);
         Assert.Equal(1, fresh.GetInt("currentLevel"));
         Assert.Equal(1, fresh.GetInt("visibleLevel"));
         Assert.Empty(log.Warnings);
@@ -198,7 +200,7 @@ public sealed class FileSettingsStoreTests : IDisposable
         store.BeforeReplace = null;
         store.SetInt("lastLevel", 3);
         Assert.False(store.HasUnsavedChanges);
-        var after = new FileSettingsStore(folder.Path, log);
+        var after = Open(file);
         Assert.Equal(eraseAll ? ["lastLevel"] : ["currentLevel", "visibleLevel", "lastLevel"], after.Entries.Select(e => e.Key));
         Assert.Equal(eraseAll ? 0 : 2, after.GetInt("currentLevel"));
     }
@@ -218,24 +220,27 @@ public sealed class FileSettingsStoreTests : IDisposable
 
     // Each is read by its type first: opened, the pipe would wait for a writer and the device would never end.
     [Theory]
-    [InlineData("a named pipe", "it is a named pipe, not a regular file")]
-    [InlineData("a link to /dev/zero", "it is a device, not a regular file")]
-    [InlineData("a link to /dev/null", "it is a device, not a regular file")]
-    public void A_settings_path_that_is_no_regular_file_is_moved_aside_unopened(string what, string reason)
+    [InlineData("settings.json", "a named pipe", "it is a named pipe, not a regular file")]
+    [InlineData("settings.json", "a link to /dev/zero", "it is a device, not a regular file")]
+    [InlineData("settings.json", "a link to /dev/null", "it is a device, not a regular file")]
+    [InlineData("records.json", "a named pipe", "it is a named pipe, not a regular file")]
+    [InlineData("records.json", "a link to /dev/zero", "it is a device, not a regular file")]
+    public void A_store_path_that_is_no_regular_file_is_moved_aside_unopened(string file, string what, string reason)
     {
         if (!OperatingSystem.IsLinux())
         {
             return;
         }
 
-        NonRegularFiles.Make(what, SettingsPath);
+        var path = folder.File(file);
+        NonRegularFiles.Make(what, path);
 
-        var store = new FileSettingsStore(folder.Path, log);
+        var store = Open(file);
 
-        Assert.Contains($"'{SettingsPath}': {reason}; it was kept as '{SettingsPath}.bad'", Assert.Single(log.Warnings));
+        Assert.Contains($"'{path}': {reason}; it was kept as '{path}.bad'", Assert.Single(log.Warnings));
         Assert.Empty(store.Entries);
-        Assert.True(NonRegularFiles.Unchanged(what, SettingsPath + ".bad"), what);
+        Assert.True(NonRegularFiles.Unchanged(what, path + ".bad"), what);
         store.SetInt("currentLevel", 2);
-        Assert.Equal(2, new FileSettingsStore(folder.Path, log).GetInt("currentLevel"));
+        Assert.Equal(2, Open(file).GetInt("currentLevel"));
     }
 }

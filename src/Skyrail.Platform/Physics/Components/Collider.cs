@@ -9,7 +9,7 @@ namespace Skyrail.Platform.Physics;
 /// A collision shape on an object. It belongs to the rigid body on its own object or the nearest ancestor;
 /// colliders of one body form a compound. A collider without a body is static. Switching it off takes it out of the world.
 /// </summary>
-public abstract class Collider : Behaviour, IOnEnable, IOnDisable, IOnDestroy
+public abstract class Collider : Behaviour, IOnEnable, IOnDisable, IOnDestroy, IReusable
 {
     private bool isTrigger;
     private Vector3 center;
@@ -28,11 +28,32 @@ public abstract class Collider : Behaviour, IOnEnable, IOnDisable, IOnDestroy
     [NonSerialized] private Vector3 builtOffset;
     [NonSerialized] private Quaternion builtRotation;
 
+    // The geometry count when this life began: a size changed in play builds the shape anew in the next life.
+    [NonSerialized] private int geometryAtStart;
+
     /// <summary>The authored values a copy takes over (registered with the template cloner).</summary>
     internal static void CopyValues(Collider from, Collider to)
     {
         to.isTrigger = from.isTrigger;
         to.center = from.center;
+    }
+
+    /// <summary>
+    /// Out of the world by now (the physics let go of it before it was pooled). The built shape is kept for the next
+    /// life, which has the template's size again: reused when that is the size it was built at, as for a collider
+    /// switched off and on; a size changed in play makes it build anew.
+    /// </summary>
+    public void ResetForReuse()
+    {
+        Dirty = false;
+        ShapePoseVersion = 0;
+        Arbiters?.Clear();
+        if (geometry != geometryAtStart)
+        {
+            geometry++;
+        }
+
+        geometryAtStart = geometry;
     }
 
     /// <summary>A trigger reports overlaps and pushes nothing.</summary>

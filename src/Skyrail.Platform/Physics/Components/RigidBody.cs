@@ -10,7 +10,7 @@ namespace Skyrail.Platform.Physics;
 /// A kinematic body is moved by code through its transform and pushes what it meets; a dynamic one is moved by the
 /// world and its pose is written back to the transform after every step.
 /// </summary>
-public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy
+public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy, IReusable
 {
     // The physics divides by the mass: content holds it to a range the solver takes.
     [Range(ContentLimits.LeastSize, 1_000_000f)]
@@ -39,6 +39,14 @@ public sealed class RigidBody : Component, IOnEnable, IOnDisable, IOnDestroy
         to.isKinematic = from.isKinematic;
         to.continuous = from.continuous;
         to.constraints = from.constraints;
+    }
+
+    /// <summary>Out of the world by now (the physics let go of its body before it was pooled): nothing pending.</summary>
+    public void ResetForReuse()
+    {
+        Dirty = false;
+        PendingVelocity = Vector3.Zero;
+        HasPending = false;
     }
 
     public float Mass

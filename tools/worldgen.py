@@ -403,8 +403,8 @@ LEVELS = [
     (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 2, 3, 4, 3]),
     (8, "RailSiding", "yard", "Hard", 7, "WDTH", [3, 2, 3, 3, 3, 3]),
     (9, "TowerRow", "city", "Hard", 7, "WDTH", [3, 3, 3, 2, 2, 3]),
-    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 3, 3, 3, 3, 3]),
-    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [3, 3, 2, 3, 3, 3, 3]),
+    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 4, 3, 3, 3, 3]),
+    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [3, 3, 3, 3, 3, 3, 3]),
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 
@@ -412,10 +412,10 @@ RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 # from `--balance 16 --bot human`: bronze about what nine in ten of its wins reach, silver its middle win, gold its
 # best tenth; the table that set them is in docs/playing.md.
 MEDALS = {
-    "SmelterYard": (2410, 2840, 2940), "FishQuay": (3120, 3270, 3430), "OldTown": (2950, 3090, 3200),
-    "RedGully": (2550, 2910, 3050), "TankFarm": (2430, 2690, 2990), "MarketSquare": (2510, 2820, 2950),
-    "ContainerPier": (2340, 2610, 2870), "DustPass": (1990, 2250, 2690), "RailSiding": (2030, 2390, 2600),
-    "TowerRow": (2160, 2260, 2630), "DryDock": (1870, 2020, 2640), "DeepGorge": (1820, 2080, 2570),
+    "SmelterYard": (2190, 2580, 3010), "FishQuay": (3120, 3270, 3430), "OldTown": (2950, 3090, 3200),
+    "RedGully": (2560, 2920, 3060), "TankFarm": (2280, 2640, 3000), "MarketSquare": (2660, 2900, 3120),
+    "ContainerPier": (2240, 2710, 3000), "DustPass": (2290, 2530, 2790), "RailSiding": (2140, 2260, 2440),
+    "TowerRow": (2250, 2420, 2630), "DryDock": (2220, 2440, 2760), "DeepGorge": (1830, 2360, 2670),
 }
 
 UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy", "B": "Bastion"}

@@ -403,8 +403,8 @@ LEVELS = [
     (7, "DustPass", "canyon", "Hard", 6, "WDTH", [3, 2, 3, 4, 3]),
     (8, "RailSiding", "yard", "Hard", 7, "WDTH", [3, 2, 3, 3, 3, 3]),
     (9, "TowerRow", "city", "Hard", 7, "WDTH", [3, 3, 3, 2, 2, 3]),
-    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 3, 3, 3, 3, 3]),
-    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [3, 3, 2, 3, 3, 3, 3]),
+    (10, "DryDock", "harbour", "Hard", 8, "WDTH", [3, 3, 4, 3, 3, 3, 3]),
+    (11, "DeepGorge", "canyon", "Hard", 8, "WDTH", [3, 4, 3, 3, 3, 3, 3]),
 ]
 RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 
@@ -412,10 +412,10 @@ RANDOM_POOL = [0, 5, 6, 7, 8, 9, 10]
 # from `--balance 16 --bot human`: bronze about what nine in ten of its wins reach, silver its middle win, gold its
 # best tenth; the table that set them is in docs/playing.md.
 MEDALS = {
-    "SmelterYard": (2410, 2840, 2940), "FishQuay": (3120, 3270, 3430), "OldTown": (2950, 3090, 3200),
-    "RedGully": (2550, 2910, 3050), "TankFarm": (2430, 2690, 2990), "MarketSquare": (2510, 2820, 2950),
-    "ContainerPier": (2340, 2610, 2870), "DustPass": (1990, 2250, 2690), "RailSiding": (2030, 2390, 2600),
-    "TowerRow": (2160, 2260, 2630), "DryDock": (1870, 2020, 2640), "DeepGorge": (1820, 2080, 2570),
+    "SmelterYard": (2230, 2580, 2860), "FishQuay": (3360, 3690, 3800), "OldTown": (2900, 3130, 3290),
+    "RedGully": (2840, 3040, 3310), "TankFarm": (2250, 2670, 3050), "MarketSquare": (2410, 2800, 3160),
+    "ContainerPier": (2250, 2450, 2760), "DustPass": (2160, 2600, 2800), "RailSiding": (2090, 2250, 2720),
+    "TowerRow": (2160, 2400, 2670), "DryDock": (2100, 2410, 2670), "DeepGorge": (1970, 2020, 2180),
 }
 
 UNIT_PREFAB = {"W": "Walker", "D": "Drone", "T": "Turret", "H": "Heavy", "B": "Bastion"}

@@ -27,6 +27,10 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IOnDestroy, 
     private const float DeadMarkerSize = 0.6f;
     private static readonly Color DeadMarkerColor = new(0.55f, 0.55f, 0.55f);
 
+    // The live mark is the stopping distance's red sphere, never smaller than this: a unit that does not move
+    // (a turret, stopping distance 0) would otherwise be marked by nothing while it still counts.
+    private const float LiveMarkerMinRadius = 1f;
+
     /// <summary>Materials of one part, saved while the freeze material is shown on it.</summary>
     public sealed class FreezePart
     {
@@ -190,7 +194,7 @@ public sealed partial class EnemyBase : Behaviour, IStart, IUpdate, IOnDestroy, 
         }
 
         gizmos.Color = new Color(1f, 0f, 0f);
-        gizmos.DrawWireSphere(position, stoppingDistance);
+        gizmos.DrawWireSphere(position, Math.Max(stoppingDistance, LiveMarkerMinRadius));
     }
 
     private void KeepHeight()

@@ -94,6 +94,13 @@ internal sealed class Lifecycle
 
         component.AllSlot = all.Count;
         all.Add(component);
+        if (updates.Capacity < all.Capacity)
+        {
+            // Every entry of the update lists has one in the list of all (both are closed up together), so with
+            // the same room they never grow on their own: a fight's copies grow no list until the list of all does.
+            updates.Capacity = all.Capacity;
+            lateUpdates.Capacity = all.Capacity;
+        }
         if (component is IUpdate update)
         {
             component.UpdateSlot = updates.Count;

@@ -87,14 +87,18 @@ public class DesignerDrawingTests
         Assert.Equal((GizmoKind.Sphere, 0.2f), (shape.Kind, shape.Radius));
     }
 
-    [Fact]
-    public void A_unit_draws_its_stopping_distance_as_a_red_wire_sphere_where_it_stands()
+    // A unit that stands still (a turret: stopping distance 0) is still marked live, by a sphere of 1.
+    [Theory]
+    [InlineData(2.5f, 2.5f)]
+    [InlineData(0f, 1f)]
+    [InlineData(0.3f, 1f)]
+    public void A_live_unit_draws_its_stopping_distance_as_a_red_wire_sphere_where_it_stands_never_smaller_than_1(float stoppingDistance, float radius)
     {
         var engine = new Engine();
-        var unit = engine.CreateObject("Walker").AddComponent<EnemyBase>().Set("stoppingDistance", 2.5f);
+        var unit = engine.CreateObject("Walker").AddComponent<EnemyBase>().Set("stoppingDistance", stoppingDistance);
         unit.Transform.Position = new Vector3(-4, 0, 12);
 
-        Assert.Equal(new[] { new GizmoShape(GizmoKind.WireSphere, new Vector3(-4, 0, 12), default, 2.5f, new Color(1, 0, 0)) }, Collect(engine).Shapes);
+        Assert.Equal(new[] { new GizmoShape(GizmoKind.WireSphere, new Vector3(-4, 0, 12), default, radius, new Color(1, 0, 0)) }, Collect(engine).Shapes);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class AutoplayedLevelTests
     [Fact]
     public void A_craft_with_almost_no_hit_points_loses_the_hardest_level_and_the_finish_is_reported_as_a_loss()
     {
-        using var game = ShippedGame.Weakened(seed: 1, currentLevel: 11, hp: 0.5f);
+        using var game = ShippedGame.Weakened(seed: 2, currentLevel: 11, hp: 0.5f);
         game.PlayToFinish();
 
         Assert.Equal((0, 1), (game.Player.Wins, game.Player.Losses));

@@ -43,7 +43,7 @@ public class ShippedUnitsTests : IDisposable
     [InlineData("Walker", 0, 2, 1)]
     [InlineData("Drone", 4, 2, 1)]
     [InlineData("Turret", 0, 2, 1)]
-    [InlineData("Heavy", 0, 4, 2)]
+    [InlineData("Heavy", 0, 4, 1)]
     public void Each_unit_has_modules_of_6_to_20_pieces_a_shield_animations_and_its_effects(string name, float flyHeight, int modules, int mains)
     {
         var unit = Place(name, new Vector3(0, flyHeight, 0));

@@ -71,6 +71,62 @@ public class FollowCameraFramingTests
         }
     }
 
+    /// <summary>
+    /// Plays the shipped level of that index with nobody at the controls through its first three points and, every
+    /// quarter second the craft stands at a point, finds where the horizon straight ahead of the camera shows. The
+    /// camera rides the craft's nose, which dips towards a near, low target, so the band of sky over the play is
+    /// narrower at some moments than others; an eighth of the frame must show above the horizon at some of them.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ShippedFraming.ListedLevels), MemberType = typeof(ShippedFraming))]
+    public void While_the_craft_stands_at_its_first_points_the_camera_shows_a_band_of_sky(int index)
+    {
+        var engine = Shipped(index);
+        try
+        {
+            var manager = LevelManager.Instance!;
+            var craft = manager.MyPlayer!;
+            manager.StartLevel();
+            var stood = 0;
+            var widest = float.MinValue;
+            var last = Math.Min(3, manager.Level!.Path.Count - 1);
+            for (var frame = 0; frame < 60 * 60 && manager.CurrentPoint <= last; frame += 15)
+            {
+                engine.RunFrames(15);
+                if (craft.IsMove)
+                {
+                    stood = 0;
+                    continue;
+                }
+
+                var camera = engine.Rendering.MainCamera!;
+                var forward = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
+                var ahead = Vector3.Normalize(new Vector3(forward.X, 0, forward.Z));
+                var horizon = camera.WorldToScreenPoint(camera.Transform.Position + ahead * 10000f, Width, Height);
+                widest = Math.Max(widest, Height - horizon.Y);
+
+                // Two seconds stood at a point, then its units go, and the craft flies on to the next.
+                stood += 15;
+                if (stood >= 120)
+                {
+                    stood = 0;
+                    foreach (var unit in manager.CurrentEnemiesAtPoint?.ToList() ?? [])
+                    {
+                        manager.DeadEnemy(unit);
+                        engine.Destroy(unit.GameObject);
+                    }
+                }
+            }
+
+            Assert.True(widest >= Height / 8f, $"{manager.Level.Name}: at most {widest:0} px of the frame above the horizon while the craft stood");
+        }
+        finally
+        {
+            GameStatics.Release();
+            engine.Physics.Dispose();
+        }
+    }
+
     [Fact]
     public void The_craft_fades_while_the_reticle_lies_over_it_and_is_opaque_again_once_the_reticle_is_on_the_unit()
     {

@@ -92,8 +92,9 @@ public static class WeaponContentRules
             }
         }
 
-        // Without one shot in any pool the craft never fires, and no level could be won.
-        if (!craft.PoolTemplates.Any(p => p.Template.IsPresent() && craft.PoolSizeOf(p.Weapon) >= 1))
+        // Weapons authored without one shot in any of their pools: the craft never fires, and no level could be won.
+        if (craft.PoolTemplates.Any(p => p.Template.IsPresent())
+            && !craft.PoolTemplates.Any(p => p.Template.IsPresent() && craft.PoolSizeOf(p.Weapon) >= 1))
         {
             found.Add($"{where}: no weapon has both a template and a pool size of at least 1; the craft would have no shot to fire, so no level could be won");
         }

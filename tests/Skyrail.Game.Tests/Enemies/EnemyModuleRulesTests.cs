@@ -14,10 +14,10 @@ public sealed class EnemyModuleRulesTests
         folder.Write("prefabs/CraftShot.json", """{ "name": "CraftShot", "components": [ { "type": "Projectile", "fraction": "Player" } ] }""");
         folder.Write("prefabs/Turret.json", """
             { "name": "Turret", "components": [ { "type": "EnemyBase", "enemyMods": ["#m0", "#m1", "#m2", "#m3", "#m4", "#m5", "#m6"] } ], "children": [
-                { "id": "m0", "name": "Good", "components": [ { "type": "EnemyMod", "hp": 40, "isWeapon": true, "projectilePrefab": "@prefabs/EnemyShot" } ] },
+                { "id": "m0", "name": "Good", "components": [ { "type": "EnemyMod", "hp": 40, "isWeapon": true, "fireDelay": 1, "projectilePrefab": "@prefabs/EnemyShot" } ] },
                 { "id": "m1", "name": "Hull", "active": false, "components": [ { "type": "EnemyMod" } ] },
-                { "id": "m2", "name": "Bare", "components": [ { "type": "EnemyMod", "hp": 10, "isWeapon": true } ] },
-                { "id": "m3", "name": "Traitor", "components": [ { "type": "EnemyMod", "hp": 10, "isWeapon": true, "projectilePrefab": "@prefabs/CraftShot" } ] },
+                { "id": "m2", "name": "Bare", "components": [ { "type": "EnemyMod", "hp": 10, "isWeapon": true, "fireDelay": 1 } ] },
+                { "id": "m3", "name": "Traitor", "components": [ { "type": "EnemyMod", "hp": 10, "isWeapon": true, "fireDelay": 1, "projectilePrefab": "@prefabs/CraftShot" } ] },
                 { "id": "m4", "name": "Plate", "components": [ { "type": "EnemyMod", "hp": 10, "projectilePrefab": "@prefabs/CraftShot" } ] },
                 { "id": "m5", "name": "Frame", "components": [ { "type": "EnemyMod", "hp": 10, "isSkeleton": true, "currentModType": "Additional" } ] },
                 { "id": "m6", "name": "Ghost", "components": [ { "type": "EnemyMod", "hp": 10, "isSkeleton": true, "currentModType": "Main" } ] } ] }

@@ -37,7 +37,7 @@ public class AuthoredPartRulesTests
                 { "type": "RigidBody", "useGravity": false },
                 { "type": "Player", "hp": 100, "speed": 20, "distanceFlyFromGround": 2, "rotationSpeed": 4, "vcam": "#vcam",
                   "gunPrefab": "@prefabs/shots/GunShot", "rocketPrefab": "@prefabs/shots/Rocket", "freezePrefab": "@prefabs/shots/FreezeShot",
-                  "fireDelayRocket": 1, "fireDelayFreeze": 2 } ],
+                  "gunPoolSize": 1, "fireDelayRocket": 1, "fireDelayFreeze": 2 } ],
               "children": [ { "id": "vcam", "name": "Vcam", "position": [0, 3, -8], "components": [ { "type": "VirtualCamera" } ] } ] }
             """,
     };
@@ -122,7 +122,7 @@ public class AuthoredPartRulesTests
             "prefabs/Armed.json: $ Player \"Armed\": freezePrefab prefabs/shots/FreezeShot.json: $ has fraction Enemy; the craft's pools hold shots of fraction Player, the others never come back"
         },
         {
-            "prefabs/Scout.json", "{ \"type\": \"EnemyBase\" }", "{ \"type\": \"EnemyBase\", \"movePoint\": \"#spot\" }",
+            "prefabs/Scout.json", "{ \"type\": \"EnemyBase\" }", "{ \"type\": \"EnemyBase\", \"speed\": 0.5, \"movePoint\": \"#spot\" }",
             "prefabs/Scout.json: $ EnemyBase \"Scout\": movePoint \"Spot\" is the unit or inside it, so it moves with the unit and is never reached; place the spot outside the unit"
         },
     };

@@ -32,7 +32,7 @@ public class WeaponContentRulesTests
 
     private const string Sound = """
         "gunPrefab": "@prefabs/shots/GunShot", "rocketPrefab": "@prefabs/shots/Rocket", "freezePrefab": "@prefabs/shots/FreezeShot",
-        "fireDelayRocket": 1, "fireDelayFreeze": 2
+        "gunPoolSize": 1, "fireDelayRocket": 1, "fireDelayFreeze": 2
         """;
 
     [Fact]
@@ -49,7 +49,7 @@ public class WeaponContentRulesTests
     {
         using var folder = Armed("""
             "gunPrefab": "@prefabs/shots/GunShot", "rocketPrefab": "@prefabs/shots/FreezeShot", "freezePrefab": "@prefabs/shots/GunShot",
-            "fireDelayRocket": 1
+            "gunPoolSize": 1, "fireDelayRocket": 1
             """);
 
         Assert.Equal(

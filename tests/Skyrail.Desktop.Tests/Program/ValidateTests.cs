@@ -151,8 +151,8 @@ public sealed class ValidateTests : IDisposable
     {
         var expected = row switch
         {
-            "craft speed" => "prefabs/Player.json: $.components[2].speed: expected a number above 0, up to 10000, found -9",
-            "craft hp" => "prefabs/Player.json: $.components[2].hp: expected a number above 0, up to 1000000, found 99999999999",
+            "craft speed" => "prefabs/Player.json: $.components[2].speed: expected a number from 1 to 10000, found -9",
+            "craft hp" => "prefabs/Player.json: $.components[2].hp: expected a number from 0.01 to 1000000, found 99999999999",
             _ => "levels/Meadow.json: $.components[1].path[1][2]: expected a number from -100000 to 100000, found 1e30",
         };
         switch (row)

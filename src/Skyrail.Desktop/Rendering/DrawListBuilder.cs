@@ -186,8 +186,10 @@ internal sealed class DrawListBuilder
             };
             if (renderer.Scorched && Quality != RenderQuality.Off)
             {
-                // Wreckage keeps its colour, darkened and pulled toward soot.
+                // Wreckage keeps its colour, darkened and pulled toward soot, and its lights go out (a fallen drone's
+                // rotor glow would read as a live enemy); the emission's alpha still carries the surface pattern.
                 instance.Color = new Vector4((new Vector3(instance.Color.X, instance.Color.Y, instance.Color.Z) * 0.42f) + Soot, instance.Color.W);
+                instance.Emission = instance.Emission with { X = 0f, Y = 0f, Z = 0f };
             }
 
             // A see-through material (an energy wall) is drawn blended over the scene, as a faded renderer is.

@@ -77,17 +77,23 @@ public class QualityPassesTests
     public void Scorched_wreckage_keeps_its_colour_darkened_above_off(RenderQuality quality, bool darker)
     {
         var (engine, unit, _, _) = Scene();
+        unit.DrawnMaterial!.Emission = new Color(0.2f, 0.84f, 0.77f);
         unit.Scorched = true;
         var builder = new DrawListBuilder { Quality = quality };
         builder.Build(engine, 1280, 720);
 
-        var drawn = builder.List.Instances(MeshCatalog.Box).ToArray().Single(i => Math.Abs(i.Model.Translation.X - 2) < 0.01f).Color;
+        var instance = builder.List.Instances(MeshCatalog.Box).ToArray().Single(i => Math.Abs(i.Model.Translation.X - 2) < 0.01f);
+        var drawn = instance.Color;
         var authored = new Vector4(0.8f, 0.6f, 0.4f, 1f);
         if (!darker)
         {
             Assert.Equal(authored, drawn);
+            Assert.True(instance.Emission.Y > 0.5f, $"emission is {instance.Emission}");
             return;
         }
+
+        // A wreck's glow goes out, so a fallen drone's rotor discs do not read as a live enemy.
+        Assert.Equal(Vector3.Zero, new Vector3(instance.Emission.X, instance.Emission.Y, instance.Emission.Z));
 
         Assert.True(drawn.X < authored.X * 0.6f && drawn.Y < authored.Y * 0.6f && drawn.Z < authored.Z * 0.6f, $"scorched is {drawn}");
         // Still its own hue: red over green over blue as authored.

@@ -34,12 +34,13 @@ public sealed partial class AutoPlayer
         covers.Clear();
         seenFiring.Clear();
         var craft = manager.MyPlayer;
+        var shotLayer = Engine.Physics.NameToLayer("Projectile");
         foreach (var renderer in Engine.Rendering.Renderers)
         {
             if (renderer.IsAbsent() || renderer.GetComponent<Collider>() is { } own && own.IsPresent()
                 || (craft.IsPresent() && renderer.Transform.IsChildOf(craft.Transform))
                 || renderer.GetComponentInParent<EnemyBase>() is { } unit && unit.IsPresent()
-                || renderer.GameObject.Layer == ShotLayer)
+                || renderer.GameObject.Layer == shotLayer)
             {
                 continue;
             }
@@ -47,8 +48,6 @@ public sealed partial class AutoPlayer
             covers.Add(renderer);
         }
     }
-
-    private int ShotLayer => Engine.Physics.NameToLayer("Projectile");
 
     /// <summary>True when a gathered prop is drawn across <paramref name="ray"/> nearer than <paramref name="distance"/>.</summary>
     private bool HiddenByCover(Ray ray, float distance)

@@ -79,7 +79,8 @@ public sealed partial class Player
     {
         var from = muzzle.IsPresent() ? muzzle.Position : Transform.Position;
         var line = point - from;
-        var length = line.Length() - LineOfFireSlack;
+        var distance = line.Length();
+        var length = distance - LineOfFireSlack;
         if (length <= 0)
         {
             return false;
@@ -87,7 +88,7 @@ public sealed partial class Player
 
         // Units and the pieces they shed are no ground or scenery: a shot meeting one still meets the enemy.
         var mask = lineOfFireMask ??= MaskWithout(Engine.Physics, PassedLayers);
-        return Engine.Physics.Raycast(from, line / line.Length(), out var hit, length, mask, QueryTriggers.Ignore)
+        return Engine.Physics.Raycast(from, line / distance, out var hit, length, mask, QueryTriggers.Ignore)
             && hit.Collider.GameObject.GetComponentInParent<EnemyBase>().IsAbsent()
             && hit.Collider.GameObject.GetComponentInParent<ObjectPart>().IsAbsent();
     }

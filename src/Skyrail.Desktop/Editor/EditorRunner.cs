@@ -73,12 +73,6 @@ internal static class EditorRunner
                 return GameProgram.ExitBadInput;
             }
 
-            if (options.ScreenshotPath is { } shot && ScreenshotFiles.PrepareFolder(shot) is { } badPath)
-            {
-                stderr.WriteLine(badPath);
-                return GameProgram.ExitBadInput;
-            }
-
             Raylib.SetWindowTitle(options.Title);
             int exit;
             using (var window = new EditorWindow(editor, new EditorView(plan.ContentDir, plan.Registry, plan.Rules), options, log))

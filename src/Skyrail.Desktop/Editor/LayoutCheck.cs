@@ -69,7 +69,8 @@ public sealed class LayoutCheck : IDisposable
         }
     }
 
-    private static void Copy(DirectoryInfo from, DirectoryInfo to)
+    /// <summary>Copies a content folder's files and folders, leaving out hidden ones (a name starting with a dot).</summary>
+    internal static void Copy(DirectoryInfo from, DirectoryInfo to)
     {
         foreach (var file in from.EnumerateFiles())
         {

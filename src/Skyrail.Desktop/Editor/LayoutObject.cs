@@ -51,6 +51,19 @@ public sealed class LayoutObject : LayoutNode
 
     public LayoutArray? Array(string key) => this[key] as LayoutArray;
 
+    /// <summary>The array at <paramref name="key"/>; an empty one set there first when there is none.</summary>
+    public LayoutArray ArrayOrAdd(string key)
+    {
+        if (Array(key) is { } array)
+        {
+            return array;
+        }
+
+        var made = new LayoutArray();
+        Set(key, made);
+        return made;
+    }
+
     public override LayoutNode Copy()
     {
         var copy = new LayoutObject();

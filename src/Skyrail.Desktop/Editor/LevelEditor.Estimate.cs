@@ -40,7 +40,7 @@ public sealed partial class LevelEditor
         var parts = Math.Min(plays, jobs);
         var folder = Directory.CreateTempSubdirectory("skyrail-estimate-");
         var content = Path.Combine(folder.FullName, "content");
-        CopyFolder(new DirectoryInfo(check.Root), Directory.CreateDirectory(content));
+        LayoutCheck.Copy(new DirectoryInfo(check.Root), Directory.CreateDirectory(content));
         File.WriteAllText(LayoutFiles.PathOf(content, Name), text, new UTF8Encoding(false));
         var cancel = new CancellationTokenSource();
         estimating = cancel;
@@ -166,18 +166,5 @@ public sealed partial class LevelEditor
 
         var (rows, problem) = BalanceReport.ReadCsv(Path.Combine(dataDir, BalanceReport.CsvFileName));
         return rows is { Count: 1 } ? (rows[0], null) : (null, $"a worker wrote no row: {problem ?? $"{rows?.Count ?? 0} rows"}");
-    }
-
-    private static void CopyFolder(DirectoryInfo from, DirectoryInfo to)
-    {
-        foreach (var file in from.EnumerateFiles())
-        {
-            file.CopyTo(Path.Combine(to.FullName, file.Name));
-        }
-
-        foreach (var folder in from.EnumerateDirectories())
-        {
-            CopyFolder(folder, to.CreateSubdirectory(folder.Name));
-        }
     }
 }

@@ -35,35 +35,9 @@ public sealed class LevelModel
 
     private LayoutArray PathList => PathDraw.Array("path") ?? throw Missing("SetPathDraw.path");
 
-    private LayoutArray Entries
-    {
-        get
-        {
-            if (Settings.Array("enemiesAtPoints") is { } entries)
-            {
-                return entries;
-            }
+    private LayoutArray Entries => Settings.ArrayOrAdd("enemiesAtPoints");
 
-            var made = new LayoutArray();
-            Settings.Set("enemiesAtPoints", made);
-            return made;
-        }
-    }
-
-    private LayoutArray Children
-    {
-        get
-        {
-            if (Root.Array("children") is { } children)
-            {
-                return children;
-            }
-
-            var made = new LayoutArray();
-            Root.Set("children", made);
-            return made;
-        }
-    }
+    private LayoutArray Children => Root.ArrayOrAdd("children");
 
     public int PointCount => PathList.Count;
 
@@ -292,13 +266,7 @@ public sealed class LevelModel
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(p, PointCount);
         PadEntries();
         var entry = (LayoutObject)Entries[p];
-        if (entry.Array("enemies") is not { } list)
-        {
-            list = new LayoutArray();
-            entry.Set("enemies", list);
-        }
-
-        list.Items.Add(LayoutToken.Of("#" + id));
+        entry.ArrayOrAdd("enemies").Items.Add(LayoutToken.Of("#" + id));
     }
 
     /// <summary>The index of the object whose position is nearest <paramref name="position"/>'s within <paramref name="reach"/>, or none.</summary>

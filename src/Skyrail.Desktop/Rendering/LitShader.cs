@@ -83,8 +83,14 @@ internal sealed unsafe class LitShader : IDisposable
     private Program Get(bool instanced, bool flat, ShadowSampling shadow)
     {
         var index = (instanced ? 1 : 0) | (flat ? 2 : 0) | ((int)shadow << 2);
-        var p = programs[index] ??= new Program(instanced, flat, shadow);
-        if (index != 1 && instanced && programs[1] is { } reference && reference != p)
+        if (programs[index] is { } compiled)
+        {
+            return compiled;
+        }
+
+        // Checked once, when the variant is compiled: each attribute lookup is a GL query through a native copy of its name.
+        var p = new Program(instanced, flat, shadow);
+        if (index != 1 && instanced)
         {
             var other = new InstanceAttributes(
                 (uint)Raylib.GetShaderLocationAttrib(p.Shader, "instanceModel"),
@@ -92,10 +98,12 @@ internal sealed unsafe class LitShader : IDisposable
                 (uint)Raylib.GetShaderLocationAttrib(p.Shader, "instanceEmission"));
             if (other != Attributes)
             {
+                Raylib.UnloadShader(p.Shader);
                 throw new InvalidOperationException("the instanced shader variants disagree on attribute locations");
             }
         }
 
+        programs[index] = p;
         return p;
     }
 

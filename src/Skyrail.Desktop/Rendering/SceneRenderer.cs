@@ -41,7 +41,6 @@ internal sealed class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(built);
         ref readonly var frame = ref built.Frame;
-        MakeMeshes(built.List);
         binding = default;
         ShadowCalls = 0;
         if (built.HasShadow)
@@ -153,11 +152,13 @@ internal sealed class SceneRenderer : IDisposable
 
     private void MakeMeshes(DrawList list)
     {
-        foreach (var fine in list.FirstSeen)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var firstSeen = list.FirstSeen;
+        for (var i = 0; i < firstSeen.Count; i++)
         {
             foreach (var detail in Details)
             {
-                var m = MeshCatalog.AtDetail(fine, detail);
+                var m = MeshCatalog.AtDetail(firstSeen[i], detail);
                 meshes[m] ??= new GpuMesh(MeshCatalog.Build(m));
             }
         }

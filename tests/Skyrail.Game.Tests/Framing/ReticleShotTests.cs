@@ -195,8 +195,7 @@ public sealed class ReticleShotTests
 
                         var way = aimed.Point - from;
                         // A unit standing partly in front of another may take a shot meant for the one behind it.
-                        if (engine.Physics.Raycast(from, way, out var first, way.Length() - 0.05f, ShotPathMask)
-                            && first.Collider.GameObject.GetComponentInParent<EnemyBase>() is null)
+                        if (BlockedOnTheWay(engine, from, way, out var first))
                         {
                             problems.Add($"point {point}: {part.Name} of {unit.Name} from {muzzle.GameObject.Name}: {first.Collider.GameObject.Name} at {PathOf(first.Collider.GameObject)} ({first.Collider.GameObject.Tag}) at {first.Point}, {first.Distance:0.0} of {way.Length():0.0} m");
                         }
@@ -261,8 +260,7 @@ public sealed class ReticleShotTests
                         lines++;
                         var from = muzzle.Position;
                         var way = aimed.Point - from;
-                        if (engine.Physics.Raycast(from, way, out var first, way.Length() - 0.05f, ShotPathMask)
-                            && first.Collider.GameObject.GetComponentInParent<EnemyBase>() is null)
+                        if (BlockedOnTheWay(engine, from, way, out var first))
                         {
                             problems.Add($"to point {point}, craft at {craft.Transform.Position}: {unit.Name} from {muzzle.GameObject.Name}: {PathOf(first.Collider.GameObject)} ({first.Collider.GameObject.Tag}), {first.Distance:0.0} of {way.Length():0.0} m");
                         }
@@ -284,6 +282,11 @@ public sealed class ReticleShotTests
 
     // Every layer above the craft's own, as the aim ray casts.
     private static int AimMask(Engine engine) => -2 << (engine.Physics.NameToLayer("Player") & 31);
+
+    // Whether something other than a unit lies on the way from a muzzle, up to just short of its end.
+    private static bool BlockedOnTheWay(Engine engine, Vector3 from, Vector3 way, out RaycastHit first) =>
+        engine.Physics.Raycast(from, way, out first, way.Length() - 0.05f, ShotPathMask)
+        && first.Collider.GameObject.GetComponentInParent<EnemyBase>() is null;
 
     // Kills and removes the units still waiting at the current point so the craft flies on to the next.
     private static void ClearPoint(Engine engine, LevelManager manager)

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Skyrail.Desktop.Tests.Support;
 using Skyrail.Game;
 using Skyrail.Game.Flow;
 using Skyrail.Platform.Content;
@@ -56,11 +57,9 @@ public sealed class ContentBoundsTests : IDisposable
         Edit("prefabs/Player.json", "\"fireDelayRocket\": 1.5", "\"fireDelayRocket\": 0.01");
         Edit("prefabs/Player.json", "\"(rocket|freeze)PoolSize\": \\d+", "\"$1PoolSize\": 0");
         Edit("prefabs/Player.json", "\"gunPoolSize\": \\d+", "\"gunPoolSize\": 1");
-        Edit("prefabs/enemies/Walker.json", "\"hp\": 120,", "\"hp\": 0.01,");
-        Edit("prefabs/enemies/Walker.json", "\"speed\": 0.5,", "\"speed\": 0.05,");
+        EditWalkersToLeast();
         Edit("prefabs/enemies/Heavy.json", "\"speed\": 0.25,", "\"speed\": 10,");
         Edit("prefabs/enemies/Drone.json", "\"fireDelay\": 0.7", "\"fireDelay\": 0.01");
-        Edit("assets/anim/enemies/WalkerBody.json", "\"duration\": 2,", "\"duration\": 0.01,");
         Assert.Empty(Validate());
     }
 
@@ -72,9 +71,7 @@ public sealed class ContentBoundsTests : IDisposable
     {
         Edit("prefabs/Player.json", "\"fireDelayGun\": 0.1", "\"fireDelayGun\": 0.01");
         Edit("prefabs/Player.json", "\"fireDelay(Rocket|Freeze)\": [0-9.]+", "\"fireDelay$1\": 0.01");
-        Edit("prefabs/enemies/Walker.json", "\"hp\": 120,", "\"hp\": 0.01,");
-        Edit("prefabs/enemies/Walker.json", "\"speed\": 0.5,", "\"speed\": 0.05,");
-        Edit("assets/anim/enemies/WalkerBody.json", "\"duration\": 2,", "\"duration\": 0.01,");
+        EditWalkersToLeast();
         Assert.Empty(Validate());
 
         var data = Path.Combine(copy, "data");
@@ -88,13 +85,14 @@ public sealed class ContentBoundsTests : IDisposable
         }
     }
 
-    private void Edit(string file, string pattern, string to)
+    private void Edit(string file, string pattern, string to) => ContentCopy.Edit(copy, file, pattern, to);
+
+    // Walkers at their least: 0.01 hit points, the least walking rate, their body's idle pass 0.01 s long.
+    private void EditWalkersToLeast()
     {
-        var path = Path.Combine(copy, file);
-        var text = File.ReadAllText(path);
-        var edited = Regex.Replace(text, pattern, to);
-        Assert.NotEqual(text, edited);
-        File.WriteAllText(path, edited);
+        Edit("prefabs/enemies/Walker.json", "\"hp\": 120,", "\"hp\": 0.01,");
+        Edit("prefabs/enemies/Walker.json", "\"speed\": 0.5,", "\"speed\": 0.05,");
+        Edit("assets/anim/enemies/WalkerBody.json", "\"duration\": 2,", "\"duration\": 0.01,");
     }
 
     private IReadOnlyList<string> Validate()

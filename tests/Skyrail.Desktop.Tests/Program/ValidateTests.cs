@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Skyrail.Desktop.Tests.Support;
 
 namespace Skyrail.Desktop.Tests.Program;
 
@@ -89,11 +90,7 @@ public sealed class ValidateTests : IDisposable
     [InlineData("levels/Meadow.json", "\"path\": \\[\\s*\\[\\s*0,\\s*4,\\s*0\\s*\\],", "\"path\": [[0, 4, 0], [0, 4, 0],", "levels/Meadow.json: $: path[1] lies on path[0]")]
     public void A_value_the_game_would_fault_on_or_never_finish_with_is_one_line_and_exit_2(string file, string pattern, string to, string line)
     {
-        var path = Path.Combine(copy, file);
-        var text = File.ReadAllText(path);
-        var edited = new System.Text.RegularExpressions.Regex(pattern).Replace(text, to, 1);
-        Assert.NotEqual(text, edited);
-        File.WriteAllText(path, edited);
+        ContentCopy.Edit(copy, file, pattern, to, count: 1);
 
         foreach (var run in new[] { new[] { "--validate" }, ["--headless", "--frames", "5", "--data-dir", Path.Combine(copy, "data")] })
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text.RegularExpressions;
 
 namespace Skyrail.Desktop.Tests.Support;
 
@@ -15,6 +16,19 @@ internal static class ContentCopy
     };
 
     public static void Tree(string from, string to) => ShippedContent.CopyTree(from, to);
+
+    /// <summary>
+    /// Replaces the first <paramref name="count"/> matches (every match when -1) of <paramref name="pattern"/> in
+    /// <paramref name="file"/> under <paramref name="root"/>; the file must change.
+    /// </summary>
+    public static void Edit(string root, string file, string pattern, string to, int count = -1)
+    {
+        var path = Path.Combine(root, file);
+        var text = File.ReadAllText(path);
+        var edited = new Regex(pattern).Replace(text, to, count);
+        Assert.NotEqual(text, edited);
+        File.WriteAllText(path, edited);
+    }
 
     /// <summary>Makes the unusable path of <paramref name="kind"/> (a key of <see cref="Unusable"/>) under <paramref name="root"/>.</summary>
     public static void Spoil(string root, string kind)

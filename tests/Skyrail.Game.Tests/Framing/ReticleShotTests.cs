@@ -1,6 +1,7 @@
 using System.Numerics;
 using Skyrail.Game.Enemies;
 using Skyrail.Game.Flow;
+using Skyrail.Game.Players;
 using Skyrail.Game.Projectiles;
 using Skyrail.Game.Tests.Support;
 using Skyrail.Game.UI;
@@ -144,9 +145,8 @@ public sealed class ReticleShotTests
         engine.RunFrames(3);
         var manager = LevelManager.Instance!;
         var craft = manager.MyPlayer!;
-        var muzzles = new[] { "gunLeftCreatePoint", "gunRightCreatePoint", "rocketCreatePoint", "freezeCreatePoint" }
-            .Select(field => Authored.Get<Transform>(craft, field)).ToArray();
-        var aimMask = -2 << (engine.Physics.NameToLayer("Player") & 31);
+        var muzzles = Muzzles(craft);
+        var aimMask = AimMask(engine);
         var reticle = Reticle(engine);
         manager.StartLevel();
         var problems = new List<string>();
@@ -195,8 +195,7 @@ public sealed class ReticleShotTests
 
                         var way = aimed.Point - from;
                         // A unit standing partly in front of another may take a shot meant for the one behind it.
-                        if (engine.Physics.Raycast(from, way, out var first, way.Length() - 0.05f, ShotPathMask)
-                            && first.Collider.GameObject.GetComponentInParent<EnemyBase>() is null)
+                        if (BlockedOnTheWay(engine, from, way, out var first))
                         {
                             problems.Add($"point {point}: {part.Name} of {unit.Name} from {muzzle.GameObject.Name}: {first.Collider.GameObject.Name} at {PathOf(first.Collider.GameObject)} ({first.Collider.GameObject.Tag}) at {first.Point}, {first.Distance:0.0} of {way.Length():0.0} m");
                         }
@@ -204,11 +203,7 @@ public sealed class ReticleShotTests
                 }
             }
 
-            foreach (var unit in manager.CurrentEnemiesAtPoint?.ToList() ?? [])
-            {
-                manager.DeadEnemy(unit);
-                engine.Destroy(unit.GameObject);
-            }
+            ClearPoint(engine, manager);
         }
 
         Assert.True(seen > 0, $"{manager.Level!.Name}: the camera saw no piece");
@@ -231,9 +226,8 @@ public sealed class ReticleShotTests
         engine.RunFrames(3);
         var manager = LevelManager.Instance!;
         var craft = manager.MyPlayer!;
-        var muzzles = new[] { "gunLeftCreatePoint", "gunRightCreatePoint", "rocketCreatePoint", "freezeCreatePoint" }
-            .Select(field => Authored.Get<Transform>(craft, field)).ToArray();
-        var aimMask = -2 << (engine.Physics.NameToLayer("Player") & 31);
+        var muzzles = Muzzles(craft);
+        var aimMask = AimMask(engine);
         var waiting = manager.Level!.GetComponent<LevelSettings>()!.enemiesAtPoints;
         manager.StartLevel();
         var problems = new List<string>();
@@ -266,8 +260,7 @@ public sealed class ReticleShotTests
                         lines++;
                         var from = muzzle.Position;
                         var way = aimed.Point - from;
-                        if (engine.Physics.Raycast(from, way, out var first, way.Length() - 0.05f, ShotPathMask)
-                            && first.Collider.GameObject.GetComponentInParent<EnemyBase>() is null)
+                        if (BlockedOnTheWay(engine, from, way, out var first))
                         {
                             problems.Add($"to point {point}, craft at {craft.Transform.Position}: {unit.Name} from {muzzle.GameObject.Name}: {PathOf(first.Collider.GameObject)} ({first.Collider.GameObject.Tag}), {first.Distance:0.0} of {way.Length():0.0} m");
                         }
@@ -275,15 +268,34 @@ public sealed class ReticleShotTests
                 }
             }
 
-            foreach (var unit in manager.CurrentEnemiesAtPoint?.ToList() ?? [])
-            {
-                manager.DeadEnemy(unit);
-                engine.Destroy(unit.GameObject);
-            }
+            ClearPoint(engine, manager);
         }
 
         Assert.True(lines > 0, $"{manager.Level.Name}: the camera saw no unit on the way in");
         Assert.True(problems.Count == 0, $"{manager.Level.Name}: {problems.Count} of {lines} lines blocked\n" + string.Join("\n", problems.Take(30)));
+    }
+
+    // The craft's four muzzles: both guns, the rocket and the freeze shot.
+    private static Transform[] Muzzles(Player craft) =>
+        new[] { "gunLeftCreatePoint", "gunRightCreatePoint", "rocketCreatePoint", "freezeCreatePoint" }
+            .Select(field => Authored.Get<Transform>(craft, field)).ToArray();
+
+    // Every layer above the craft's own, as the aim ray casts.
+    private static int AimMask(Engine engine) => -2 << (engine.Physics.NameToLayer("Player") & 31);
+
+    // Whether something other than a unit lies on the way from a muzzle, up to just short of its end.
+    private static bool BlockedOnTheWay(Engine engine, Vector3 from, Vector3 way, out RaycastHit first) =>
+        engine.Physics.Raycast(from, way, out first, way.Length() - 0.05f, ShotPathMask)
+        && first.Collider.GameObject.GetComponentInParent<EnemyBase>() is null;
+
+    // Kills and removes the units still waiting at the current point so the craft flies on to the next.
+    private static void ClearPoint(Engine engine, LevelManager manager)
+    {
+        foreach (var unit in manager.CurrentEnemiesAtPoint?.ToList() ?? [])
+        {
+            manager.DeadEnemy(unit);
+            engine.Destroy(unit.GameObject);
+        }
     }
 
     private static Flight Launched(Engine engine, Projectile shot, HashSet<Collider> walkerPieces, Vector3 walkerAt)

@@ -1,6 +1,7 @@
 using Skyrail.Platform.Analytics;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Tests.Storage;
+using static Skyrail.Platform.Tests.Support.SampleEvents;
 
 namespace Skyrail.Platform.Tests.Analytics;
 
@@ -11,9 +12,6 @@ public sealed class FileAnalyticsSinkTests : IDisposable
     private readonly MemoryLog log = new();
 
     public void Dispose() => folder.Dispose();
-
-    private static AnalyticsEvent Event(string name, long sequence) =>
-        new(name, [], "session", sequence, new DateTimeOffset(2027, 1, 5, 0, 0, 0, TimeSpan.Zero));
 
     [Fact]
     public void Events_that_cannot_be_written_wait_and_are_named_as_lost_at_exit_in_one_line()

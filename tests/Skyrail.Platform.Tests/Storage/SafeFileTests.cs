@@ -4,6 +4,7 @@ using Skyrail.Platform.Analytics;
 using Skyrail.Platform.Diagnostics;
 using Skyrail.Platform.Storage;
 using Skyrail.Testing;
+using static Skyrail.Platform.Tests.Support.SampleEvents;
 
 namespace Skyrail.Platform.Tests.Storage;
 
@@ -252,7 +253,4 @@ public sealed class SafeFileTests : IDisposable
         Assert.True(finished == run, $"{what} hangs");
         return run.Exception?.InnerException;
     }
-
-    private static AnalyticsEvent Event(string name, long sequence) =>
-        new(name, [], "session", sequence, new DateTimeOffset(2027, 1, 5, 0, 0, 0, TimeSpan.Zero));
 }

@@ -105,7 +105,7 @@ internal sealed class TemplatePools
 
     /// <summary>
     /// A removed copy of <paramref name="source"/> set up as a new object named as the template part, its components
-    /// reset and handed to <paramref name="attach"/> in order to be attached anew; none when the pool is empty.
+    /// reset and left in <paramref name="components"/> in order to be attached anew; none when the pool is empty.
     /// </summary>
     public GameObject? Take(GameObject source, List<Component> components)
     {
@@ -125,6 +125,7 @@ internal sealed class TemplatePools
         {
             return null;
         }
+
         Reused++;
         obj.ResetForReuse(source.Name, components);
         for (var i = 0; i < components.Count; i++)

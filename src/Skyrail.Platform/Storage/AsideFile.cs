@@ -12,20 +12,10 @@ public static class AsideFile
     /// <summary>Moves <paramref name="path"/> to <paramref name="aside"/>, or the first of aside.2, aside.3, ... that is free; answers where.</summary>
     public static string Move(string path, string aside)
     {
-        for (var n = 1; n <= MaxCopies; n++)
-        {
-            var name = n == 1 ? aside : $"{aside}.{n}";
-            if (File.Exists(name) || Directory.Exists(name) || PathKinds.IsLink(name))
-            {
-                continue;
-            }
-
-            // Not overwriting: a name taken since the look above fails the move rather than losing that copy.
-            File.Move(path, name, overwrite: false);
-            return name;
-        }
-
-        throw new IOException($"{MaxCopies} copies are kept aside already");
+        // Not overwriting: a name taken since the look for a free one fails the move rather than losing that copy.
+        var name = Free(aside);
+        File.Move(path, name, overwrite: false);
+        return name;
     }
 
     /// <summary>The first free name of <paramref name="aside"/>, aside.2, ... for a copy written anew.</summary>

@@ -24,15 +24,12 @@ public static class DataFile
             return $"it is {what}, not a regular file";
         }
 
-        // Opened without waiting and looked at after opening: a pipe put there since the look above is refused.
+        // Opened without waiting and looked at after opening: a pipe put there since the look above is refused, and a
+        // file gone since then opens as nothing.
         FileStream? opened;
         try
         {
             opened = SafeFile.OpenRead(path);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
         }
         catch (NotRegularFileException ex)
         {

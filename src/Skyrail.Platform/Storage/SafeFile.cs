@@ -237,9 +237,9 @@ public static class SafeFile
             }
 
             beforeRename?.Invoke();
-            if (PathKinds.IsLink(target) || WriteProblem(target) is not null)
+            if ((WriteProblem(target) ?? (PathKinds.IsLink(target) ? "it was made a link while it was written" : null)) is { } changed)
             {
-                throw new NotRegularFileException(WriteProblem(target) ?? "it was made a link while it was written");
+                throw new NotRegularFileException(changed);
             }
 
             MoveOver(temporary, target);
@@ -353,7 +353,7 @@ public static class SafeFile
 
     private static IOException Failure(string path, int error) => error switch
     {
-        NoReader => new NotRegularFileException($"it is {(PathKinds.Of(path) is var kind and not (PathKind.File or PathKind.Missing) ? PathKinds.Describe(kind) : "a named pipe")}, not a regular file"),
+        NoReader => new NotRegularFileException($"it is {DataFile.NotRegular(path) ?? "a named pipe"}, not a regular file"),
         TooManyLinks => new NotRegularFileException("it is a link, where only a new file of the program's own may be"),
         Exists => new IOException($"{path} was made by someone else while it was being made"),
         _ => new IOException(Marshal.GetPInvokeErrorMessage(error)),
